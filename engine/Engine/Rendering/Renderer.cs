@@ -1,0 +1,11 @@
+namespace Engine;
+
+/// <summary>
+/// Something drawn in world space outside the canvases' trees (lines, particles, world sprites).
+/// It takes part in the draw order by its sorting order, beside the canvases.
+/// </summary>
+public abstract class Renderer : Component
+{
+    /// <summary>Higher orders draw on top; canvases and renderers share one ordering.</summary>
+    public int SortingOrder { get; set; }
+}

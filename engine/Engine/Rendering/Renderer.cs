@@ -6,6 +6,12 @@ namespace Engine;
 /// </summary>
 public abstract class Renderer : Component
 {
+    private int m_sortingOrder;
+
     /// <summary>Higher orders draw on top; canvases and renderers share one ordering.</summary>
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => m_sortingOrder;
+        set => m_sortingOrder = value;
+    }
 }

@@ -61,14 +61,17 @@ public static class DictionaryExtensions
     }
 
     /// <summary>A new T that reads the value under the key, even when that value is nothing.</summary>
+    /// <remarks>T may be a nullable record type so that an absent nested record can default to nothing.</remarks>
     public static T GetSerializableData<T>(this IDictionary<string, object?>? map, string key, T defaultValue)
-        where T : ISerializableData, new()
+        where T : ISerializableData?, new()
     {
         if (map == null || !map.TryGetValue(key, out object? value))
         {
             return defaultValue;
         }
-        return SerializableDataExtensions.Deserialize<T>(value);
+        T record = new T();
+        record!.Deserialize(value);
+        return record;
     }
 
     /// <summary>The polymorphic form: the class is picked by the type name stored under <paramref name="typeKey"/>.</summary>

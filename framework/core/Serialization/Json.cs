@@ -24,6 +24,7 @@ public static class Json
     {
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         Indented = true,
+        NewLine = "\n",
         SkipValidation = true,
     };
 

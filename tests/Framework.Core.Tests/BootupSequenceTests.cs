@@ -148,4 +148,36 @@ public class BootupSequenceTests
         Assert.Equal("listener fault", error.Message);
         Assert.DoesNotContain(m_log, line => line.StartsWith("error", StringComparison.Ordinal));
     }
+
+    private sealed class FakeRemoteConfig : IRemoteConfigDataManager
+    {
+        public readonly List<TimeSpan> fetches = new List<TimeSpan>();
+
+        public event Action<Dictionary<string, object?>> OnFetchDataCompleteEvent = delegate { };
+
+        public void Arrive() => OnFetchDataCompleteEvent(new Dictionary<string, object?>());
+
+        public void SetDefaultValues(Dictionary<string, object?> defaultValues) { }
+
+        public void AddDefaultValue(string key, object? value, bool set) { }
+
+        public void FetchData(TimeSpan cacheExpiration) => fetches.Add(cacheExpiration);
+
+        public object? GetValue(string key) => null;
+    }
+
+    [Fact]
+    public void TheRemoteConfigStepFetchesUncachedAndCompletesWhenTheFetchArrives()
+    {
+        FakeRemoteConfig remote = new FakeRemoteConfig();
+        m_sequence.Add(new BootupStepFetchRemoteConfigData(remote));
+
+        m_sequence.Start();
+        Assert.Equal(new[] { TimeSpan.Zero }, remote.fetches);
+        Assert.Equal(new[] { "update 0" }, m_log);
+
+        remote.Arrive();
+        remote.Arrive();
+        Assert.Equal(new[] { "update 0", "update 1", "complete" }, m_log);
+    }
 }

@@ -48,6 +48,7 @@ public class JsonTests
         Assert.Empty(Assert.IsType<Dictionary<string, object?>>(Json.ToObject("{}")));
         Assert.Null(Json.ToObject("null"));
         Assert.Null(Json.ToObject(" null "));
+        Assert.Equal(new List<object?> { 1 }, Json.ToObject("\uFEFF[1]"));
     }
 
     [Fact]

@@ -44,7 +44,8 @@ public static class Json
     public static object? ToObject(string json)
     {
         ArgumentNullException.ThrowIfNull(json);
-        byte[] bytes = Encoding.UTF8.GetBytes(json);
+        // A byte-order mark left in text read over the web is not JSON; the token reader would refuse it.
+        byte[] bytes = Encoding.UTF8.GetBytes(json.TrimStart('\uFEFF'));
         if (IsBlank(bytes))
         {
             // The token reader refuses empty input with its own text; report it as a missing value instead.

@@ -28,7 +28,10 @@ public static class Json
         SkipValidation = true,
     };
 
-    /// <summary>The JSON text of a dictionary-form value; indented when <paramref name="prettyPrint"/> is set.</summary>
+    /// <summary>
+    /// The JSON text of a dictionary-form value; indented when <paramref name="prettyPrint"/> is set. Typed lists
+    /// and maps are written like untyped ones, enumeration members by name and records through their Serialize.
+    /// </summary>
     public static string ToJson(object? data, bool prettyPrint)
     {
         using MemoryStream stream = new MemoryStream();

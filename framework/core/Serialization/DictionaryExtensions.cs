@@ -1,0 +1,291 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+
+namespace Korvel.Framework;
+
+/// <summary>
+/// Typed getters with defaults on a record's map. A missing map or key gives the default; a present value
+/// is converted even when it is nothing, and a value of the wrong kind fails naming the key.
+/// </summary>
+public static class DictionaryExtensions
+{
+    public static object? GetObject(this IDictionary<string, object?>? map, string key, object? defaultValue) =>
+        map != null && map.TryGetValue(key, out object? value) ? value : defaultValue;
+
+    public static string? GetString(this IDictionary<string, object?>? map, string key, string? defaultValue) =>
+        GetSimpleDataType(map, key, defaultValue);
+
+    public static int GetInt(this IDictionary<string, object?>? map, string key, int defaultValue) =>
+        GetSimpleDataType(map, key, defaultValue);
+
+    public static long GetLong(this IDictionary<string, object?>? map, string key, long defaultValue) =>
+        GetSimpleDataType(map, key, defaultValue);
+
+    public static float GetFloat(this IDictionary<string, object?>? map, string key, float defaultValue) =>
+        GetSimpleDataType(map, key, defaultValue);
+
+    public static double GetDouble(this IDictionary<string, object?>? map, string key, double defaultValue) =>
+        GetSimpleDataType(map, key, defaultValue);
+
+    public static bool GetBool(this IDictionary<string, object?>? map, string key, bool defaultValue) =>
+        GetSimpleDataType(map, key, defaultValue);
+
+    /// <summary>The value under the key converted by <see cref="ObjectExtensions.Convert{T}(object?)"/>.</summary>
+    public static T GetSimpleDataType<T>(this IDictionary<string, object?>? map, string key, T defaultValue)
+    {
+        if (map == null || !map.TryGetValue(key, out object? value))
+        {
+            return defaultValue;
+        }
+        return ConvertUnderKey<T>(value, key);
+    }
+
+    /// <summary>The member of T named by the string under the key.</summary>
+    public static T GetEnumMemeberFromString<T>(this IDictionary<string, object?>? map, string key, T defaultValue)
+        where T : struct, Enum
+    {
+        if (map == null || !map.TryGetValue(key, out object? value))
+        {
+            return defaultValue;
+        }
+        string? name = ConvertUnderKey<string?>(value, key);
+        try
+        {
+            return name.GetEnumMember<T>();
+        }
+        catch (ArgumentException e)
+        {
+            throw new InvalidDataException($"Key \"{key}\": {e.Message}", e);
+        }
+    }
+
+    /// <summary>A new T that reads the value under the key, even when that value is nothing.</summary>
+    /// <remarks>T may be a nullable record type so that an absent nested record can default to nothing.</remarks>
+    public static T GetSerializableData<T>(this IDictionary<string, object?>? map, string key, T defaultValue)
+        where T : ISerializableData?, new()
+    {
+        if (map == null || !map.TryGetValue(key, out object? value))
+        {
+            return defaultValue;
+        }
+        T record = new T();
+        record!.Deserialize(value);
+        return record;
+    }
+
+    /// <summary>The polymorphic form: the class is picked by the type name stored under <paramref name="typeKey"/>.</summary>
+    public static T GetSerializableData<T>(this IDictionary<string, object?>? map, string key, T defaultValue,
+        string typeKey, BiDictionary<string, Type> mapper)
+        where T : class, ISerializableData
+    {
+        if (map == null || !map.TryGetValue(key, out object? value))
+        {
+            return defaultValue;
+        }
+        return SerializableDataExtensions.Deserialize<T>(value, typeKey, mapper);
+    }
+
+    /// <summary>
+    /// An untyped list gives a new list of converted entries; a typed list of T is returned itself; any other
+    /// present value, nothing included, gives a new empty list.
+    /// </summary>
+    public static List<T> GetList<T>(this IDictionary<string, object?>? map, string key, List<T> defaultValue)
+    {
+        if (map == null || !map.TryGetValue(key, out object? value))
+        {
+            return defaultValue;
+        }
+        if (value is List<object?> entries)
+        {
+            List<T> list = new List<T>(entries.Count);
+            foreach (object? entry in entries)
+            {
+                list.Add(ConvertUnderKey<T>(entry, key));
+            }
+            return list;
+        }
+        if (value is List<T> typed)
+        {
+            return typed;
+        }
+        return new List<T>();
+    }
+
+    /// <summary>The list of records under the key (<see cref="SerializableDataExtensions.DeserializeList{T}(object?)"/>).</summary>
+    public static List<T> GetListOfSerializeData<T>(this IDictionary<string, object?>? map, string key, List<T> defaultValue)
+        where T : ISerializableData, new()
+    {
+        if (map == null || !map.TryGetValue(key, out object? value))
+        {
+            return defaultValue;
+        }
+        return SerializableDataExtensions.DeserializeList<T>(value);
+    }
+
+    /// <summary>The polymorphic form of <see cref="GetListOfSerializeData{T}(IDictionary{string, object?}?, string, List{T})"/>.</summary>
+    public static List<T> GetListOfSerializeData<T>(this IDictionary<string, object?>? map, string key, List<T> defaultValue,
+        string typeKey, BiDictionary<string, Type> mapper)
+        where T : class, ISerializableData
+    {
+        if (map == null || !map.TryGetValue(key, out object? value))
+        {
+            return defaultValue;
+        }
+        return SerializableDataExtensions.DeserializeList<T>(value, typeKey, mapper);
+    }
+
+    /// <summary>A map of T is returned itself; a map of values becomes a new map of converted values; anything else fails.</summary>
+    public static Dictionary<string, T> GetDictionaryOfStringToType<T>(this IDictionary<string, object?>? map, string key,
+        Dictionary<string, T> defaultValue)
+    {
+        if (map == null || !map.TryGetValue(key, out object? value))
+        {
+            return defaultValue;
+        }
+        try
+        {
+            return ConvertToDictionaryOfStringToType<T>(value);
+        }
+        catch (Exception e) when (IsConversionError(e))
+        {
+            throw new InvalidDataException($"Key \"{key}\": {e.Message}", e);
+        }
+    }
+
+    /// <summary>Like <see cref="GetDictionaryOfStringToType{T}"/>, each key parsed as a member name of K.</summary>
+    public static Dictionary<K, T> GetDictionaryOfEnumToType<K, T>(this IDictionary<string, object?>? map, string key,
+        Dictionary<K, T> defaultValue)
+        where K : struct, Enum
+    {
+        if (map == null || !map.TryGetValue(key, out object? value))
+        {
+            return defaultValue;
+        }
+        if (value is Dictionary<K, T> typed)
+        {
+            return typed;
+        }
+        IDictionary<string, object?> entries = RequireMap(value, key);
+        Dictionary<K, T> result = new Dictionary<K, T>(entries.Count);
+        foreach (KeyValuePair<string, object?> entry in entries)
+        {
+            result[ParseMemberUnderKey<K>(entry.Key, key)] = ConvertUnderKey<T>(entry.Value, key);
+        }
+        return result;
+    }
+
+    /// <summary>A new map from the same keys to records read from each value.</summary>
+    public static Dictionary<string, T> GetDictionaryOfStringToSerializableData<T>(this IDictionary<string, object?>? map,
+        string key, Dictionary<string, T> defaultValue)
+        where T : ISerializableData, new()
+    {
+        if (map == null || !map.TryGetValue(key, out object? value))
+        {
+            return defaultValue;
+        }
+        IDictionary<string, object?> entries = RequireMap(value, key);
+        Dictionary<string, T> result = new Dictionary<string, T>(entries.Count);
+        foreach (KeyValuePair<string, object?> entry in entries)
+        {
+            result[entry.Key] = SerializableDataExtensions.Deserialize<T>(entry.Value);
+        }
+        return result;
+    }
+
+    /// <summary>A new map from members of K, parsed from the keys, to records read from each value.</summary>
+    public static Dictionary<K, T> GetDictionaryOfEnumToSerializableData<K, T>(this IDictionary<string, object?>? map,
+        string key, Dictionary<K, T> defaultValue)
+        where K : struct, Enum
+        where T : ISerializableData, new()
+    {
+        if (map == null || !map.TryGetValue(key, out object? value))
+        {
+            return defaultValue;
+        }
+        IDictionary<string, object?> entries = RequireMap(value, key);
+        Dictionary<K, T> result = new Dictionary<K, T>(entries.Count);
+        foreach (KeyValuePair<string, object?> entry in entries)
+        {
+            result[ParseMemberUnderKey<K>(entry.Key, key)] = SerializableDataExtensions.Deserialize<T>(entry.Value);
+        }
+        return result;
+    }
+
+    /// <summary>The long under the key read as 100-nanosecond ticks since 0001-01-01.</summary>
+    public static DateTime GetDateTimeFromTicks(this IDictionary<string, object?>? map, string key, DateTime defaultValue)
+    {
+        if (map == null || !map.TryGetValue(key, out object? value))
+        {
+            return defaultValue;
+        }
+        return new DateTime(ConvertUnderKey<long>(value, key));
+    }
+
+    /// <summary>The map itself when it already maps to T, else a new map with every value converted to T.</summary>
+    /// <exception cref="InvalidCastException">The value is no map.</exception>
+    public static Dictionary<string, T> ConvertToDictionaryOfStringToType<T>(object? map)
+    {
+        if (map is Dictionary<string, T> typed)
+        {
+            return typed;
+        }
+        if (map is not IDictionary<string, object?> entries)
+        {
+            throw new InvalidCastException($"Expected a map but found {ObjectExtensions.Describe(map)}.");
+        }
+        Dictionary<string, T> result = new Dictionary<string, T>(entries.Count);
+        foreach (KeyValuePair<string, object?> entry in entries)
+        {
+            result[entry.Key] = entry.Value.Convert<T>();
+        }
+        return result;
+    }
+
+    /// <summary>A new map of values from a typed map, the same keys and values.</summary>
+    public static Dictionary<string, object?> ConvertToDictionaryOfStringToObject<T>(this IDictionary<string, T> map)
+    {
+        Dictionary<string, object?> result = new Dictionary<string, object?>(map.Count);
+        foreach (KeyValuePair<string, T> entry in map)
+        {
+            result[entry.Key] = entry.Value;
+        }
+        return result;
+    }
+
+    private static T ConvertUnderKey<T>(object? value, string key)
+    {
+        try
+        {
+            return value.Convert<T>();
+        }
+        catch (Exception e) when (IsConversionError(e))
+        {
+            throw new InvalidDataException($"Key \"{key}\": {e.Message}", e);
+        }
+    }
+
+    private static K ParseMemberUnderKey<K>(string name, string key)
+        where K : struct, Enum
+    {
+        try
+        {
+            return name.GetEnumMember<K>();
+        }
+        catch (ArgumentException e)
+        {
+            throw new InvalidDataException($"Key \"{key}\": {e.Message}", e);
+        }
+    }
+
+    private static IDictionary<string, object?> RequireMap(object? value, string key)
+    {
+        if (value is IDictionary<string, object?> entries)
+        {
+            return entries;
+        }
+        throw new InvalidDataException($"Key \"{key}\": expected a map but found {ObjectExtensions.Describe(value)}.");
+    }
+
+    private static bool IsConversionError(Exception e) => e is InvalidCastException or FormatException or OverflowException;
+}

@@ -1,0 +1,6 @@
+namespace Korvel.Framework;
+
+/// <summary>Marks a record kept by the user data store.</summary>
+public interface IUserData
+{
+}

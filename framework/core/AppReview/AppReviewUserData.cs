@@ -1,0 +1,47 @@
+using System;
+using System.Collections.Generic;
+
+namespace Korvel.Framework;
+
+/// <summary>The app version at the player's last review prompt.</summary>
+public sealed class AppReviewUserData : ISerializableData
+{
+    public const string c_lastPromptedVersionKey = "lastPromptedVersion";
+
+    private Version? m_lastPromptedVersion;
+
+    /// <summary>Null when the player was never asked.</summary>
+    public Version? lastPromptedVersion
+    {
+        get => m_lastPromptedVersion;
+        set => m_lastPromptedVersion = value;
+    }
+
+    public object? Serialize() => new Dictionary<string, object?>
+    {
+        [c_lastPromptedVersionKey] = m_lastPromptedVersion?.ToString(),
+    };
+
+    /// <exception cref="FormatException">A stored version that is not two to four dotted numbers.</exception>
+    public void Deserialize(object? data)
+    {
+        if (data is null)
+        {
+            return;
+        }
+
+        IDictionary<string, object?> map = RecordMaps.RequireMap(data, nameof(AppReviewUserData));
+        string? text = map.GetString(c_lastPromptedVersionKey, null);
+        m_lastPromptedVersion = string.IsNullOrEmpty(text) ? null : ParseVersion(text);
+    }
+
+    private static Version ParseVersion(string text)
+    {
+        if (!Version.TryParse(text, out Version? version))
+        {
+            throw new FormatException($"'{text}' under \"{c_lastPromptedVersionKey}\" is not a version of two to four dotted numbers");
+        }
+
+        return version;
+    }
+}

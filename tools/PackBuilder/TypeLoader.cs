@@ -9,6 +9,8 @@ namespace PackBuilder;
 /// <summary>Loads every managed assembly of a folder so templates can be checked against the game's component types.</summary>
 public static class TypeLoader
 {
+    private static readonly HashSet<string> s_resolvingFolders = new(StringComparer.Ordinal);
+
     public static List<Assembly> LoadFolder(string folder)
     {
         var assemblies = new List<Assembly>();
@@ -18,11 +20,17 @@ public static class TypeLoader
         }
 
         // Dependencies of the game's assemblies come from the same folder.
-        AssemblyLoadContext.Default.Resolving += (context, name) =>
+        lock (s_resolvingFolders)
         {
-            string candidate = Path.Combine(folder, name.Name + ".dll");
-            return File.Exists(candidate) ? context.LoadFromAssemblyPath(Path.GetFullPath(candidate)) : null;
-        };
+            if (s_resolvingFolders.Add(Path.GetFullPath(folder)))
+            {
+                AssemblyLoadContext.Default.Resolving += (context, name) =>
+                {
+                    string candidate = Path.Combine(folder, name.Name + ".dll");
+                    return File.Exists(candidate) ? context.LoadFromAssemblyPath(Path.GetFullPath(candidate)) : null;
+                };
+            }
+        }
 
         var loaded = new Dictionary<string, Assembly>(StringComparer.OrdinalIgnoreCase);
         foreach (Assembly assembly in AppDomain.CurrentDomain.GetAssemblies())

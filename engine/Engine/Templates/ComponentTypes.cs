@@ -78,7 +78,7 @@ public sealed class ComponentTypes
 
     private void AddAssembly(Assembly assembly)
     {
-        if (assembly.IsDynamic)
+        if (assembly.IsDynamic || !MayHoldComponents(assembly))
         {
             return;
         }
@@ -102,6 +102,27 @@ public sealed class ComponentTypes
                 Add(type);
             }
         }
+    }
+
+    /// <summary>Only the engine and assemblies built against it can define components; the rest are not scanned.</summary>
+    private static bool MayHoldComponents(Assembly assembly)
+    {
+        Assembly engine = typeof(Component).Assembly;
+        if (assembly == engine)
+        {
+            return true;
+        }
+
+        string? engineName = engine.GetName().Name;
+        foreach (AssemblyName reference in assembly.GetReferencedAssemblies())
+        {
+            if (reference.Name == engineName)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void Add(Type type)

@@ -18,7 +18,7 @@ public sealed class TemplateReaderTests
           "transform": { "anchorMin": [0, 0], "anchorMax": [1, 1], "pivot": [0, 1], "sizeDelta": [-10, -20],
                          "anchoredPosition": [3, 4], "localZ": 2, "localScale": [2, 2, 1], "localEulerAngles": [0, 0, 90] },
           "components": [{
-            "type": "Holder", "flag": true, "count": 7, "big": 9000000000, "speed": 1.5, "precise": 0.25,
+            "type": "Holder", "enabled": false, "flag": true, "count": 7, "big": 9000000000, "speed": 1.5, "precise": 0.25,
             "title": "Hi", "suit": "Spades", "size": [1, 2], "spin": [1, 2, 3], "border": [1, 2, 3, 4],
             "tint": "#FF000080", "area": [1, 2, 3, 4], "icon": { "asset": "Assets/Coin.png" },
             "self": { "ref": "" }, "label": { "ref": "Panel/Label" }, "peer": { "ref": "." },
@@ -46,6 +46,7 @@ public sealed class TemplateReaderTests
         Assert.False(panel.ActiveSelf);
 
         Holder h = root.GetComponent<Holder>()!;
+        Assert.False(h.Enabled);
         Assert.Equal((true, 7, 9000000000L, 1.5f, 0.25, "Hi", Suit.Spades), (h.m_flag, h.m_count, h.m_big, h.m_speed, h.m_precise, h.m_title, h.m_suit));
         Assert.Equal((new Vector2(1, 2), new Vector3(1, 2, 3), new Vector4(1, 2, 3, 4)), (h.m_size, h.m_spin, h.m_border));
         Assert.Equal(new Color(1, 0, 0, 128 / 255f), h.m_tint);

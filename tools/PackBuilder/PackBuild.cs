@@ -40,7 +40,17 @@ public static class PackBuild
         }
 
         ComponentTypes? types = null;
-        DateTime manifestTime = File.GetLastWriteTimeUtc(manifestPath);
+        // Templates are checked against the game's types, so a changed assembly counts as a changed input too.
+        DateTime sharedInputsTime = File.GetLastWriteTimeUtc(manifestPath);
+        if (options.TypesDirectory is not null && Directory.Exists(options.TypesDirectory))
+        {
+            foreach (string assembly in Directory.GetFiles(options.TypesDirectory, "*.dll"))
+            {
+                DateTime time = File.GetLastWriteTimeUtc(assembly);
+                sharedInputsTime = time > sharedInputsTime ? time : sharedInputsTime;
+            }
+        }
+
         foreach (PackDefinition pack in packs)
         {
             Dictionary<string, string>? files = CollectFiles(options.DataDirectory, pack, result.Errors);
@@ -51,7 +61,7 @@ public static class PackBuild
 
             string outputFolder = Path.Combine(options.OutputDirectory, pack.Directory);
             string outputPath = Path.Combine(outputFolder, $"{options.Platform}_{pack.Name}.bundle");
-            if (!options.Force && IsUpToDate(outputPath, files.Values, manifestTime))
+            if (!options.Force && IsUpToDate(outputPath, files.Values, sharedInputsTime))
             {
                 result.Skipped.Add(outputPath);
                 continue;
@@ -115,7 +125,7 @@ public static class PackBuild
         return ok ? files : null;
     }
 
-    private static bool IsUpToDate(string outputPath, IEnumerable<string> inputs, DateTime manifestTime)
+    private static bool IsUpToDate(string outputPath, IEnumerable<string> inputs, DateTime sharedInputsTime)
     {
         if (!File.Exists(outputPath))
         {
@@ -123,7 +133,7 @@ public static class PackBuild
         }
 
         DateTime outputTime = File.GetLastWriteTimeUtc(outputPath);
-        if (manifestTime >= outputTime)
+        if (sharedInputsTime >= outputTime)
         {
             return false;
         }

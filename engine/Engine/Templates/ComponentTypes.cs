@@ -29,6 +29,29 @@ public sealed class ComponentTypes
         Add(typeof(Transform));
     }
 
+    private ComponentTypes()
+    {
+        Add(typeof(Transform));
+    }
+
+    /// <summary>Just the given component types (and the transform); for tools and tests that name their own.</summary>
+    public static ComponentTypes FromTypes(IEnumerable<Type> types)
+    {
+        ArgumentNullException.ThrowIfNull(types);
+        var result = new ComponentTypes();
+        foreach (Type type in types)
+        {
+            if (type.IsAbstract || !typeof(Component).IsAssignableFrom(type))
+            {
+                throw new ArgumentException($"{type.FullName} is not a component type that can be created.", nameof(types));
+            }
+
+            result.Add(type);
+        }
+
+        return result;
+    }
+
     /// <summary>The component types of every assembly loaded now; rebuilt when more assemblies load.</summary>
     public static ComponentTypes FromLoadedAssemblies()
     {

@@ -24,7 +24,7 @@ public sealed class SceneObjectClonerTests
 
     private static readonly Sprite s_coin = new(new Texture("coin.png", 1, 1, new byte[1]));
 
-    private static SceneObject Prototype() => new TemplateReader(new FakeAssets().Add("coin.png", s_coin)).ReadPrefab("card.prefab", c_prototype);
+    private static SceneObject Prototype() => Readers.With(new FakeAssets().Add("coin.png", s_coin)).ReadPrefab("card.prefab", c_prototype);
 
     [Fact]
     public void CopyRemapsInnerReferencesKeepsOuterOnesAndSharesAssets()

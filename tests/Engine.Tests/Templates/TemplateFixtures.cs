@@ -62,6 +62,14 @@ public sealed class Marker : Renderer
     public int Weight => m_weight;
 }
 
+/// <summary>Readers that know only these fixtures, so other test types of the same short name cannot clash.</summary>
+public static class Readers
+{
+    public static readonly ComponentTypes Types = ComponentTypes.FromTypes(new[] { typeof(Holder), typeof(Marker) });
+
+    public static TemplateReader With(FakeAssets assets) => new(assets, Types);
+}
+
 /// <summary>Finds assets in a dictionary, as a pack would.</summary>
 public sealed class FakeAssets : IAssetResolver
 {

@@ -7,7 +7,7 @@ public sealed class TemplateReaderTests
 {
     private static readonly Sprite s_coin = new(new Texture("assets/coin.png", 4, 4, new byte[1]));
 
-    private static TemplateReader Reader() => new(new FakeAssets().Add("assets/coin.png", s_coin));
+    private static TemplateReader Reader() => Readers.With(new FakeAssets().Add("assets/coin.png", s_coin));
 
     [Fact]
     public void ReadsTreeLayoutAndEveryValueKind()
@@ -97,6 +97,18 @@ public sealed class TemplateReaderTests
         TemplateException error = Assert.Throws<TemplateException>(() => Reader().ReadPrefab("bad.prefab", json));
 
         Assert.Contains(expected, error.Message, System.StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ShortNameSharedByTwoTypesIsRefusedAndTheFullNamePicksOne()
+    {
+        var reader = new TemplateReader(null, ComponentTypes.FromTypes(new[] { typeof(Holder), typeof(Other.Holder) }));
+
+        TemplateException error = Assert.Throws<TemplateException>(() => reader.ReadPrefab("a.prefab", """{ "name": "A", "components": [{ "type": "Holder" }] }"""));
+        SceneObject picked = reader.ReadPrefab("a.prefab", """{ "name": "A", "components": [{ "type": "Engine.Tests.Templates.Other.Holder", "count": 1 }] }""");
+
+        Assert.Contains("a.prefab: components[0]: component type 'Holder' is ambiguous: Engine.Tests.Templates.Holder, Engine.Tests.Templates.Other.Holder", error.Message, System.StringComparison.Ordinal);
+        Assert.Equal(1, picked.GetComponent<Other.Holder>()!.m_count);
     }
 
     [Fact]

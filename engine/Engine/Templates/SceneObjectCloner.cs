@@ -20,6 +20,11 @@ internal static class SceneObjectCloner
 
     internal static T CloneComponent<T>(T original, Scene scene, Transform? parent, bool worldPositionStays) where T : Component
     {
+        if (original.IsDestroyed)
+        {
+            throw new InvalidOperationException($"Cannot copy the destroyed {original.GetType().Name} of '{original.SceneObject.Name}'.");
+        }
+
         var context = new CloneContext();
         context.Copy(original.SceneObject, scene, parent, worldPositionStays);
         return (T)context.Components[original];

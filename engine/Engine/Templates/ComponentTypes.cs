@@ -1,0 +1,167 @@
+using System;
+using System.Collections.Generic;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>The component types templates may name: by full name, or by short name where that is unique.</summary>
+public sealed class ComponentTypes
+{
+    private static readonly object s_defaultLock = new();
+    private static ComponentTypes? s_default;
+    private static int s_defaultAssemblyCount;
+
+    private readonly Dictionary<string, Type> m_byFullName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<Type>> m_byShortName = new(StringComparer.Ordinal);
+
+    public ComponentTypes(IEnumerable<Assembly> assemblies)
+    {
+        ArgumentNullException.ThrowIfNull(assemblies);
+        var seen = new HashSet<Assembly>();
+        foreach (Assembly assembly in assemblies)
+        {
+            if (seen.Add(assembly))
+            {
+                AddAssembly(assembly);
+            }
+        }
+
+        Add(typeof(Transform));
+    }
+
+    private ComponentTypes()
+    {
+        Add(typeof(Transform));
+    }
+
+    /// <summary>Just the given component types (and the transform); for tools and tests that name their own.</summary>
+    public static ComponentTypes FromTypes(IEnumerable<Type> types)
+    {
+        ArgumentNullException.ThrowIfNull(types);
+        var result = new ComponentTypes();
+        foreach (Type type in types)
+        {
+            if (type.IsAbstract || !typeof(Component).IsAssignableFrom(type))
+            {
+                throw new ArgumentException($"{type.FullName} is not a component type that can be created.", nameof(types));
+            }
+
+            result.Add(type);
+        }
+
+        return result;
+    }
+
+    /// <summary>The component types of every assembly loaded now; rebuilt when more assemblies load.</summary>
+    public static ComponentTypes FromLoadedAssemblies()
+    {
+        Assembly[] assemblies = AppDomain.CurrentDomain.GetAssemblies();
+        lock (s_defaultLock)
+        {
+            if (s_default is null || s_defaultAssemblyCount != assemblies.Length)
+            {
+                s_default = new ComponentTypes(assemblies);
+                s_defaultAssemblyCount = assemblies.Length;
+            }
+
+            return s_default;
+        }
+    }
+
+    /// <summary>Finds a type by full name or unique short name; the error says why none was found.</summary>
+    public Type? Find(string name, out string? error)
+    {
+        error = null;
+        if (m_byFullName.TryGetValue(name, out Type? type))
+        {
+            return type;
+        }
+
+        if (m_byShortName.TryGetValue(name, out List<Type>? candidates))
+        {
+            if (candidates.Count == 1)
+            {
+                return candidates[0];
+            }
+
+            var names = new string[candidates.Count];
+            for (int i = 0; i < names.Length; i++)
+            {
+                names[i] = candidates[i].FullName ?? candidates[i].Name;
+            }
+
+            Array.Sort(names, StringComparer.Ordinal);
+            error = $"component type '{name}' is ambiguous: {string.Join(", ", names)}";
+            return null;
+        }
+
+        error = $"unknown component type '{name}'";
+        return null;
+    }
+
+    private void AddAssembly(Assembly assembly)
+    {
+        if (assembly.IsDynamic || !MayHoldComponents(assembly))
+        {
+            return;
+        }
+
+        Type?[] types;
+        try
+        {
+            types = assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            // Types whose dependencies are missing cannot be components of this run anyway.
+            types = e.Types;
+        }
+
+        foreach (Type? type in types)
+        {
+            if (type is not null && !type.IsAbstract && !type.ContainsGenericParameters && type != typeof(Transform)
+                && typeof(Component).IsAssignableFrom(type))
+            {
+                Add(type);
+            }
+        }
+    }
+
+    /// <summary>Only the engine and assemblies built against it can define components; the rest are not scanned.</summary>
+    private static bool MayHoldComponents(Assembly assembly)
+    {
+        Assembly engine = typeof(Component).Assembly;
+        if (assembly == engine)
+        {
+            return true;
+        }
+
+        string? engineName = engine.GetName().Name;
+        foreach (AssemblyName reference in assembly.GetReferencedAssemblies())
+        {
+            if (reference.Name == engineName)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void Add(Type type)
+    {
+        string fullName = (type.FullName ?? type.Name).Replace('+', '.');
+        if (!m_byFullName.TryAdd(fullName, type))
+        {
+            return;
+        }
+
+        if (!m_byShortName.TryGetValue(type.Name, out List<Type>? list))
+        {
+            list = new List<Type>();
+            m_byShortName.Add(type.Name, list);
+        }
+
+        list.Add(type);
+    }
+}

@@ -89,8 +89,8 @@ public static class AssetLoaders
         }
     }
 
-    /// <summary>The loader for a lower-cased name and a requested type, or null when none fits.</summary>
-    internal static Func<AssetLoadContext, object>? Find(string name, Type requested)
+    /// <summary>The loader for a lower-cased name and a requested type, with the type it makes; null when none fits.</summary>
+    internal static (Type AssetType, Func<AssetLoadContext, object> Load)? Find(string name, Type requested)
     {
         lock (s_lock)
         {
@@ -111,7 +111,7 @@ public static class AssetLoaders
                 }
             }
 
-            return best?.Load;
+            return best is null ? null : (best.AssetType, best.Load);
         }
     }
 

@@ -159,10 +159,17 @@ public sealed class AssetPack : IDisposable
             return null;
         }
 
-        Func<AssetLoadContext, object>? load = AssetLoaders.Find(key, type);
-        if (load is null)
+        (Type AssetType, Func<AssetLoadContext, object> Load)? loader = AssetLoaders.Find(key, type);
+        if (loader is null)
         {
             return null;
+        }
+
+        // Asked for by a base type (Asset, object), reuse what was loaded for the concrete type.
+        (Type assetType, Func<AssetLoadContext, object> load) = loader.Value;
+        if (assetType != type)
+        {
+            return Load(key, assetType);
         }
 
         try

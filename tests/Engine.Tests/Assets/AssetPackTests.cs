@@ -39,6 +39,7 @@ public sealed class AssetPackTests
 
         Assert.Same(texture, pack.Load<Texture>(CoinPng.ToUpperInvariant()));
         Assert.Same(sprite, pack.Load<Sprite>(CoinPng));
+        Assert.Same(texture, pack.Load<Asset>(CoinPng));
         Assert.NotNull(sprite);
         Assert.Same(texture, sprite.Texture);
         Assert.Equal(new Vector2(8, 8), sprite.Size);

@@ -59,6 +59,25 @@ public sealed class AudioClip : Asset
     /// <summary>The file's bytes as stored in the pack; empty for a clip made in code.</summary>
     public byte[] Encoded { get; }
 
+    /// <summary>Reads a WAV or Ogg Vorbis file, told apart by its first bytes (for clips fetched from a file or the web).</summary>
+    /// <exception cref="System.IO.InvalidDataException">The bytes are neither.</exception>
+    public static AudioClip FromEncoded(string name, byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        ReadOnlySpan<byte> start = bytes;
+        if (start.StartsWith("RIFF"u8))
+        {
+            return FromWav(name, bytes);
+        }
+
+        if (start.StartsWith("OggS"u8))
+        {
+            return FromOgg(name, bytes);
+        }
+
+        throw new System.IO.InvalidDataException($"Clip '{name}' is neither a WAV nor an Ogg Vorbis file.");
+    }
+
     /// <summary>Reads a RIFF WAVE file's header (PCM or IEEE float).</summary>
     /// <exception cref="System.IO.InvalidDataException">The bytes are not a WAV file the engine plays.</exception>
     public static AudioClip FromWav(string name, byte[] bytes)

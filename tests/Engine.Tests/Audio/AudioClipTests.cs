@@ -40,6 +40,19 @@ public sealed class AudioClipTests
         Assert.Equal((channels, frequency, granule), (clip.Channels, clip.Frequency, clip.Samples));
     }
 
+    [Theory]
+    [InlineData(true, AudioClipFormat.Wav)]
+    [InlineData(false, AudioClipFormat.Ogg)]
+    public void EncodedBytesAreToldApartByTheirStart(bool wav, AudioClipFormat format)
+    {
+        byte[] bytes = wav ? TestMedia.Wav(1000, 1, 16, 500) : TestMedia.Ogg(1000, 1, 500);
+
+        AudioClip clip = AudioClip.FromEncoded("fetched", bytes);
+
+        Assert.Equal((format, 0.5f), (clip.Format, clip.Length));
+        Assert.Throws<InvalidDataException>(() => AudioClip.FromEncoded("mp3", TestMedia.Text("ID3 tag")));
+    }
+
     [Fact]
     public void ATruncatedOggIsInvalidData()
     {

@@ -10,10 +10,27 @@ namespace Engine.Tests.Assets;
 /// <summary>Small files made in code: packs, PNG headers, WAV and Ogg Vorbis streams.</summary>
 internal static class TestMedia
 {
-    /// <summary>A new empty folder under the temp folder, unique to the caller.</summary>
+    private static readonly string s_root = Path.Combine(Path.GetTempPath(), $"engine-tests-{Environment.ProcessId}");
+
+    static TestMedia()
+    {
+        AppDomain.CurrentDomain.ProcessExit += static (_, _) =>
+        {
+            try
+            {
+                Directory.Delete(s_root, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A file still open at exit stays behind in the temp folder.
+            }
+        };
+    }
+
+    /// <summary>A new empty folder under this test run's temp folder, removed when the run ends.</summary>
     public static string NewFolder()
     {
-        string path = Path.Combine(Path.GetTempPath(), "engine-tests", Guid.NewGuid().ToString("N"));
+        string path = Path.Combine(s_root, Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(path);
         return path;
     }

@@ -98,7 +98,7 @@ public sealed class AudioSource : Component
         set => m_outputGroup = value;
     }
 
-    /// <summary>True from <see cref="Play"/> until the clip ends or the source stops; still true while paused.</summary>
+    /// <summary>True from <see cref="Play"/> until the clip ends or the source stops; false while paused.</summary>
     public bool IsPlaying => m_isPlaying && !m_isPaused;
 
     public bool IsPaused => m_isPaused;

@@ -46,7 +46,11 @@ public sealed class HeadlessHost
     public Scene Scene { get; }
 
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds (the fixed step when null).</summary>
-    public void Step(float? deltaTime = null) => Scene.RunFrame(deltaTime ?? Options.FixedDeltaTime);
+    public void Step(float? deltaTime = null)
+    {
+        Scene.RunFrame(deltaTime ?? Options.FixedDeltaTime);
+        Scene.AudioOutput.Update();
+    }
 
     /// <summary>Runs frames of the fixed step until <paramref name="seconds"/> of frame time have passed.</summary>
     public void RunFor(float seconds)

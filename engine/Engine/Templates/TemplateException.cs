@@ -1,10 +1,11 @@
 using System;
+using System.IO;
 using System.Collections.Generic;
 
 namespace Engine;
 
 /// <summary>A template or scene file that cannot be read; each error names the file, the JSON path and the fault.</summary>
-public sealed class TemplateException : Exception
+public sealed class TemplateException : FormatException
 {
     public TemplateException(IReadOnlyList<string> errors)
         : base(string.Join(Environment.NewLine, errors))

@@ -1,0 +1,86 @@
+using System;
+using System.Collections.Generic;
+using Engine;
+
+namespace Korvel.Framework;
+
+/// <summary>One asset pack file with its assets cached by lower-cased name.</summary>
+/// <remarks>Main thread only. Dispose (or <see cref="Unload"/>) releases the pack and what was loaded from it.</remarks>
+public sealed class AssetBundleManager : IDisposable
+{
+    private readonly string m_path;
+    private readonly Dictionary<string, object?> m_cache = new(StringComparer.Ordinal);
+    private AssetPack? m_assetBundle;
+
+    /// <summary>Stores the path and loads the pack at once.</summary>
+    public AssetBundleManager(string path)
+    {
+        m_path = path ?? throw new ArgumentNullException(nameof(path));
+        Load();
+    }
+
+    public string path => m_path;
+
+    /// <summary>Whether the pack file was opened.</summary>
+    public bool isLoaded => m_assetBundle is not null && !m_assetBundle.IsUnloaded;
+
+    /// <summary>Opens the pack file; a pack that cannot be opened is a warning and every later asset is nothing.</summary>
+    public void Load()
+    {
+        try
+        {
+            m_assetBundle = AssetPack.Open(m_path, Scene.ActiveOrNull?.Log);
+        }
+        catch (AssetPackException exception)
+        {
+            m_assetBundle = null;
+            Debug.LogWarning("Failed to load asset bundle at " + m_path);
+            Debug.Log(exception.Message);
+        }
+    }
+
+    /// <summary>The asset of that name as a T, or nothing; every answer is cached under the lower-cased name.</summary>
+    public T? GetAsset<T>(string name) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        string key = name.ToLowerInvariant();
+        if (m_cache.TryGetValue(key, out object? cached))
+        {
+            return cached as T;
+        }
+
+        T? asset = m_assetBundle?.Load<T>(key);
+        m_cache[key] = asset;
+        return asset;
+    }
+
+    /// <summary>Clears the cache and unloads the pack with every asset loaded from it.</summary>
+    public void Unload()
+    {
+        m_cache.Clear();
+        m_assetBundle?.Unload();
+        m_assetBundle = null;
+    }
+
+    public void Dispose() => Unload();
+
+    /// <summary>The pack's file name for the current device: "{platform}_{name}.bundle".</summary>
+    public static string GetPlatformBundleName(string bundleName) =>
+        GetPlatformBundleName(bundleName, Scene.ActiveOrNull?.Platform.Device.Platform ?? RuntimePlatform.LinuxDesktop);
+
+    /// <summary>
+    /// The pack's file name for a platform: "ios" on iPhone, "android" on Android, "standalonewindows" on the
+    /// Windows desktop, and "android" on every other platform (the desktop builds on Linux read those packs).
+    /// </summary>
+    public static string GetPlatformBundleName(string bundleName, RuntimePlatform targetPlatform)
+    {
+        string platform = targetPlatform switch
+        {
+            RuntimePlatform.IPhone => "ios",
+            RuntimePlatform.Android => "android",
+            RuntimePlatform.WindowsDesktop => "standalonewindows",
+            _ => "android",
+        };
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}_{1}.bundle", platform, bundleName);
+    }
+}

@@ -4,7 +4,7 @@ namespace Engine;
 
 /// <summary>Pure easing curves: normalised time 0..1 to progress, exactly 0 at the start and 1 at the end.</summary>
 /// <remarks>
-/// Sine to bounce are Robert Penner's equations. Elastic takes the amplitude and period from the two
+/// Sine to bounce are the classic easing equations. Elastic takes the amplitude and period from the two
 /// parameters (an amplitude below 1 counts as 1; period 0 means 0.3, or 0.45 for in-out); back takes the
 /// overshoot. <see cref="Easing.INTERNAL_Zero"/> is the one exception to the end points: it is 1 everywhere.
 /// <para>

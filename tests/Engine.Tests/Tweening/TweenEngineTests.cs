@@ -1,4 +1,5 @@
 using System;
+using System.Collections;
 using System.Collections.Generic;
 using System.Numerics;
 using Xunit;
@@ -7,13 +8,26 @@ namespace Engine.Tests.Tweening;
 
 public sealed class TweenEngineTests
 {
-    private sealed class LateReader : Component
+    private sealed class FrameWatcher : Component
     {
         public Func<float>? Read { get; set; }
 
-        public List<float> Seen { get; } = new();
+        public List<float> SeenByRoutine { get; } = new();
 
-        protected override void OnLateUpdate(float deltaTime) => Seen.Add(Read!());
+        public List<float> SeenLate { get; } = new();
+
+        protected override void OnStart() => StartRoutine(Watch());
+
+        protected override void OnLateUpdate(float deltaTime) => SeenLate.Add(Read!());
+
+        private IEnumerator Watch()
+        {
+            while (true)
+            {
+                SeenByRoutine.Add(Read!());
+                yield return null;
+            }
+        }
     }
 
     [Fact]
@@ -40,18 +54,20 @@ public sealed class TweenEngineTests
     }
 
     [Fact]
-    public void TweensRunBeforeLateUpdatesOfTheSameFrame()
+    public void TweensRunAfterRoutinesAndBeforeLateUpdates()
     {
         var host = new HeadlessHost();
         float value = 0f;
-        LateReader reader = new SceneObject("Reader").AddComponent<LateReader>();
-        reader.Read = () => value;
+        FrameWatcher watcher = new SceneObject("Watcher").AddComponent<FrameWatcher>();
+        watcher.Read = () => value;
         host.Scene.Tweens.Float(0f, 10f, 1f, v => value = v, Easing.Linear);
 
         host.Step(0.25f);
         host.Step(0.25f);
 
-        Assert.Equal(new[] { 2.5f, 5f }, reader.Seen);
+        Assert.Equal(new[] { 2.5f, 5f }, watcher.SeenLate);
+        Assert.Equal(2.5f, watcher.SeenByRoutine[^1]);
+        Assert.DoesNotContain(5f, watcher.SeenByRoutine);
     }
 
     [Fact]

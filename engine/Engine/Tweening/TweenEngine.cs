@@ -62,7 +62,7 @@ public sealed class TweenEngine
 
     /// <summary>
     /// Swings the target's scale away by <paramref name="punch"/> and back, <paramref name="vibrato"/> swings in
-    /// all, each swing back overshooting by up to <paramref name="elasticity"/> (0 to 1) of the one before it;
+    /// all, the swings back overshooting the start by at most <paramref name="elasticity"/> (0 to 1) of the punch;
     /// ends exactly on the scale it started from.
     /// </summary>
     /// <remarks>

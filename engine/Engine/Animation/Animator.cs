@@ -16,12 +16,19 @@ public sealed class Animator : Component
 {
     private List<AnimationClip> m_clips = new();
     private float m_speed = 1f;
+    [NonSerialized]
     private Dictionary<AnimationClip, AnimatedProperty?[]>? m_bound;
+    [NonSerialized]
     private AnimationClip? m_current;
+    [NonSerialized]
     private AnimatedProperty?[]? m_currentProperties;
+    [NonSerialized]
     private float m_time;
+    [NonSerialized]
     private bool m_isPlaying;
+    [NonSerialized]
     private bool m_includeStart;
+    [NonSerialized]
     private int m_playCount;
 
     /// <summary>Raised for every event after the named methods were called: the function name and the parameter.</summary>

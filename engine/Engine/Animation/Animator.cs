@@ -16,6 +16,7 @@ public sealed class Animator : Component
 {
     private List<AnimationClip> m_clips = new();
     private float m_speed = 1f;
+    private string m_playOnCreate = string.Empty;
     [NonSerialized]
     private Dictionary<AnimationClip, AnimatedProperty?[]>? m_bound;
     [NonSerialized]
@@ -42,6 +43,13 @@ public sealed class Animator : Component
     {
         get => m_speed;
         set => m_speed = value < 0f ? 0f : value;
+    }
+
+    /// <summary>A clip name to start when the component is created (looping decorations); empty starts nothing.</summary>
+    public string PlayOnCreate
+    {
+        get => m_playOnCreate ?? string.Empty;
+        set => m_playOnCreate = value ?? string.Empty;
     }
 
     public bool IsPlaying => m_isPlaying;
@@ -99,6 +107,14 @@ public sealed class Animator : Component
     {
         m_playCount++;
         m_isPlaying = false;
+    }
+
+    protected override void OnCreate()
+    {
+        if (!string.IsNullOrEmpty(m_playOnCreate) && !m_isPlaying)
+        {
+            Play(m_playOnCreate);
+        }
     }
 
     protected override void OnUpdate(float deltaTime)

@@ -17,17 +17,28 @@ internal abstract class AnimatedProperty
     /// </summary>
     public static AnimatedProperty? Resolve(SceneObject target, string componentType, string property, out string fault)
     {
+        fault = string.Empty;
         if (componentType is "SceneObject")
         {
-            fault = "SceneObject animates only 'active'";
-            return property is "active" or "m_active" or "activeSelf" ? new ActiveProperty(target) : null;
+            if (property is "active" or "activeSelf")
+            {
+                return new ActiveProperty(target);
+            }
+
+            fault = $"SceneObject animates only 'active', not '{property}'";
+            return null;
         }
 
         if (componentType is "Transform")
         {
             TransformChannel? channel = TransformChannels.Find(property);
+            if (channel is not null)
+            {
+                return new TransformProperty(target.Transform, channel.Value);
+            }
+
             fault = $"Transform has no animatable property '{property}' (expected one of {TransformChannels.Names})";
-            return channel is null ? null : new TransformProperty(target.Transform, channel.Value);
+            return null;
         }
 
         Component? component = FindComponent(target, componentType);

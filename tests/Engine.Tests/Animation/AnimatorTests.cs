@@ -56,28 +56,47 @@ public sealed class AnimatorTests
     }
 
     [Theory]
-    [InlineData(1f / 60f)]
-    [InlineData(0.3f)]
-    [InlineData(10f)]
-    public void EventsFireOnceEachInTimeOrderWhateverTheFrameStep(float step)
+    [InlineData(1f / 60f, AnimationWrapMode.Once)]
+    [InlineData(0.3f, AnimationWrapMode.Once)]
+    [InlineData(10f, AnimationWrapMode.Once)]
+    [InlineData(0.3f, AnimationWrapMode.ClampForever)]
+    [InlineData(10f, AnimationWrapMode.ClampForever)]
+    public void EventsFireOnceEachInTimeOrderWhateverTheFrameStep(float step, AnimationWrapMode mode)
     {
         // Added out of order: the clip keeps them in time order. The last one sits exactly at the end.
-        AnimationClip clip = ClipWithEvents("Intro", 1f, AnimationWrapMode.Once, 0.5f, 0f, 0.25f, 1f);
+        AnimationClip clip = ClipWithEvents("Intro", 1f, mode, 0.5f, 0f, 0.25f, 1f);
         var (host, animator, recorder) = Build(clip);
         var raised = new List<string>();
         animator.AnimationEventRaised += (function, parameter) => raised.Add(function + ":" + parameter);
 
         animator.Play("Intro");
-        for (int i = 0; i < 200 && animator.IsPlaying; i++)
+        for (int i = 0; i < 200 && animator.Time < 1f; i++)
         {
             host.Step(step);
         }
 
         host.Step(step);
-        Assert.False(animator.IsPlaying);
+        Assert.Equal(mode == AnimationWrapMode.ClampForever, animator.IsPlaying);
         Assert.Equal(1f, animator.Time);
         Assert.Equal(new[] { "e1", "e2", "e0", "e3" }, recorder.Calls);
         Assert.Equal(new[] { "HandleAnimationEvent:e1", "HandleAnimationEvent:e2", "HandleAnimationEvent:e0", "HandleAnimationEvent:e3" }, raised);
+    }
+
+    [Fact]
+    public void AClipNamedToPlayOnCreateStartsWithTheComponent()
+    {
+        var host = new HeadlessHost();
+        var sceneObject = new SceneObject("Rays");
+        sceneObject.SetActive(false);
+        Animator animator = sceneObject.AddComponent<Animator>();
+        animator.Clips.Add(new AnimationClip("anims/spin.anim.json", 1f, AnimationWrapMode.Loop));
+        animator.PlayOnCreate = "spin";
+
+        sceneObject.SetActive(true);
+        host.Step(0.25f);
+
+        Assert.True(animator.IsPlaying);
+        Assert.Equal(0.25f, animator.Time);
     }
 
     [Fact]

@@ -1,0 +1,16 @@
+#!/bin/sh
+# Renders every SVG source to its PNG at the size the game uses.
+# Each line of the table: source (under src/), output (under png/), width, height.
+set -e
+cd "$(dirname "$0")"
+while read -r src out w h; do
+  case "$src" in ''|'#'*) continue ;; esac
+  mkdir -p "png/$(dirname "$out")"
+  rsvg-convert -w "$w" -h "$h" "src/$src" -o "png/$out"
+done <<'TABLE'
+symbols/cherry.svg   symbols/cherry.png   256 256
+symbols/lemon.svg    symbols/lemon.png    256 256
+symbols/clover.svg   symbols/clover.png   256 256
+symbols/bell.svg     symbols/bell.png     256 256
+symbols/seven.svg    symbols/seven.png    256 256
+TABLE

@@ -13,4 +13,8 @@ symbols/lemon.svg    symbols/lemon.png    256 256
 symbols/clover.svg   symbols/clover.png   256 256
 symbols/bell.svg     symbols/bell.png     256 256
 symbols/seven.svg    symbols/seven.png    256 256
+icons/credits.svg    icons/credits.png    128 128
+icons/coins.svg      icons/coins.png      128 128
+icons/gems.svg       icons/gems.png       128 128
+icons/gold.svg       icons/gold.png       128 128
 TABLE

@@ -17,4 +17,12 @@ icons/credits.svg    icons/credits.png    128 128
 icons/coins.svg      icons/coins.png      128 128
 icons/gems.svg       icons/gems.png       128 128
 icons/gold.svg       icons/gold.png       128 128
+machine/background.svg  machine/background.png  1080 1920
+machine/reel_frame.svg  machine/reel_frame.png  256 256
+machine/reel_column.svg machine/reel_column.png 64 512
+machine/top_bar.svg     machine/top_bar.png     256 128
+machine/console.svg     machine/console.png     256 256
+machine/counter.svg     machine/counter.png     256 80
 TABLE
+# Smaller files: opaque pictures lose their alpha channel, all are recompressed.
+find png -name "*.png" -exec python3 pngopt.py {} +

@@ -23,6 +23,20 @@ machine/reel_column.svg machine/reel_column.png 64 512
 machine/top_bar.svg     machine/top_bar.png     256 128
 machine/console.svg     machine/console.png     256 256
 machine/counter.svg     machine/counter.png     256 80
+buttons/spin.svg        buttons/spin.png        320 320
+buttons/minus.svg       buttons/minus.png       160 160
+buttons/plus.svg        buttons/plus.png        160 160
+buttons/info.svg        buttons/info.png        160 160
+buttons/settings.svg    buttons/settings.png    160 160
+buttons/store.svg       buttons/store.png       160 160
+buttons/back.svg        buttons/back.png        160 160
+buttons/arrow_left.svg  buttons/arrow_left.png  160 160
+buttons/arrow_right.svg buttons/arrow_right.png 160 160
+buttons/autospin.svg    buttons/autospin.png    160 160
+buttons/wide.svg        buttons/wide.png        256 128
+buttons/wide_alt.svg    buttons/wide_alt.png    256 128
+buttons/toggle_on.svg   buttons/toggle_on.png   160 80
+buttons/toggle_off.svg  buttons/toggle_off.png  160 80
 TABLE
 # Smaller files: opaque pictures lose their alpha channel, all are recompressed.
 find png -name "*.png" -exec python3 pngopt.py {} +

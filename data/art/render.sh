@@ -37,6 +37,14 @@ buttons/wide.svg        buttons/wide.png        256 128
 buttons/wide_alt.svg    buttons/wide_alt.png    256 128
 buttons/toggle_on.svg   buttons/toggle_on.png   160 80
 buttons/toggle_off.svg  buttons/toggle_off.png  160 80
+ui/white.svg            ui/white.png            4 4
+ui/panel.svg            ui/panel.png            256 256
+ui/progress_track.svg   ui/progress_track.png   128 48
+ui/progress_fill.svg    ui/progress_fill.png    128 48
+ui/store_tile.svg       ui/store_tile.png       256 320
+ui/banner.svg           ui/banner.png           256 64
+ui/header_ribbon.svg    ui/header_ribbon.png    512 112
+ui/cell.svg             ui/cell.png             32 32
 TABLE
 # Smaller files: opaque pictures lose their alpha channel, all are recompressed.
 find png -name "*.png" -exec python3 pngopt.py {} +

@@ -45,6 +45,11 @@ ui/store_tile.svg       ui/store_tile.png       256 320
 ui/banner.svg           ui/banner.png           256 64
 ui/header_ribbon.svg    ui/header_ribbon.png    512 112
 ui/cell.svg             ui/cell.png             32 32
+fx/god_rays.svg         fx/god_rays.png         512 512
+fx/burst.svg            fx/burst.png            512 512
+fx/sparkle.svg          fx/sparkle.png          64 64
+fx/coin.svg             fx/coin.png             64 64
+fx/glow.svg             fx/glow.png             32 32
 TABLE
 # Smaller files: opaque pictures lose their alpha channel, all are recompressed.
 find png -name "*.png" -exec python3 pngopt.py {} +

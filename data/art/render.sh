@@ -50,6 +50,9 @@ fx/burst.svg            fx/burst.png            512 512
 fx/sparkle.svg          fx/sparkle.png          64 64
 fx/coin.svg             fx/coin.png             64 64
 fx/glow.svg             fx/glow.png             32 32
+chest/closed.svg        chest/closed.png        384 384
+chest/open.svg          chest/open.png          384 384
+chest/glow.svg          chest/glow.png          384 384
 TABLE
 # Smaller files: opaque pictures lose their alpha channel, all are recompressed.
 find png -name "*.png" -exec python3 pngopt.py {} +

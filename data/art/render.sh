@@ -53,6 +53,9 @@ fx/glow.svg             fx/glow.png             32 32
 chest/closed.svg        chest/closed.png        384 384
 chest/open.svg          chest/open.png          384 384
 chest/glow.svg          chest/glow.png          384 384
+title/logo.svg          title/logo.png          512 512
+title/splash.svg        title/splash.png        256 256
+title/app_icon.svg      title/app_icon.png      256 256
 TABLE
 # Smaller files: opaque pictures lose their alpha channel, all are recompressed.
 find png -name "*.png" -exec python3 pngopt.py {} +

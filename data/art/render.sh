@@ -56,6 +56,9 @@ chest/glow.svg          chest/glow.png          384 384
 title/logo.svg          title/logo.png          512 512
 title/splash.svg        title/splash.png        256 256
 title/app_icon.svg      title/app_icon.png      256 256
+buttons/close.svg       buttons/close.png       160 160
+buttons/round.svg       buttons/round.png       160 160
+icons/star.svg       icons/star.png       128 128
 TABLE
 # Smaller files: opaque pictures lose their alpha channel, all are recompressed.
 find png -name "*.png" -exec python3 pngopt.py {} +

@@ -17,9 +17,9 @@ public static class CanvasSpace
     /// </summary>
     public static (int X, int Y, int Width, int Height) ToScissor(Rect clip)
     {
-        float left = MathF.Max(0f, MathF.Floor(clip.X));
+        float left = Math.Clamp(MathF.Floor(clip.X), 0f, Scene.ReferenceWidth);
         float right = MathF.Min(Scene.ReferenceWidth, MathF.Ceiling(clip.XMax));
-        float top = MathF.Max(0f, MathF.Floor(Scene.ReferenceHeight - clip.YMax));
+        float top = Math.Clamp(MathF.Floor(Scene.ReferenceHeight - clip.YMax), 0f, Scene.ReferenceHeight);
         float bottom = MathF.Min(Scene.ReferenceHeight, MathF.Ceiling(Scene.ReferenceHeight - clip.Y));
         int width = Math.Max(0, (int)(right - left));
         int height = Math.Max(0, (int)(bottom - top));

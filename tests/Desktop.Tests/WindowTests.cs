@@ -1,0 +1,165 @@
+using System;
+using System.IO;
+using System.Numerics;
+using Engine;
+using Engine.Desktop;
+using Raylib_cs;
+using Xunit;
+
+namespace Desktop.Tests;
+
+[Collection(WindowCollection.Name)]
+public class WindowTests
+{
+    private static readonly Engine.Color s_clear = new(0.2f, 0.4f, 0.6f, 1f);
+
+    [WindowFact]
+    public void CanvasScreenshotShowsTheClearColourAtFullCanvasSize()
+    {
+        using var folder = new TempFolder();
+        using DesktopHost host = OpenHost(folder, new ClearCanvasRenderer(s_clear));
+        host.RunFrame();
+        host.RunFrame();
+        string path = Path.Combine(folder.Path, "shots", "deep", "clear.png");
+
+        host.Screenshot(path);
+
+        using var image = new LoadedImage(path);
+        Assert.Equal((1080, 1920), (image.Width, image.Height));
+        Raylib_cs.Color expected = RaylibColors.From(s_clear);
+        foreach ((int x, int y) in new[] { (0, 0), (1079, 0), (540, 960), (0, 1919), (1079, 1919) })
+        {
+            Assert.Equal(expected, image.Pixel(x, y));
+        }
+    }
+
+    [WindowFact]
+    public void ClipInCanvasUnitsCutsTheSameRegionInTheScreenshot()
+    {
+        using var folder = new TempFolder();
+
+        // The lower-left quarter of the canvas (y up) must show at the bottom-left of the picture.
+        using DesktopHost host = OpenHost(folder, new ClippedFillRenderer(new Rect(0f, 0f, 540f, 960f)));
+        host.RunFrame();
+        string path = Path.Combine(folder.Path, "clip.png");
+
+        host.Screenshot(path);
+
+        using var image = new LoadedImage(path);
+        Raylib_cs.Color background = RaylibColors.From(s_clear);
+        Assert.Equal(ClippedFillRenderer.Fill, image.Pixel(10, 1909));
+        Assert.Equal(ClippedFillRenderer.Fill, image.Pixel(539, 960));
+        Assert.Equal(background, image.Pixel(540, 1909));
+        Assert.Equal(background, image.Pixel(10, 959));
+        Assert.Equal(background, image.Pixel(1070, 10));
+    }
+
+    [WindowFact]
+    public void EscapeFromTheKeyboardReachesTheGameAndKeepsTheWindowOpen()
+    {
+        using var folder = new TempFolder();
+        using DesktopHost host = OpenHost(folder, new ClearCanvasRenderer(s_clear));
+        KeyWatcher watcher = new SceneObject("watcher", host.Scene).AddComponent<KeyWatcher>();
+        using var keyboard = new XKeyboard();
+        Vector2 position = Raylib.GetWindowPosition();
+        keyboard.MovePointer((int)position.X + (Raylib.GetScreenWidth() / 2), (int)position.Y + (Raylib.GetScreenHeight() / 2));
+        host.RunFrame();
+
+        keyboard.Key(XKeyboard.EscapeKeysym, down: true);
+        for (int frame = 0; frame < 120 && watcher.EscapeDowns == 0; frame++)
+        {
+            Assert.True(host.RunFrame());
+        }
+
+        keyboard.Key(XKeyboard.EscapeKeysym, down: false);
+        for (int frame = 0; frame < 10; frame++)
+        {
+            Assert.True(host.RunFrame());
+        }
+
+        Assert.Equal(1, watcher.EscapeDowns);
+        Assert.False(host.IsQuitRequested);
+        Assert.True(Raylib.IsWindowReady());
+    }
+
+    [WindowFact]
+    public void GameAskingToQuitEndsTheLoopAfterTellingTheScene()
+    {
+        using var folder = new TempFolder();
+        using DesktopHost host = OpenHost(folder, new ClearCanvasRenderer(s_clear));
+        KeyWatcher watcher = new SceneObject("watcher", host.Scene).AddComponent<KeyWatcher>();
+        Assert.True(host.RunFrame());
+
+        host.Platform.Quit();
+
+        Assert.False(host.RunFrame());
+        Assert.True(host.IsQuitRequested);
+        Assert.False(host.IsOpen);
+        Assert.Equal(1, watcher.Quits);
+        host.Close();
+        Assert.Equal(1, watcher.Quits);
+    }
+
+    private static DesktopHost OpenHost(TempFolder folder, ICanvasRenderer renderer)
+    {
+        var options = new HostOptions { Platform = new PlatformOptions { DataDirectory = Path.Combine(folder.Path, "data") } };
+        var host = new DesktopHost(options, new DesktopWindowOptions { Title = "window test", VSync = false }) { Renderer = renderer };
+        host.Open();
+        return host;
+    }
+
+    private sealed class KeyWatcher : Component
+    {
+        public int EscapeDowns { get; private set; }
+
+        public int Quits { get; private set; }
+
+        protected override void OnUpdate(float deltaTime)
+        {
+            if (Scene.Input.GetKeyDown(Key.Escape))
+            {
+                EscapeDowns++;
+            }
+        }
+
+        protected override void OnAppQuit() => Quits++;
+    }
+
+    private sealed class ClippedFillRenderer : ICanvasRenderer
+    {
+        public static readonly Raylib_cs.Color Fill = new(250, 30, 40, 255);
+        private readonly Rect m_clip;
+
+        public ClippedFillRenderer(Rect clip)
+        {
+            m_clip = clip;
+        }
+
+        public void Draw(Scene scene)
+        {
+            Raylib.ClearBackground(RaylibColors.From(s_clear));
+            Assert.True(CanvasClip.Begin(m_clip));
+            Raylib.DrawRectangle(0, 0, 1080, 1920, Fill);
+            CanvasClip.End();
+        }
+    }
+
+    private sealed class LoadedImage : IDisposable
+    {
+        private readonly Image m_image;
+
+        public LoadedImage(string path)
+        {
+            Assert.True(File.Exists(path), $"{path} was not written");
+            m_image = Raylib.LoadImage(path);
+        }
+
+        public int Width => m_image.Width;
+
+        public int Height => m_image.Height;
+
+        public Raylib_cs.Color Pixel(int x, int y) => Raylib.GetImageColor(m_image, x, y);
+
+        public void Dispose() => Raylib.UnloadImage(m_image);
+    }
+}

@@ -42,6 +42,7 @@ public sealed class DesktopHost : IDisposable
     private double m_lastFrameTime;
     private bool m_isPaused;
     private bool m_quitBroadcast;
+    private string? m_windowCapturePath;
 
     public DesktopHost(HostOptions? options = null, DesktopWindowOptions? window = null)
     {
@@ -87,6 +88,12 @@ public sealed class DesktopHost : IDisposable
         if (IsOpen)
         {
             return;
+        }
+
+        string? displayProblem = DisplayProbe.FindProblem(Environment.GetEnvironmentVariable("DISPLAY"));
+        if (displayProblem is not null)
+        {
+            throw new InvalidOperationException("The window could not be opened: " + displayProblem + ".");
         }
 
         ConfigFlags flags = ConfigFlags.ResizableWindow;
@@ -208,7 +215,30 @@ public sealed class DesktopHost : IDisposable
         CanvasTarget.End();
         Raylib.ClearBackground(s_bars);
         m_canvas.DrawToWindow(letterbox);
+        if (m_windowCapturePath is not null)
+        {
+            CaptureWindow(m_windowCapturePath);
+            m_windowCapturePath = null;
+        }
+
         Raylib.EndDrawing();
+    }
+
+    /// <summary>Test seam: the next frame's window pixels, bars included, are written to <paramref name="path"/> before they are shown.</summary>
+    internal void CaptureWindowOnNextFrame(string path) => m_windowCapturePath = path;
+
+    private static void CaptureWindow(string path)
+    {
+        // Read before the buffers swap: afterwards the back buffer holds nothing reliable.
+        Image image = Raylib.LoadImageFromScreen();
+        try
+        {
+            Raylib.ExportImage(image, path);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     private static void HandleWindowKeys()

@@ -100,6 +100,56 @@ public class WindowTests
         Assert.Equal(1, watcher.Quits);
     }
 
+    [WindowFact]
+    public void TranslucentDrawingKeepsItsBrightnessInTheWindow()
+    {
+        using var folder = new TempFolder();
+        using DesktopHost host = OpenHost(folder, new TranslucentRenderer());
+        string canvasPath = Path.Combine(folder.Path, "canvas.png");
+        string windowPath = Path.Combine(folder.Path, "window.png");
+        Raylib.SetWindowSize(900, 600);
+        for (int frame = 0; frame < 5; frame++)
+        {
+            host.RunFrame();
+        }
+
+        host.CaptureWindowOnNextFrame(windowPath);
+        host.RunFrame();
+        host.Screenshot(canvasPath);
+
+        using var canvas = new LoadedImage(canvasPath);
+        using var window = new LoadedImage(windowPath);
+        Raylib_cs.Color drawn = canvas.Pixel(540, 960);
+        Raylib_cs.Color shown = window.Pixel(window.Width / 2, window.Height / 2);
+        Assert.InRange(drawn.R, 120, 140);
+        Assert.InRange(shown.R, drawn.R - 3, drawn.R + 3);
+        Assert.InRange(shown.G, drawn.G - 3, drawn.G + 3);
+        Assert.Equal((900, 600), (window.Width, window.Height));
+        Assert.Equal(new Raylib_cs.Color(0, 0, 0, 255), window.Pixel(10, 300) with { A = 255 });
+    }
+
+    [WindowFact]
+    public void OpeningWithoutADisplaySaysHowToGetOne()
+    {
+        using var folder = new TempFolder();
+        string display = Environment.GetEnvironmentVariable("DISPLAY")!;
+        XDisplay.SetDisplay(":398");
+        try
+        {
+            using var host = new DesktopHost(new HostOptions { Platform = new PlatformOptions { DataDirectory = folder.Path } });
+
+            var error = Assert.Throws<InvalidOperationException>(host.Open);
+
+            Assert.Contains("no display", error.Message, StringComparison.Ordinal);
+            Assert.Contains("xvfb-run", error.Message, StringComparison.Ordinal);
+            Assert.False(host.IsOpen);
+        }
+        finally
+        {
+            XDisplay.SetDisplay(display);
+        }
+    }
+
     private static DesktopHost OpenHost(TempFolder folder, ICanvasRenderer renderer)
     {
         var options = new HostOptions { Platform = new PlatformOptions { DataDirectory = Path.Combine(folder.Path, "data") } };
@@ -141,6 +191,16 @@ public class WindowTests
             Assert.True(CanvasClip.Begin(m_clip));
             Raylib.DrawRectangle(0, 0, 1080, 1920, Fill);
             CanvasClip.End();
+        }
+    }
+
+    // Half-transparent white over an opaque mid grey-blue: the canvas holds the blend, with alpha below one.
+    private sealed class TranslucentRenderer : ICanvasRenderer
+    {
+        public void Draw(Scene scene)
+        {
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            Raylib.DrawRectangle(0, 0, 1080, 1920, new Raylib_cs.Color(255, 255, 255, 128));
         }
     }
 

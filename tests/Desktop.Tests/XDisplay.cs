@@ -46,9 +46,15 @@ public sealed class XDisplay : IDisposable
             Thread.Sleep(20);
         }
 
+        SetDisplay($":{number}");
+    }
+
+    /// <summary>Points this process, managed and native, at another display.</summary>
+    public static void SetDisplay(string display)
+    {
         // The window layer reads the C library's environment, which Environment.SetEnvironmentVariable does not change.
-        Environment.SetEnvironmentVariable("DISPLAY", $":{number}");
-        if (setenv("DISPLAY", $":{number}", 1) != 0)
+        Environment.SetEnvironmentVariable("DISPLAY", display);
+        if (setenv("DISPLAY", display, 1) != 0)
         {
             throw new InvalidOperationException("DISPLAY could not be set.");
         }

@@ -83,6 +83,83 @@ public class WindowTests
     }
 
     [WindowFact]
+    public void ClickInTheWindowArrivesAtTheLetterboxedCanvasPosition()
+    {
+        using var folder = new TempFolder();
+        using DesktopHost host = OpenHost(folder, new ClearCanvasRenderer(s_clear));
+        Raylib.SetWindowSize(800, 600);
+        host.RunFrame();
+        PointerWatcher watcher = new SceneObject("pointer", host.Scene).AddComponent<PointerWatcher>();
+        using var keyboard = new XKeyboard();
+        Vector2 window = Raylib.GetWindowPosition();
+
+        // Canvas (270, 480) is a quarter in from the left and the bottom; the window shows it at scale 600/1920.
+        Vector2 target = Letterbox.Fit(800, 600).CanvasToWindow(new Vector2(270f, 480f));
+        keyboard.MovePointer((int)(window.X + target.X), (int)(window.Y + target.Y));
+        host.RunFrame();
+        keyboard.Button(down: true);
+        RunUntil(host, () => watcher.Down is not null);
+        keyboard.Button(down: false);
+        RunUntil(host, () => watcher.Up is not null);
+
+        Assert.Equal(270f, watcher.Down!.Value.X, 4f);
+        Assert.Equal(480f, watcher.Down.Value.Y, 4f);
+        Assert.Equal(watcher.Down, watcher.Up);
+    }
+
+    [WindowFact]
+    public void LosingAndRegainingTheFocusPausesAndResumesOnce()
+    {
+        using var folder = new TempFolder();
+        using DesktopHost host = OpenHost(folder, new ClearCanvasRenderer(s_clear));
+        KeyWatcher watcher = new SceneObject("watcher", host.Scene).AddComponent<KeyWatcher>();
+        using var keyboard = new XKeyboard();
+        Vector2 position = Raylib.GetWindowPosition();
+        keyboard.MovePointer((int)position.X + 20, (int)position.Y + 20);
+        IntPtr handle = keyboard.WindowUnderPointer();
+        Assert.NotEqual(IntPtr.Zero, handle);
+
+        try
+        {
+            keyboard.Focus(handle);
+            RunUntil(host, () => Raylib.IsWindowFocused());
+            int pausesBefore = watcher.Pauses.Count;
+
+            keyboard.Focus(IntPtr.Zero);
+            RunUntil(host, () => !Raylib.IsWindowFocused());
+            RunFrames(host, 5);
+            keyboard.Focus(handle);
+            RunUntil(host, () => Raylib.IsWindowFocused());
+            RunFrames(host, 5);
+
+            Assert.Equal(new[] { true, false }, watcher.Pauses.GetRange(pausesBefore, watcher.Pauses.Count - pausesBefore));
+        }
+        finally
+        {
+            keyboard.FocusFollowsPointer();
+        }
+    }
+
+    [WindowFact]
+    public void TerminationSignalQuitsThroughTheLoop()
+    {
+        using var folder = new TempFolder();
+        using DesktopHost host = OpenHost(folder, new ClearCanvasRenderer(s_clear));
+        KeyWatcher watcher = new SceneObject("watcher", host.Scene).AddComponent<KeyWatcher>();
+        host.RunFrame();
+
+        Assert.Equal(0, kill(Environment.ProcessId, 15));
+        bool running = true;
+        for (int frame = 0; frame < 300 && running; frame++)
+        {
+            running = host.RunFrame();
+        }
+
+        Assert.False(running);
+        Assert.Equal(1, watcher.Quits);
+    }
+
+    [WindowFact]
     public void GameAskingToQuitEndsTheLoopAfterTellingTheScene()
     {
         using var folder = new TempFolder();
@@ -158,8 +235,53 @@ public class WindowTests
         return host;
     }
 
+    private static void RunUntil(DesktopHost host, Func<bool> condition)
+    {
+        for (int frame = 0; frame < 200 && !condition(); frame++)
+        {
+            Assert.True(host.RunFrame());
+        }
+
+        Assert.True(condition(), "the window did not see the event within 200 frames");
+    }
+
+    private static void RunFrames(DesktopHost host, int count)
+    {
+        for (int frame = 0; frame < count; frame++)
+        {
+            Assert.True(host.RunFrame());
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int kill(int pid, int signal);
+
+    private sealed class PointerWatcher : Component
+    {
+        public Vector2? Down { get; private set; }
+
+        public Vector2? Up { get; private set; }
+
+        protected override void OnUpdate(float deltaTime)
+        {
+            foreach (PointerEvent pointerEvent in Scene.Input.PointerEvents)
+            {
+                if (pointerEvent.Kind == PointerEventKind.Down)
+                {
+                    Down = pointerEvent.Position;
+                }
+                else if (pointerEvent.Kind == PointerEventKind.Up)
+                {
+                    Up = pointerEvent.Position;
+                }
+            }
+        }
+    }
+
     private sealed class KeyWatcher : Component
     {
+        public System.Collections.Generic.List<bool> Pauses { get; } = new();
+
         public int EscapeDowns { get; private set; }
 
         public int Quits { get; private set; }
@@ -173,6 +295,8 @@ public class WindowTests
         }
 
         protected override void OnAppQuit() => Quits++;
+
+        protected override void OnAppPause(bool isPaused) => Pauses.Add(isPaused);
     }
 
     private sealed class ClippedFillRenderer : ICanvasRenderer

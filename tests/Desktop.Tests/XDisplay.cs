@@ -15,6 +15,7 @@ public sealed class XDisplay : IDisposable
 {
     private static readonly Lazy<string?> s_unavailableReason = new(FindUnavailableReason);
     private readonly Process? m_server;
+    private readonly IntPtr m_keepAlive;
 
     public XDisplay()
     {
@@ -27,7 +28,9 @@ public sealed class XDisplay : IDisposable
         string socket = $"/tmp/.X11-unix/X{number}";
         m_server = Process.Start(new ProcessStartInfo("Xvfb")
         {
-            ArgumentList = { $":{number}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" },
+            // -terminate ends the server when its last client leaves: the connection held below, which the
+            // kernel closes even when the test process is killed, so no server outlives the tests.
+            ArgumentList = { $":{number}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-terminate" },
             UseShellExecute = false,
             RedirectStandardError = true,
             RedirectStandardOutput = true,
@@ -47,6 +50,11 @@ public sealed class XDisplay : IDisposable
         }
 
         SetDisplay($":{number}");
+        m_keepAlive = XOpenDisplay(IntPtr.Zero);
+        if (m_keepAlive == IntPtr.Zero)
+        {
+            throw new InvalidOperationException($"Xvfb :{number} started but does not accept connections.");
+        }
     }
 
     /// <summary>Points this process, managed and native, at another display.</summary>
@@ -69,6 +77,8 @@ public sealed class XDisplay : IDisposable
         {
             return;
         }
+
+        XCloseDisplay(m_keepAlive);
 
         if (!m_server.HasExited)
         {
@@ -114,6 +124,12 @@ public sealed class XDisplay : IDisposable
 
         throw new InvalidOperationException("No free X display number between :90 and :399.");
     }
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
 
     [DllImport("libc", CharSet = CharSet.Ansi)]
     private static extern int setenv(string name, string value, int overwrite);

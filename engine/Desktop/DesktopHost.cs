@@ -190,6 +190,9 @@ public sealed class DesktopHost : IDisposable
             IsQuitRequested = true;
             Scene.BroadcastQuit();
             Scene.Clear();
+
+            // Stored settings reach the disk when the app ends, as players expect, even if the game never saved them.
+            Platform.Settings.Save();
         }
 
         if (!IsOpen)

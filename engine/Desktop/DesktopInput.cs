@@ -42,11 +42,13 @@ public sealed class DesktopInput
             m_input.QueuePointer(new PointerEvent(PointerEventKind.Scroll, position, wheel));
         }
 
+        // Alt+Enter toggles full screen; it is the window's, not the game's.
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         KeyboardKey[] keys = KeyMap.WatchedKeys;
         for (int i = 0; i < keys.Length; i++)
         {
             KeyboardKey key = keys[i];
-            if (Raylib.IsKeyPressed(key))
+            if (Raylib.IsKeyPressed(key) && !(alt && key == KeyboardKey.Enter))
             {
                 KeyDown(key);
             }

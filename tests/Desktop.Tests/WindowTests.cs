@@ -160,12 +160,13 @@ public class WindowTests
     }
 
     [WindowFact]
-    public void GameAskingToQuitEndsTheLoopAfterTellingTheScene()
+    public void GameAskingToQuitEndsTheLoopAfterTellingTheSceneAndKeepsTheSettings()
     {
         using var folder = new TempFolder();
         using DesktopHost host = OpenHost(folder, new ClearCanvasRenderer(s_clear));
         KeyWatcher watcher = new SceneObject("watcher", host.Scene).AddComponent<KeyWatcher>();
         Assert.True(host.RunFrame());
+        host.Platform.Settings.SetString("music", "off");
 
         host.Platform.Quit();
 
@@ -175,6 +176,7 @@ public class WindowTests
         Assert.Equal(1, watcher.Quits);
         host.Close();
         Assert.Equal(1, watcher.Quits);
+        Assert.Equal("off", new FileSettingsStore(Path.Combine(host.Platform.Folders.PersistentDataPath, "settings.json")).GetString("music"));
     }
 
     [WindowFact]

@@ -54,7 +54,7 @@ public class WindowTests
         Assert.Equal(background, image.Pixel(1070, 10));
     }
 
-    [WindowFact]
+    [XInputFact]
     public void EscapeFromTheKeyboardReachesTheGameAndKeepsTheWindowOpen()
     {
         using var folder = new TempFolder();
@@ -82,7 +82,7 @@ public class WindowTests
         Assert.True(Raylib.IsWindowReady());
     }
 
-    [WindowFact]
+    [XInputFact]
     public void ClickInTheWindowArrivesAtTheLetterboxedCanvasPosition()
     {
         using var folder = new TempFolder();
@@ -107,7 +107,7 @@ public class WindowTests
         Assert.Equal(watcher.Down, watcher.Up);
     }
 
-    [WindowFact]
+    [XInputFact]
     public void LosingAndRegainingTheFocusPausesAndResumesOnce()
     {
         using var folder = new TempFolder();

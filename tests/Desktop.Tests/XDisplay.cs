@@ -147,6 +147,26 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A window test that presses keys and buttons through the X test extension; skipped where it is missing.</summary>
+public sealed class XInputFactAttribute : FactAttribute
+{
+    public XInputFactAttribute()
+    {
+        if (XDisplay.UnavailableReason is { } reason)
+        {
+            Skip = reason;
+        }
+        else if (!NativeLibrary.TryLoad("libXtst.so.6", out IntPtr library))
+        {
+            Skip = "the X test extension library is missing (apt-get install libxtst6)";
+        }
+        else
+        {
+            NativeLibrary.Free(library);
+        }
+    }
+}
+
 /// <summary>One window per process: the window tests share one display and never run in parallel.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WindowCollection : ICollectionFixture<XDisplay>

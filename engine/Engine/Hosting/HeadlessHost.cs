@@ -1,4 +1,6 @@
 using System;
+using System.Collections.Generic;
+using System.Numerics;
 
 namespace Engine;
 
@@ -94,4 +96,126 @@ public sealed class HeadlessHost
         Step();
         Scene.Input.QueueKeyUp(key);
     }
+
+    /// <summary>
+    /// Clicks the top-most active, interactable control named <paramref name="nameOrPath"/> (or whose path
+    /// ends with it when it holds slashes, such as "Tile3/Buy") that a click at its centre reaches:
+    /// a pointer down and up there, then one frame.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">No such control can be clicked now; the message lists those that can.</exception>
+    public void Click(string nameOrPath)
+    {
+        ArgumentNullException.ThrowIfNull(nameOrPath);
+        var controls = new List<Selectable>();
+        CollectClickable(controls);
+        foreach (Selectable control in controls)
+        {
+            if (Matches(control.Transform, nameOrPath))
+            {
+                Vector2 centre = Centre(control.Transform);
+                Scene.Input.QueuePointer(new PointerEvent(PointerEventKind.Down, centre));
+                Scene.Input.QueuePointer(new PointerEvent(PointerEventKind.Up, centre));
+                Step();
+                return;
+            }
+        }
+
+        var paths = new List<string>();
+        foreach (Selectable control in controls)
+        {
+            paths.Add(control.Transform.GetPath());
+        }
+
+        string list = paths.Count == 0 ? "none" : string.Join(", ", paths);
+        throw new InvalidOperationException($"No clickable button '{nameOrPath}'. Clickable now: {list}.");
+    }
+
+    /// <summary>The paths of the controls a click can reach now, top-most first.</summary>
+    public IReadOnlyList<string> ClickableButtons()
+    {
+        var controls = new List<Selectable>();
+        CollectClickable(controls);
+        var paths = new List<string>(controls.Count);
+        foreach (Selectable control in controls)
+        {
+            paths.Add(control.Transform.GetPath());
+        }
+
+        return paths;
+    }
+
+    /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> over a few frames and releases there.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames = 5)
+    {
+        frames = Math.Max(1, frames);
+        Scene.Input.QueuePointer(new PointerEvent(PointerEventKind.Down, from));
+        Step();
+        for (int i = 1; i <= frames; i++)
+        {
+            Scene.Input.QueuePointer(new PointerEvent(PointerEventKind.Move, Vector2.Lerp(from, to, i / (float)frames)));
+            Step();
+        }
+
+        Scene.Input.QueuePointer(new PointerEvent(PointerEventKind.Up, to));
+        Step();
+    }
+
+    /// <summary>Turns the wheel at <paramref name="at"/> by <paramref name="amount"/> steps and runs one frame.</summary>
+    public void Scroll(Vector2 at, float amount)
+    {
+        Scene.Input.QueuePointer(new PointerEvent(PointerEventKind.Scroll, at, amount));
+        Step();
+    }
+
+    /// <summary>Interactable controls whose centre the hit test reaches, in reverse draw order (top-most first).</summary>
+    private void CollectClickable(List<Selectable> results)
+    {
+        var drawList = new DrawList();
+        DrawListBuilder.Build(Scene, drawList);
+        for (int i = drawList.Count - 1; i >= 0; i--)
+        {
+            Selectable? control = FindControl(drawList[i].Source);
+            if (control is null || results.Contains(control) || !control.IsInteractable())
+            {
+                continue;
+            }
+
+            if (Scene.Pointer.SelectableAt(Centre(control.Transform)) == control)
+            {
+                results.Add(control);
+            }
+        }
+    }
+
+    private static Selectable? FindControl(Component source)
+    {
+        if (source is not Graphic)
+        {
+            return null;
+        }
+
+        for (Transform? t = source.Transform; t is not null; t = t.Parent)
+        {
+            Selectable? control = t.SceneObject.GetComponent<Selectable>();
+            if (control is not null && control.IsActiveAndEnabled)
+            {
+                return control;
+            }
+        }
+
+        return null;
+    }
+
+    private static bool Matches(Transform transform, string nameOrPath)
+    {
+        if (!nameOrPath.Contains('/', StringComparison.Ordinal))
+        {
+            return transform.Name == nameOrPath;
+        }
+
+        string path = transform.GetPath();
+        return path == nameOrPath || path.EndsWith("/" + nameOrPath.TrimStart('/'), StringComparison.Ordinal);
+    }
+
+    private static Vector2 Centre(Transform transform) => transform.TransformPoint(transform.Rect.Center);
 }

@@ -124,6 +124,7 @@ public sealed class TextLayout
         int lineStart = 0;
         float x = 0f;
         int breakIndex = -1;
+        int previousBreak = -1;
 
         for (int i = 0; i < text.Length; i++)
         {
@@ -145,6 +146,7 @@ public sealed class TextLayout
                 lineStart = m_glyphs.Count;
                 x = 0f;
                 breakIndex = -1;
+                previousBreak = -1;
                 continue;
             }
 
@@ -153,8 +155,13 @@ public sealed class TextLayout
             bool isSpace = codepoint == ' ' || codepoint == '\t';
             bool cjk = IsCjk(codepoint);
 
-            if (cjk && m_glyphs.Count > lineStart && !IsNoBreakBefore(codepoint))
+            if (IsNoBreakBefore(codepoint) && breakIndex == m_glyphs.Count)
             {
+                breakIndex = previousBreak;
+            }
+            else if (cjk && m_glyphs.Count > lineStart && !IsNoBreakBefore(codepoint) && breakIndex != m_glyphs.Count)
+            {
+                previousBreak = breakIndex;
                 breakIndex = m_glyphs.Count;
             }
 
@@ -173,12 +180,14 @@ public sealed class TextLayout
                 lineStart = split;
                 x -= shift;
                 breakIndex = -1;
+                previousBreak = -1;
             }
 
             m_glyphs.Add(new GlyphPlacement(codepoint, glyphFont, x, 0f, size, advance));
             x += advance;
             if (isSpace || (cjk && !IsNoBreakAfter(codepoint)))
             {
+                previousBreak = breakIndex;
                 breakIndex = m_glyphs.Count;
             }
         }

@@ -20,13 +20,12 @@ public struct TextSettings : IEquatable<TextSettings>
     public int MaxSize;
 
     public readonly bool Equals(TextSettings other) =>
-        ReferenceEquals(Text, other.Text) || string.Equals(Text, other.Text, StringComparison.Ordinal)
-            ? Font == other.Font && Fallbacks == other.Fallbacks && FallbacksVersion == other.FallbacksVersion
-              && FontSize == other.FontSize && Rect == other.Rect && Alignment == other.Alignment
-              && LineSpacing == other.LineSpacing && HorizontalOverflow == other.HorizontalOverflow
-              && VerticalOverflow == other.VerticalOverflow && BestFit == other.BestFit
-              && MinSize == other.MinSize && MaxSize == other.MaxSize
-            : false;
+        string.Equals(Text, other.Text, StringComparison.Ordinal)
+        && Font == other.Font && Fallbacks == other.Fallbacks && FallbacksVersion == other.FallbacksVersion
+        && FontSize == other.FontSize && Rect == other.Rect && Alignment == other.Alignment
+        && LineSpacing == other.LineSpacing && HorizontalOverflow == other.HorizontalOverflow
+        && VerticalOverflow == other.VerticalOverflow && BestFit == other.BestFit
+        && MinSize == other.MinSize && MaxSize == other.MaxSize;
 
     public override readonly bool Equals(object? obj) => obj is TextSettings other && Equals(other);
 

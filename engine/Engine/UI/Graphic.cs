@@ -33,5 +33,8 @@ public abstract class Graphic : Component
     /// <summary>The size the graphic would like in a layout (its sprite's size, its text's size).</summary>
     public virtual float PreferredWidth => 0f;
 
+    /// <summary>A hash of what the preferred size depends on; layout runs again when it changes.</summary>
+    internal virtual int LayoutInputHash() => 0;
+
     public virtual float PreferredHeight => 0f;
 }

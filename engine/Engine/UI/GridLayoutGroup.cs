@@ -39,6 +39,9 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     public int ConstraintCount { get => m_constraintCount; set => m_constraintCount = Math.Max(1, value); }
 
+    internal override int SettingsHash() =>
+        HashCode.Combine(base.SettingsHash(), m_cellSize, m_spacing, m_startCorner, m_constraint, m_constraintCount);
+
     protected override (float Min, float Preferred, float Flexible) CalculateAxis(int axis)
     {
         int count = RectChildren.Count;

@@ -82,6 +82,8 @@ public sealed class Image : Graphic
         set => m_preserveAspect = value;
     }
 
+    internal override int LayoutInputHash() => m_sprite is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(m_sprite);
+
     public override float PreferredWidth => m_sprite?.Size.X ?? 0f;
 
     public override float PreferredHeight => m_sprite?.Size.Y ?? 0f;

@@ -26,6 +26,9 @@ public sealed class LayoutElement : Component
     public float FlexibleWidth { get => m_flexibleWidth; set => m_flexibleWidth = value; }
 
     public float FlexibleHeight { get => m_flexibleHeight; set => m_flexibleHeight = value; }
+
+    internal int SettingsHash() =>
+        System.HashCode.Combine(m_ignoreLayout, m_minWidth, m_minHeight, m_preferredWidth, m_preferredHeight, m_flexibleWidth, m_flexibleHeight);
 }
 
 public enum FitMode
@@ -44,6 +47,8 @@ public sealed class ContentSizeFitter : Component
     public FitMode HorizontalFit { get => m_horizontalFit; set => m_horizontalFit = value; }
 
     public FitMode VerticalFit { get => m_verticalFit; set => m_verticalFit = value; }
+
+    internal int SettingsHash() => System.HashCode.Combine(m_horizontalFit, m_verticalFit);
 
     internal void Fit(int axis)
     {

@@ -33,6 +33,10 @@ public abstract class LayoutGroup : Component
     /// <summary>The preferred size found by the last layout pass.</summary>
     public Vector2 PreferredSize => m_preferred;
 
+    /// <summary>A hash of the settings that shape the layout, so an unchanged screen is not laid out again.</summary>
+    internal virtual int SettingsHash() =>
+        HashCode.Combine(m_padding.Left, m_padding.Right, m_padding.Top, m_padding.Bottom, m_childAlignment, GetType());
+
     internal void CollectChildren()
     {
         m_rectChildren.Clear();
@@ -92,6 +96,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     public bool ChildForceExpandWidth { get => m_childForceExpandWidth; set => m_childForceExpandWidth = value; }
 
     public bool ChildForceExpandHeight { get => m_childForceExpandHeight; set => m_childForceExpandHeight = value; }
+
+    internal override int SettingsHash() =>
+        HashCode.Combine(base.SettingsHash(), m_spacing, m_controlChildWidth, m_controlChildHeight, m_childForceExpandWidth, m_childForceExpandHeight);
 
     /// <summary>0 for a row, 1 for a column.</summary>
     protected abstract int MainAxis { get; }

@@ -1,21 +1,31 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
 /// <summary>Lays out root canvases and layout groups once per frame, after late updates.</summary>
 /// <remarks>
 /// Root canvases cover the reference canvas. Groups then run width first and height second (a text's
-/// height depends on its width): sizes bottom-up, then children placed top-down. Values are written only
-/// when they differ, so a settled screen changes no transform and allocates nothing.
+/// height depends on its width): sizes bottom-up, then children placed top-down. A hash of everything
+/// the groups read (transform versions, settings, texts) skips the work when nothing changed, and values
+/// are written only when they differ, so a settled screen changes no transform and allocates nothing.
 /// </remarks>
 internal static class LayoutSystem
 {
+    private static readonly ConditionalWeakTable<Scene, State> s_states = new();
+
     [ThreadStatic]
     private static List<LayoutNode>? s_nodes;
 
-    private readonly record struct LayoutNode(LayoutGroup? Group, ContentSizeFitter? Fitter);
+    private readonly record struct LayoutNode(Transform Transform, LayoutGroup? Group, ContentSizeFitter? Fitter);
+
+    private sealed class State
+    {
+        public int Hash;
+        public bool IsValid;
+    }
 
     internal static void Run(Scene scene)
     {
@@ -27,8 +37,11 @@ internal static class LayoutSystem
             Collect(roots[i], nodes, insideCanvas: false);
         }
 
-        if (nodes.Count == 0)
+        State state = s_states.GetValue(scene, static _ => new State());
+        int hash = Hash(nodes);
+        if (state.IsValid && state.Hash == hash)
         {
+            nodes.Clear();
             return;
         }
 
@@ -51,7 +64,46 @@ internal static class LayoutSystem
             }
         }
 
+        // What the pass wrote is part of the settled state the next frame compares against.
+        state.Hash = Hash(nodes);
+        state.IsValid = true;
         nodes.Clear();
+    }
+
+    private static int Hash(List<LayoutNode> nodes)
+    {
+        var hash = new HashCode();
+        hash.Add(nodes.Count);
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            LayoutNode node = nodes[i];
+            Transform transform = node.Transform;
+            hash.Add(RuntimeHelpers.GetHashCode(transform));
+            hash.Add(transform.Version);
+            hash.Add(node.Group?.SettingsHash() ?? 0);
+            hash.Add(node.Fitter?.SettingsHash() ?? 0);
+            AddLayoutInputs(ref hash, transform);
+            for (int c = 0; c < transform.ChildCount; c++)
+            {
+                Transform child = transform.GetChild(c);
+                hash.Add(RuntimeHelpers.GetHashCode(child));
+                hash.Add(child.Version);
+                hash.Add(child.SceneObject.ActiveSelf);
+                AddLayoutInputs(ref hash, child);
+            }
+        }
+
+        return hash.ToHashCode();
+    }
+
+    private static void AddLayoutInputs(ref HashCode hash, Transform transform)
+    {
+        LayoutElement? element = transform.SceneObject.GetComponent<LayoutElement>();
+        hash.Add(element is not null && element.IsActiveAndEnabled ? element.SettingsHash() : 0);
+        Graphic? graphic = transform.SceneObject.GetComponent<Graphic>();
+        hash.Add(graphic is not null && graphic.IsActiveAndEnabled ? graphic.LayoutInputHash() : 0);
+        LayoutGroup? group = transform.SceneObject.GetComponent<LayoutGroup>();
+        hash.Add(group is not null && group.IsActiveAndEnabled);
     }
 
     private static void Collect(Transform node, List<LayoutNode> nodes, bool insideCanvas)
@@ -79,7 +131,7 @@ internal static class LayoutSystem
         fitter = fitter is not null && fitter.IsActiveAndEnabled ? fitter : null;
         if (group is not null || fitter is not null)
         {
-            nodes.Add(new LayoutNode(group, fitter));
+            nodes.Add(new LayoutNode(node, group, fitter));
         }
 
         for (int i = 0; i < node.ChildCount; i++)
@@ -87,7 +139,6 @@ internal static class LayoutSystem
             Collect(node.GetChild(i), nodes, insideCanvas);
         }
     }
-
     private static void CoverReference(Transform canvas)
     {
         var size = new Vector2(Scene.ReferenceWidth, Scene.ReferenceHeight);

@@ -120,6 +120,18 @@ public sealed class Text : Graphic
         }
     }
 
+    internal override int LayoutInputHash()
+    {
+        var hash = new System.HashCode();
+        hash.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(m_text));
+        hash.Add(m_font is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(m_font));
+        hash.Add(m_fontSize);
+        hash.Add(m_lineSpacing);
+        hash.Add(m_horizontalOverflow);
+        hash.Add(SceneObject.Scene?.FontFallbacks.Version ?? 0);
+        return hash.ToHashCode();
+    }
+
     private TextSettings Settings(Rect rect, HorizontalWrapMode wrap, bool bestFit)
     {
         FontFallbacks? fallbacks = SceneObject.Scene?.FontFallbacks;

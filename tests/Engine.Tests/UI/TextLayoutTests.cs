@@ -8,12 +8,11 @@ namespace Engine.Tests.UI;
 
 public sealed class TextLayoutTests
 {
-    private static Text MakeText(HeadlessHost host, string value, float w, float h, int size = 10)
+    private static Text MakeText(string value, float w, float h, int size = 10)
     {
         Text text = Ui.Rect(Ui.Canvas("Screen"), "Label", 0, 0, w, h).SceneObject.AddComponent<Text>();
         text.Value = value;
         text.FontSize = size;
-        _ = host;
         return text;
     }
 
@@ -46,7 +45,7 @@ public sealed class TextLayoutTests
     public void WrapsAtSpacesAndBetweenCjkCharacters(string value, float width, string[] expected)
     {
         var host = new HeadlessHost();
-        Text text = MakeText(host, value, width, 500f);
+        Text text = MakeText(value, width, 500f);
 
         Assert.Equal(expected, LineStrings(text.Layout));
     }
@@ -59,7 +58,7 @@ public sealed class TextLayoutTests
     {
         // "abcd" at size 10 is 20 wide; ascent 8, descent 2; the rectangle is 100 square about its centre.
         var host = new HeadlessHost();
-        Text text = MakeText(host, "abcd", 100f, 100f);
+        Text text = MakeText("abcd", 100f, 100f);
         text.Alignment = alignment;
 
         GlyphPlacement first = text.Glyphs[0];
@@ -76,7 +75,7 @@ public sealed class TextLayoutTests
     public void BestFitPicksTheLargestSizeThatFits(string value, float w, float h, int expected)
     {
         var host = new HeadlessHost();
-        Text text = MakeText(host, value, w, h);
+        Text text = MakeText(value, w, h);
         text.BestFit = true;
         text.MinSize = 6;
         text.MaxSize = 40;
@@ -107,7 +106,7 @@ public sealed class TextLayoutTests
         Font latin = Ui.Font("DejaVuSans-Latin.ttf");
         Font accents = Ui.Font("DejaVuSans-Accents.ttf");
         host.Scene.FontFallbacks.Add(accents);
-        Text text = MakeText(host, "Spin to win the café prize", 300f, 200f, 40);
+        Text text = MakeText("Spin to win the café prize", 300f, 200f, 40);
         text.Font = latin;
 
         TextLayout layout = text.Layout;
@@ -130,7 +129,7 @@ public sealed class TextLayoutTests
     public void TextWithoutAFontUsesTheScenesDefault()
     {
         var host = new HeadlessHost();
-        Text text = MakeText(host, "W", 500f, 100f, 20);
+        Text text = MakeText("W", 500f, 100f, 20);
         float fixedWidth = text.PreferredWidth;
 
         host.Scene.FontFallbacks.DefaultFont = Ui.Font("DejaVuSans-Latin.ttf");
@@ -144,7 +143,7 @@ public sealed class TextLayoutTests
     public void LayoutIsRecomputedOnlyWhenAnInputChanges()
     {
         var host = new HeadlessHost();
-        Text text = MakeText(host, "abc", 100f, 100f);
+        Text text = MakeText("abc", 100f, 100f);
         int version = text.Layout.Version;
 
         host.Step();
@@ -160,7 +159,7 @@ public sealed class TextLayoutTests
     public void VerticalTruncateDropsLinesThatDoNotFit()
     {
         var host = new HeadlessHost();
-        Text text = MakeText(host, "ab cd ef", 22f, 25f);
+        Text text = MakeText("ab cd ef", 22f, 25f);
 
         Assert.Equal(new[] { "ab", "cd" }, LineStrings(text.Layout));
         Assert.True(text.IsOverflowing);

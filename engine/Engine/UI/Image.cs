@@ -88,6 +88,10 @@ public sealed class Image : Graphic
 
     public override float PreferredHeight => m_sprite?.Size.Y ?? 0f;
 
+    /// <summary>The drawn part of this filled image in <paramref name="rect"/> as a triangle fan; see <see cref="ImageGeometry.GetFillPolygon"/>.</summary>
+    public int GetFillPolygon(Rect rect, Span<Vector2> local, Span<Vector2> uv) =>
+        ImageGeometry.GetFillPolygon(m_fillMethod, m_fillOrigin, m_fillClockwise, m_fillAmount, rect, local, uv);
+
     /// <summary>The rectangle the sprite covers within <paramref name="rect"/>, after preserving aspect.</summary>
     public Rect GetDrawRect(Rect rect)
     {

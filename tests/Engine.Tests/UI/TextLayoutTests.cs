@@ -125,6 +125,40 @@ public sealed class TextLayoutTests
         Assert.False(TextLayout.FitsIn("Spin to win the prize", latin, null, 40f, new Vector2(300f, 60f)));
     }
 
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft)]
+    [InlineData(TextAnchor.MiddleCenter)]
+    [InlineData(TextAnchor.LowerRight)]
+    public void RealFontBestFitIsTheLargestFittingSizeAndKeepsItsAlignment(TextAnchor alignment)
+    {
+        var host = new HeadlessHost();
+        Font font = Ui.Font("DejaVuSans-Latin.ttf");
+        Text text = MakeText("Big Win", 300f, 80f);
+        text.Font = font;
+        text.BestFit = true;
+        text.MinSize = 10;
+        text.MaxSize = 200;
+        text.Alignment = alignment;
+
+        TextLayout layout = text.Layout;
+        var box = new Vector2(300f, 80f);
+
+        Assert.True(TextLayout.FitsIn("Big Win", font, null, layout.FontSize, box));
+        Assert.False(TextLayout.FitsIn("Big Win", font, null, layout.FontSize + 1, box));
+        Assert.Single(layout.Lines);
+        TextLine line = layout.Lines[0];
+        GlyphPlacement last = layout.Glyphs[line.FirstGlyph + line.GlyphCount - 1];
+        float left = layout.Glyphs[0].X;
+        float right = last.X + last.Advance;
+        float expectedLeft = alignment switch
+        {
+            TextAnchor.UpperLeft => -150f,
+            TextAnchor.MiddleCenter => -(right - left) / 2f,
+            _ => 150f - (right - left),
+        };
+        Assert.Equal(expectedLeft, left, 2);
+    }
+
     [Fact]
     public void TextWithoutAFontUsesTheScenesDefault()
     {

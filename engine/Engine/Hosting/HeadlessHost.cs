@@ -106,35 +106,25 @@ public sealed class HeadlessHost
     public void Click(string nameOrPath)
     {
         ArgumentNullException.ThrowIfNull(nameOrPath);
-        var controls = new List<Selectable>();
-        CollectClickable(controls);
-        foreach (Selectable control in controls)
+        Selectable? control = Scene.Pointer.FindClickable(nameOrPath);
+        if (control is null)
         {
-            if (Matches(control.Transform, nameOrPath))
-            {
-                Vector2 centre = Centre(control.Transform);
-                Scene.Input.QueuePointer(new PointerEvent(PointerEventKind.Down, centre));
-                Scene.Input.QueuePointer(new PointerEvent(PointerEventKind.Up, centre));
-                Step();
-                return;
-            }
+            IReadOnlyList<string> paths = ClickableButtons();
+            string list = paths.Count == 0 ? "none" : string.Join(", ", paths);
+            throw new InvalidOperationException($"No clickable button '{nameOrPath}'. Clickable now: {list}.");
         }
 
-        var paths = new List<string>();
-        foreach (Selectable control in controls)
-        {
-            paths.Add(control.Transform.GetPath());
-        }
-
-        string list = paths.Count == 0 ? "none" : string.Join(", ", paths);
-        throw new InvalidOperationException($"No clickable button '{nameOrPath}'. Clickable now: {list}.");
+        Vector2 centre = PointerDispatcher.Centre(control.Transform);
+        Scene.Input.QueuePointer(new PointerEvent(PointerEventKind.Down, centre));
+        Scene.Input.QueuePointer(new PointerEvent(PointerEventKind.Up, centre));
+        Step();
     }
 
     /// <summary>The paths of the controls a click can reach now, top-most first.</summary>
     public IReadOnlyList<string> ClickableButtons()
     {
         var controls = new List<Selectable>();
-        CollectClickable(controls);
+        Scene.Pointer.GetClickable(controls);
         var paths = new List<string>(controls.Count);
         foreach (Selectable control in controls)
         {
@@ -166,56 +156,4 @@ public sealed class HeadlessHost
         Scene.Input.QueuePointer(new PointerEvent(PointerEventKind.Scroll, at, amount));
         Step();
     }
-
-    /// <summary>Interactable controls whose centre the hit test reaches, in reverse draw order (top-most first).</summary>
-    private void CollectClickable(List<Selectable> results)
-    {
-        var drawList = new DrawList();
-        DrawListBuilder.Build(Scene, drawList);
-        for (int i = drawList.Count - 1; i >= 0; i--)
-        {
-            Selectable? control = FindControl(drawList[i].Source);
-            if (control is null || results.Contains(control) || !control.IsInteractable())
-            {
-                continue;
-            }
-
-            if (Scene.Pointer.SelectableAt(Centre(control.Transform)) == control)
-            {
-                results.Add(control);
-            }
-        }
-    }
-
-    private static Selectable? FindControl(Component source)
-    {
-        if (source is not Graphic)
-        {
-            return null;
-        }
-
-        for (Transform? t = source.Transform; t is not null; t = t.Parent)
-        {
-            Selectable? control = t.SceneObject.GetComponent<Selectable>();
-            if (control is not null && control.IsActiveAndEnabled)
-            {
-                return control;
-            }
-        }
-
-        return null;
-    }
-
-    private static bool Matches(Transform transform, string nameOrPath)
-    {
-        if (!nameOrPath.Contains('/', StringComparison.Ordinal))
-        {
-            return transform.Name == nameOrPath;
-        }
-
-        string path = transform.GetPath();
-        return path == nameOrPath || path.EndsWith("/" + nameOrPath.TrimStart('/'), StringComparison.Ordinal);
-    }
-
-    private static Vector2 Centre(Transform transform) => transform.TransformPoint(transform.Rect.Center);
 }

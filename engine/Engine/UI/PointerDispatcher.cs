@@ -178,6 +178,81 @@ public sealed class PointerDispatcher
         }
     }
 
+    /// <summary>Adds the interactable controls a click at their centre reaches, top-most first.</summary>
+    /// <remarks>For tools and scripts, not per frame: it builds a draw list and hit-tests each control.</remarks>
+    public void GetClickable(List<Selectable> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        var drawList = new DrawList();
+        DrawListBuilder.Build(m_scene, drawList);
+        for (int i = drawList.Count - 1; i >= 0; i--)
+        {
+            Selectable? control = FindControl(drawList[i].Source);
+            if (control is null || results.Contains(control) || !control.IsInteractable())
+            {
+                continue;
+            }
+
+            if (SelectableAt(Centre(control.Transform)) == control)
+            {
+                results.Add(control);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The top-most clickable control whose object name is <paramref name="nameOrPath"/>, or whose path
+    /// ends with it when it holds slashes (such as "Tile3/Buy"); null when none can be clicked now.
+    /// </summary>
+    public Selectable? FindClickable(string nameOrPath)
+    {
+        ArgumentNullException.ThrowIfNull(nameOrPath);
+        var controls = new List<Selectable>();
+        GetClickable(controls);
+        foreach (Selectable control in controls)
+        {
+            if (Matches(control.Transform, nameOrPath))
+            {
+                return control;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The centre of a rectangle in world units: where a scripted click lands.</summary>
+    public static Vector2 Centre(Transform transform) => transform.TransformPoint(transform.Rect.Center);
+
+    private static Selectable? FindControl(Component source)
+    {
+        if (source is not Graphic)
+        {
+            return null;
+        }
+
+        for (Transform? t = source.Transform; t is not null; t = t.Parent)
+        {
+            Selectable? control = t.SceneObject.GetComponent<Selectable>();
+            if (control is not null && control.IsActiveAndEnabled)
+            {
+                return control;
+            }
+        }
+
+        return null;
+    }
+
+    private static bool Matches(Transform transform, string nameOrPath)
+    {
+        if (!nameOrPath.Contains('/', StringComparison.Ordinal))
+        {
+            return transform.Name == nameOrPath;
+        }
+
+        string path = transform.GetPath();
+        return path == nameOrPath || path.EndsWith("/" + nameOrPath.TrimStart('/'), StringComparison.Ordinal);
+    }
+
     private static T? FindUp<T>(Graphic? graphic) where T : Component
     {
         for (Transform? t = graphic?.Transform; t is not null; t = t.Parent)

@@ -69,4 +69,27 @@ public sealed class DrawListTests
         Assert.Equal(new Rect(300, 300, 200, 200), item.Clip);
         Assert.Equal(new Vector2(325, 325), Vector2.Transform(item.LocalRect.Center, item.World));
     }
+
+    [Fact]
+    public void OverridingCanvasKeepsTheMaskAndFadeOfWhatIsAboveIt()
+    {
+        var host = new HeadlessHost();
+        Transform viewport = Ui.Rect(Ui.Canvas("Store", 100), "Viewport", 0, 0, 200, 200);
+        viewport.SceneObject.AddComponent<RectMask>();
+        viewport.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        Image badge = Ui.Image(viewport, "Badge", 150, 150, 100, 100);
+        Canvas own = badge.SceneObject.AddComponent<Canvas>();
+        own.OverrideSorting = true;
+        own.SortingOrder = 500;
+
+        var list = new DrawList();
+        DrawListBuilder.Build(host.Scene, list);
+
+        DrawItem item = Assert.Single(list.Items.ToArray());
+        Assert.Equal(500, item.SortingOrder);
+        Assert.Equal(0.5f, item.Color.A, 4);
+        Assert.Equal(new Rect(0, 0, 200, 200), item.Clip);
+        Assert.False(item.IsRaycastTarget); // its own canvas has no pointer receiver
+        Assert.Null(host.Scene.Pointer.HitTest(new Vector2(175, 175)));
+    }
 }

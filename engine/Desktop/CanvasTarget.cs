@@ -66,7 +66,7 @@ public sealed class CanvasTarget : IDisposable
             Directory.CreateDirectory(folder);
         }
 
-        Image image = Raylib.LoadImageFromTexture(m_texture.Texture);
+        Raylib_cs.Image image = Raylib.LoadImageFromTexture(m_texture.Texture);
         try
         {
             Raylib.ImageFlipVertical(ref image);

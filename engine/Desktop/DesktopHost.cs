@@ -233,7 +233,7 @@ public sealed class DesktopHost : IDisposable
     private static void CaptureWindow(string path)
     {
         // Read before the buffers swap: afterwards the back buffer holds nothing reliable.
-        Image image = Raylib.LoadImageFromScreen();
+        Raylib_cs.Image image = Raylib.LoadImageFromScreen();
         try
         {
             Raylib.ExportImage(image, path);

@@ -9,7 +9,7 @@ public static class WindowIcon
 
     public static void Apply()
     {
-        Image image = Raylib.GenImageColor(c_size, c_size, new Raylib_cs.Color(24, 26, 36, 255));
+        Raylib_cs.Image image = Raylib.GenImageColor(c_size, c_size, new Raylib_cs.Color(24, 26, 36, 255));
         try
         {
             Raylib.ImageDrawCircle(ref image, c_size / 2, c_size / 2, 26, new Raylib_cs.Color(180, 120, 20, 255));

@@ -332,7 +332,7 @@ public class WindowTests
 
     private sealed class LoadedImage : IDisposable
     {
-        private readonly Image m_image;
+        private readonly Raylib_cs.Image m_image;
 
         public LoadedImage(string path)
         {

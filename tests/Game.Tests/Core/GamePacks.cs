@@ -1,0 +1,160 @@
+using System;
+using System.IO;
+using Engine;
+using PackBuilder;
+using Xunit;
+
+namespace Game.Tests.Core;
+
+/// <summary>The game's real packs, built once from data/ into a temporary streaming-assets folder.</summary>
+public sealed class GamePacks : IDisposable
+{
+    public GamePacks()
+    {
+        RepositoryRoot = FindRepositoryRoot();
+        Root = Path.Combine(Path.GetTempPath(), "game-packs-" + Guid.NewGuid().ToString("N"));
+        StreamingAssets = Path.Combine(Root, "StreamingAssets");
+        PackBuildResult result = PackBuild.Run(new PackBuildOptions
+        {
+            DataDirectory = DataDirectory,
+            OutputDirectory = StreamingAssets,
+            Assemblies = new[] { typeof(GameManager).Assembly, typeof(Korvel.Framework.Screen).Assembly },
+            Force = true,
+        });
+        if (!result.Succeeded)
+        {
+            throw new InvalidOperationException("The game's packs do not build:\n" + string.Join("\n", result.Errors));
+        }
+    }
+
+    public string RepositoryRoot { get; }
+
+    public string DataDirectory => Path.Combine(RepositoryRoot, "data");
+
+    /// <summary>The shipped configuration file, or null while the game has none.</summary>
+    public string? ConfigFile
+    {
+        get
+        {
+            string path = Path.Combine(DataDirectory, GameManager.CONFIG_DATA_PATH);
+            return File.Exists(path) ? path : null;
+        }
+    }
+
+    public string Root { get; }
+
+    public string StreamingAssets { get; }
+
+    public void Dispose() => Directory.Delete(Root, recursive: true);
+
+    private static string FindRepositoryRoot()
+    {
+        for (DirectoryInfo? folder = new(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            if (File.Exists(Path.Combine(folder.FullName, "SlotGame.slnx")))
+            {
+                return folder.FullName;
+            }
+        }
+
+        throw new DirectoryNotFoundException("The repository root (SlotGame.slnx) is not above " + AppContext.BaseDirectory);
+    }
+}
+
+[CollectionDefinition(Name)]
+public sealed class GamePacksCollection : ICollectionFixture<GamePacks>
+{
+    public const string Name = "Game packs";
+}
+
+/// <summary>One run of the game on the headless host, with its own data and app-data folders.</summary>
+public sealed class GameRun : IDisposable
+{
+    private readonly GamePacks m_packs;
+    private AssetPack? m_scenePack;
+
+    public GameRun(GamePacks packs, bool withConfig = true, string? dataDirectory = null, int displayWidth = 1080, int displayHeight = 1920)
+    {
+        m_packs = packs;
+        Folder = Path.Combine(packs.Root, "run-" + Guid.NewGuid().ToString("N"));
+        DataDirectory = dataDirectory ?? Path.Combine(Folder, "data");
+        AppData = Path.Combine(Folder, "app");
+        Directory.CreateDirectory(AppData);
+        if (withConfig)
+        {
+            WriteConfig();
+        }
+
+        Host = new HeadlessHost(new HostOptions
+        {
+            Seed = 1,
+            Platform = new PlatformOptions
+            {
+                DataDirectory = DataDirectory,
+                StreamingAssetsDirectory = packs.StreamingAssets,
+                AppDataDirectory = AppData,
+                DisplayWidth = displayWidth,
+                DisplayHeight = displayHeight,
+            },
+        });
+        Host.Log.MessageLogged += (condition, _, kind) =>
+        {
+            if (kind != LogKind.Log)
+            {
+                Problems.Add(kind + ": " + condition);
+            }
+        };
+    }
+
+    /// <summary>Every warning, error and exception logged in the run.</summary>
+    public System.Collections.Generic.List<string> Problems { get; } = new();
+
+    public string Folder { get; }
+
+    public string DataDirectory { get; }
+
+    public string AppData { get; }
+
+    public HeadlessHost Host { get; }
+
+    public GameManager Manager => Host.Scene.Find("GameManager")?.GetComponent<GameManager>()
+        ?? throw new InvalidOperationException("The scene has no game manager.");
+
+    public string SaveFile => Path.Combine(DataDirectory, GameManager.PLAYER_DATA_DIRECTORY, GameManager.PLAYER_DATA_FILE_NAME + ".bin");
+
+    /// <summary>Loads the game's scene: the game manager is created and runs its boot list.</summary>
+    public GameRun Start()
+    {
+        m_scenePack = GameBoot.LoadScene(Host.Scene);
+        return this;
+    }
+
+    /// <summary>Puts the shipped configuration (or an empty one while none ships) where the game reads it.</summary>
+    public void WriteConfig()
+    {
+        string target = Path.Combine(AppData, GameManager.CONFIG_DATA_PATH);
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        if (m_packs.ConfigFile is { } shipped)
+        {
+            File.Copy(shipped, target, overwrite: true);
+        }
+        else
+        {
+            File.WriteAllText(target, "{}");
+        }
+    }
+
+    /// <summary>Runs frames until the slot play is the only state.</summary>
+    public void RunUntilSlots(float timeoutSeconds = 10f) =>
+        Host.RunUntil(() => Manager.StatesTopFirst.Count == 1 && Manager.StatesTopFirst[0] is GameStateSlots, timeoutSeconds);
+
+    public void Dispose()
+    {
+        m_scenePack?.Dispose();
+        Host.Scene.Clear();
+        if (Directory.Exists(Folder))
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+    }
+}

@@ -1,5 +1,6 @@
 using System;
 using System.IO;
+using System.Text.Json.Nodes;
 using Engine;
 using PackBuilder;
 using Xunit;
@@ -16,13 +17,14 @@ public sealed class GamePacks : IDisposable
         StreamingAssets = Path.Combine(Root, "StreamingAssets");
         PackBuildResult result = PackBuild.Run(new PackBuildOptions
         {
-            DataDirectory = DataDirectory,
+            DataDirectory = GameOnlyData(),
             OutputDirectory = StreamingAssets,
             Assemblies = new[] { typeof(GameManager).Assembly, typeof(Korvel.Framework.Screen).Assembly },
             Force = true,
         });
         if (!result.Succeeded)
         {
+            Dispose();
             throw new InvalidOperationException("The game's packs do not build:\n" + string.Join("\n", result.Errors));
         }
     }
@@ -45,7 +47,47 @@ public sealed class GamePacks : IDisposable
 
     public string StreamingAssets { get; }
 
+    // Deleting removes the links of the data view, never what they point to.
     public void Dispose() => Directory.Delete(Root, recursive: true);
+
+    /// <summary>
+    /// A view of data/ whose pack list leaves out the program's own sample pack, whose types live in the program:
+    /// the same files through links, and a filtered packs.json.
+    /// </summary>
+    private string GameOnlyData()
+    {
+        string view = Path.Combine(Root, "data");
+        Directory.CreateDirectory(view);
+        foreach (string entry in Directory.EnumerateFileSystemEntries(DataDirectory))
+        {
+            string name = Path.GetFileName(entry);
+            if (name != "packs.json")
+            {
+                string link = Path.Combine(view, name);
+                if (Directory.Exists(entry))
+                {
+                    Directory.CreateSymbolicLink(link, entry);
+                }
+                else
+                {
+                    File.CreateSymbolicLink(link, entry);
+                }
+            }
+        }
+
+        JsonNode manifest = JsonNode.Parse(File.ReadAllText(Path.Combine(DataDirectory, "packs.json")))!;
+        JsonArray packs = manifest["packs"]!.AsArray();
+        for (int i = packs.Count - 1; i >= 0; i--)
+        {
+            if ((string?)packs[i]!["name"] == "sample")
+            {
+                packs.RemoveAt(i);
+            }
+        }
+
+        File.WriteAllText(Path.Combine(view, "packs.json"), manifest.ToJsonString());
+        return view;
+    }
 
     private static string FindRepositoryRoot()
     {

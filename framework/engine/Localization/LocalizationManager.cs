@@ -7,7 +7,7 @@ namespace Korvel.Framework;
 
 /// <summary>
 /// The table of texts per key and language, and the current language. Texts hold the placeholders
-/// "{0}", "{1}", ... that <see cref="Localize"/> fills in argument order.
+/// "{0}", "{1}", ... that <see cref="Localize(string, object?[])"/> fills in argument order.
 /// </summary>
 /// <remarks>
 /// So that a player never sees bare keys, a language without texts of its own reads the English ones
@@ -62,7 +62,10 @@ public sealed class LocalizationManager
     }
 
     /// <summary>The key's text in the current language with every "{i}" replaced by argument i; the key itself when it has no text.</summary>
-    public string Localize(string key, params object?[] arguments)
+    public string Localize(string key, params object?[] arguments) => Localize(key, (IReadOnlyList<object?>)arguments);
+
+    /// <summary>As <see cref="Localize(string, object?[])"/>, with the arguments in a list.</summary>
+    public string Localize(string key, IReadOnlyList<object?>? arguments)
     {
         ArgumentNullException.ThrowIfNull(key);
         if (!m_localizations.TryGetValue(key, out object? value) || value is not IDictionary<string, object?> record)
@@ -79,7 +82,7 @@ public sealed class LocalizationManager
         arguments ??= Array.Empty<object?>();
 
         // Each replacement works on the result of the one before, so an argument may bring in a later placeholder.
-        for (int i = 0; i < arguments.Length; i++)
+        for (int i = 0; i < arguments.Count; i++)
         {
             string placeholder = i < s_placeholders.Length
                 ? s_placeholders[i]

@@ -66,6 +66,14 @@ public sealed class LocalizationManagerTests
     }
 
     [Fact]
+    public void ArgumentsGivenAsAListAreEachAnArgument()
+    {
+        var manager = new LocalizationManager(Table());
+
+        Assert.Equal("5 and 5 of 2", manager.Localize("SCORE", new List<object?> { 5, 2 }));
+    }
+
+    [Fact]
     public void LoadingALanguageRaisesTheEventOnlyWhenTheLanguageChanges()
     {
         var manager = new LocalizationManager(Table());

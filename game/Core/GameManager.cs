@@ -29,6 +29,9 @@ public sealed class GameManager : Component, IStateReporter
     public const string INTRO_COMPLETE_EVENT = "IntroAnimationComplete";
     public const string OUTRO_COMPLETE_EVENT = "OutroAnimationComplete";
     public const string TRY_AGAIN = "Try Again";
+    public const string LOCALIZATIONS_KEY = "localizations";
+    public const string FONTS_PACK_DIRECTORY = "Application";
+    public const string FONTS_PACK_NAME = "fonts_application";
 
     private AudioMixer? m_audioMixer;
     [NonSerialized]
@@ -67,6 +70,10 @@ public sealed class GameManager : Component, IStateReporter
     public UserDataManager<PlayerData>? userDataManager { get; private set; }
 
     public ConfigDataManager<ConfigData>? configDataManager { get; private set; }
+
+    public LocalizationManager? localizationManager { get; private set; }
+
+    public FontManager? fontManager { get; private set; }
 
     /// <summary>The mixer set in the scene, handed to the audio manager.</summary>
     public AudioMixer? audioMixer => m_audioMixer;
@@ -108,6 +115,8 @@ public sealed class GameManager : Component, IStateReporter
         m_bootupSequence.Add(ShowBootScreen);
         m_bootupSequence.Add(CreateUserDataManager);
         m_bootupSequence.Add(CreateConfigDataManager);
+        m_bootupSequence.Add(CreateLocalizationManager);
+        m_bootupSequence.Add(CreateFontManager);
 
         m_bootupSequence.OnBootupStepErrorEvent += OnBootupStepError;
         m_bootupSequence.OnUpdateEvent += OnBootupUpdate;
@@ -322,6 +331,28 @@ public sealed class GameManager : Component, IStateReporter
 
     private void CreateConfigDataManager() =>
         configDataManager = new ConfigDataManager<ConfigData>(CONFIG_DATA_PATH, CONFIG_DATA_REMOTE_KEY, null);
+
+    private void CreateLocalizationManager()
+    {
+        ConfigData config = configDataManager!.data;
+        if (config.localizationManagerData.GetObject(LOCALIZATIONS_KEY, null) is not IDictionary<string, object?> localizations)
+        {
+            throw new InvalidOperationException($"{CONFIG_DATA_PATH}: '{ConfigData.LOCALIZATION_MANAGER_KEY}' is missing '{LOCALIZATIONS_KEY}'");
+        }
+
+        localizationManager = new LocalizationManager(localizations);
+        localizationManager.LoadLanguage(Scene.Platform.Device.Language);
+
+        // The boot screen came before the texts: it shows them now, still before the first frame.
+        m_screenBootup?.Localize();
+    }
+
+    private void CreateFontManager()
+    {
+        var fontConfig = new FontConfig();
+        fontConfig.Deserialize(configDataManager!.data.fontManagerData);
+        fontManager = new FontManager(fontConfig, FONTS_PACK_DIRECTORY, FONTS_PACK_NAME);
+    }
 
     private void OnStatePopped(State state)
     {

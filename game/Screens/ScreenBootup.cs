@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using Engine;
 using Korvel.Framework;
 
@@ -15,4 +16,15 @@ public sealed class ScreenBootup : Screen
     public AnimationEventHandler? animationEventHandler => m_animationEventHandler;
 
     public UIProgressBar? uiProgressBar => m_uiProgressBar;
+
+    /// <summary>Shows the localized texts of the screen in the current language (it opens before the texts are loaded).</summary>
+    public void Localize()
+    {
+        var texts = new List<LocalizedTextComponent>();
+        SceneObject.GetComponentsInChildren(texts, includeInactive: true);
+        foreach (LocalizedTextComponent text in texts)
+        {
+            text.Localize();
+        }
+    }
 }

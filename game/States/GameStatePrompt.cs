@@ -78,7 +78,7 @@ public class GameStatePrompt : GameState
         m_screen = Manager.screenManager!.PushScreen<ScreenPrompt>();
         m_onButtonClicked ??= OnButtonClicked;
         m_screen.OnButtonClickedEvent += m_onButtonClicked;
-        m_screen.Init(m_prompt, Localize(OK_KEY));
+        m_screen.Init(m_prompt, Manager.localizationManager?.Localize(OK_KEY) ?? OK_KEY);
     }
 
     protected override void InternalExit()
@@ -101,6 +101,4 @@ public class GameStatePrompt : GameState
             HandleCloseButtonClicked();
         }
     }
-
-    private static string Localize(string key) => key;
 }

@@ -19,7 +19,7 @@ public sealed class GamePacks : IDisposable
         {
             DataDirectory = GameOnlyData(),
             OutputDirectory = StreamingAssets,
-            Assemblies = new[] { typeof(GameManager).Assembly, typeof(Korvel.Framework.Screen).Assembly },
+            Assemblies = new[] { typeof(GameManager).Assembly, typeof(Korvel.Framework.AssetBundleManager).Assembly },
             Force = true,
         });
         if (!result.Succeeded)
@@ -115,7 +115,7 @@ public sealed class GameRun : IDisposable
     private readonly GamePacks m_packs;
     private AssetPack? m_scenePack;
 
-    public GameRun(GamePacks packs, bool withConfig = true, string? dataDirectory = null, int displayWidth = 1080, int displayHeight = 1920)
+    public GameRun(GamePacks packs, bool withConfig = true, string? dataDirectory = null, int displayWidth = 1080, int displayHeight = 1920, DeviceLanguage language = DeviceLanguage.English)
     {
         m_packs = packs;
         Folder = Path.Combine(packs.Root, "run-" + Guid.NewGuid().ToString("N"));
@@ -137,6 +137,7 @@ public sealed class GameRun : IDisposable
                 AppDataDirectory = AppData,
                 DisplayWidth = displayWidth,
                 DisplayHeight = displayHeight,
+                Language = language,
             },
         });
         Host.Log.MessageLogged += (condition, _, kind) =>

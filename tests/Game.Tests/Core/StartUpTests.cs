@@ -197,6 +197,23 @@ public sealed class StartUpTests
         Assert.Equal(adjusted ? 280f : 330f, logo.AnchoredPosition.Y, 3);
     }
 
+    [Theory]
+    [InlineData(DeviceLanguage.English, "Moonpenny", "Slots", "OK")]
+    [InlineData(DeviceLanguage.Spanish, "Moonpenny", "Tragaperras", "Aceptar")]
+    [InlineData(DeviceLanguage.Japanese, "ムーンペニー", "スロット", "OK")]
+    public void TheTitleAndThePromptSpeakTheDeviceLanguageFromTheFirstFrame(DeviceLanguage language, string part1, string part2, string ok)
+    {
+        using var run = new GameRun(m_packs, language: language).Start();
+        Transform title = BootScreen(run).Transform.Find("Content/Title")!;
+
+        Assert.Equal(part1, title.Find("TitlePart1")!.SceneObject.GetComponent<Text>()!.Value);
+        Assert.Equal(part2, title.Find("TitlePart2")!.SceneObject.GetComponent<Text>()!.Value);
+
+        run.RunUntilSlots();
+        run.Manager.stateMachine!.PushState(new GameStatePrompt("?"));
+        Assert.Equal(ok, TopPrompt(run).okLabel);
+    }
+
     [Fact]
     public void TheStateReportNamesStatesAndScreensTopFirst()
     {

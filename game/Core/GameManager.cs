@@ -242,6 +242,10 @@ public sealed class GameManager : Component, IStateReporter
         }
     }
 
+    public void OnPushTokenReceived(string token) => Korvel.Framework.Debug.Log("push token received: " + token);
+
+    public void OnPushNotificationReceived(string message) => Korvel.Framework.Debug.Log("push notification received: " + message);
+
     /// <summary>Writes the states, the open screens, the inventory and the machine for the script mode.</summary>
     public void ReportState(JsonObject state)
     {

@@ -115,7 +115,7 @@ public sealed class GameRun : IDisposable
     private readonly GamePacks m_packs;
     private AssetPack? m_scenePack;
 
-    public GameRun(GamePacks packs, bool withConfig = true, string? dataDirectory = null, int displayWidth = 1080, int displayHeight = 1920, DeviceLanguage language = DeviceLanguage.English)
+    public GameRun(GamePacks packs, bool withConfig = true, string? dataDirectory = null, int displayWidth = 1080, int displayHeight = 1920, DeviceLanguage language = DeviceLanguage.English, string? streamingAssets = null)
     {
         m_packs = packs;
         Folder = Path.Combine(packs.Root, "run-" + Guid.NewGuid().ToString("N"));
@@ -133,7 +133,7 @@ public sealed class GameRun : IDisposable
             Platform = new PlatformOptions
             {
                 DataDirectory = DataDirectory,
-                StreamingAssetsDirectory = packs.StreamingAssets,
+                StreamingAssetsDirectory = streamingAssets ?? packs.StreamingAssets,
                 AppDataDirectory = AppData,
                 DisplayWidth = displayWidth,
                 DisplayHeight = displayHeight,

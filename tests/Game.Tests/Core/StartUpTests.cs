@@ -137,6 +137,26 @@ public sealed class StartUpTests
     }
 
     [Fact]
+    public void WithoutTheScreensPackStartUpStopsAtTheBootScreenAndSaysWhy()
+    {
+        string streaming = Path.Combine(m_packs.Root, "scene-only-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(streaming);
+        string scenePack = AssetBundleManager.GetPlatformBundleName(GameBoot.SCENE_PACK_NAME);
+        File.Copy(Path.Combine(m_packs.StreamingAssets, scenePack), Path.Combine(streaming, scenePack));
+        using var run = new GameRun(m_packs, streamingAssets: streaming).Start();
+
+        run.Host.RunFor(3f);
+
+        Assert.Empty(ScreenNames(run));
+        Assert.Empty(run.Manager.StatesTopFirst);
+        Assert.False(run.Manager.isBootupSequenceComplete);
+        Assert.Contains(run.Problems, p => p.Contains("Failed to load asset bundle at " + Path.Combine(streaming, "Application"), StringComparison.Ordinal));
+        Assert.Contains(run.Problems, p => p.Contains("ScreenBootup.prefab", StringComparison.Ordinal));
+        run.Host.Pause();
+        Assert.False(File.Exists(run.SaveFile));
+    }
+
+    [Fact]
     public void PausingSavesAndResumingDoesNot()
     {
         string data = Path.Combine(m_packs.Root, "kept-" + Guid.NewGuid().ToString("N"));

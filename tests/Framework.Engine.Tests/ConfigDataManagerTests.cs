@@ -38,6 +38,30 @@ public sealed class ConfigDataManagerTests
         Assert.StartsWith(c_path + ": " + fault, error.Message);
     }
 
+    [Theory]
+    [InlineData(true, null)]
+    [InlineData(false, "Unknown JSON type while parsing.")]
+    public void OnAndroidTheFileIsReadFromTheStreamingAssetsByARequest(bool present, string? fault)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "cfga-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(folder, "Application/Data/Config"));
+        if (present)
+        {
+            File.WriteAllText(Path.Combine(folder, c_path), "\n  {\"slots\": {\"payLines\": []}}  \n");
+        }
+
+        _ = new HeadlessHost(new HostOptions { Platform = new PlatformOptions { Platform = RuntimePlatform.Android, StreamingAssetsDirectory = folder } });
+
+        if (fault is null)
+        {
+            Assert.True(new ConfigDataManager<Settings>(c_path, "applicationData", null).data.slots!.ContainsKey("payLines"));
+        }
+        else
+        {
+            Assert.StartsWith(c_path + ": " + fault, Assert.Throws<ConfigDataException>(() => new ConfigDataManager<Settings>(c_path, "applicationData", null)).Message);
+        }
+    }
+
     [Fact]
     public void FetchedConfigurationOverlaysOnlyUnderItsKeyAndTheStoreLetsGoOfTheSource()
     {

@@ -127,6 +127,17 @@ public sealed class UserDataManagerTests
     }
 
     [Fact]
+    public void AKeyStorageThatCannotBeReadIsNamedInTheFault()
+    {
+        SaveAs(6);
+        var storage = new FailingStorage(PlatformOf(m_dataFolder), 0, keysLocked: true);
+
+        UserDataException error = Assert.Throws<UserDataException>(() => new UserDataManager<Progress>(m_dataFolder, storage, c_directory, true, "PlayerData"));
+
+        Assert.Equal(c_relative + ": the key storage could not be read (the key service is locked) (no backup)", error.Message);
+    }
+
+    [Fact]
     public void AnUnencryptedStoreWritesItsJsonTextToTheJoinedPath()
     {
         HeadlessHost host = Restart();
@@ -241,11 +252,14 @@ public sealed class UserDataManagerTests
         private readonly int m_failAt;
         private int m_writes;
 
-        public FailingStorage(IPlatform platform, int failAt)
+        public FailingStorage(IPlatform platform, int failAt, bool keysLocked = false)
         {
             m_inner = new PlatformUserDataStorage(platform);
             m_failAt = failAt;
+            KeysLocked = keysLocked;
         }
+
+        public bool KeysLocked { get; }
 
         public bool FileExists(string path) => m_inner.FileExists(path);
 
@@ -265,7 +279,7 @@ public sealed class UserDataManagerTests
             m_inner.MoveOver(source, destination);
         }
 
-        public string? GetKey(string name) => m_inner.GetKey(name);
+        public string? GetKey(string name) => KeysLocked ? throw new IOException("the key service is locked") : m_inner.GetKey(name);
 
         public void SetKey(string name, string value)
         {

@@ -1,5 +1,5 @@
 using System;
-using System.Collections.Generic;
+using System.IO;
 using System.Text;
 using System.Threading.Tasks;
 using Tmds.DBus.Protocol;
@@ -303,7 +303,8 @@ public sealed class SecretServiceKeyStore : ISecureKeyStore, IDisposable
 }
 
 /// <summary>The desktop's secret service could not be used; the message says why (never a key).</summary>
-public sealed class SecretServiceException : Exception
+/// <remarks>An I/O fault, so that stores reading keys report it like an unreadable file.</remarks>
+public sealed class SecretServiceException : IOException
 {
     public SecretServiceException(string message, Exception? innerException = null)
         : base(message, innerException)

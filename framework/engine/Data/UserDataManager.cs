@@ -195,7 +195,7 @@ public sealed class UserDataManager<T>
 
     private void SavePlain(string json)
     {
-        if (m_mainReadable)
+        if (m_mainReadable && m_storage.FileExists(m_filePath))
         {
             BackUpMainFile();
         }
@@ -208,7 +208,7 @@ public sealed class UserDataManager<T>
     {
         byte[] content = json.Encrypt(out byte[] key, out _, true);
         string keyText = Convert.ToBase64String(key);
-        if (m_mainKey is not null)
+        if (m_mainKey is not null && m_storage.FileExists(m_filePath))
         {
             // A main file opened by the pending or the settings copy gets its key under the main name first.
             if (m_storage.GetKey(m_encryptionKeyKey) != m_mainKey)
@@ -263,16 +263,26 @@ public sealed class UserDataManager<T>
             return TryParse(bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.GetString(bytes, 3, bytes.Length - 3) : Encoding.UTF8.GetString(bytes), out record);
         }
 
+        string?[] candidates;
+        try
+        {
+            candidates = isMain
+                ? new[] { m_storage.GetKey(keyName), m_storage.GetLegacyKey(keyName), m_storage.GetKey(m_pendingKeyKey) }
+                : new[] { m_storage.GetKey(keyName) };
+        }
+        catch (IOException exception)
+        {
+            return "the key storage could not be read (" + exception.Message + ")";
+        }
+
         string? firstFault = null;
-        bool anyKey = false;
-        foreach (string? candidate in KeyCandidates(keyName, isMain))
+        foreach (string? candidate in candidates)
         {
             if (candidate is null)
             {
                 continue;
             }
 
-            anyKey = true;
             string? fault = TryDecrypt(bytes, candidate, out record);
             if (fault is null)
             {
@@ -283,17 +293,7 @@ public sealed class UserDataManager<T>
             firstFault ??= fault;
         }
 
-        return anyKey ? firstFault : "no key is stored for the save";
-    }
-
-    private IEnumerable<string?> KeyCandidates(string keyName, bool isMain)
-    {
-        yield return m_storage.GetKey(keyName);
-        if (isMain)
-        {
-            yield return m_storage.GetLegacyKey(keyName);
-            yield return m_storage.GetKey(m_pendingKeyKey);
-        }
+        return firstFault ?? "no key is stored for the save";
     }
 
     private static string? TryDecrypt(byte[] bytes, string keyText, out T? record)

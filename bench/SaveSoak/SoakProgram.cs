@@ -102,7 +102,13 @@ public static class SoakProgram
         {
             bool final = kill == kills + 1;
             using Process child = Start(final ? "--check" : "--child", folder);
+            // Log lines (such as the warning of a fall back to the backup) come before the load's own line.
             string? first = child.StandardOutput.ReadLine();
+            while (first is not null && !first.StartsWith("loaded ", StringComparison.Ordinal) && !first.StartsWith("failed ", StringComparison.Ordinal))
+            {
+                first = child.StandardOutput.ReadLine();
+            }
+
             if (first is null || !first.StartsWith("loaded ", StringComparison.Ordinal))
             {
                 Console.Out.WriteLine($"start {kill}: the store did not load: {first ?? "(no output)"}");

@@ -23,5 +23,7 @@ public sealed class SaveSoakTests
 
         Assert.True(driver.ExitCode == 0, output);
         Assert.StartsWith("20 of 20 starts", output);
+        // The main file always opens with a stored key; the backup is for damage, not for crashes.
+        Assert.Contains(", 0 from the backup)", output, System.StringComparison.Ordinal);
     }
 }

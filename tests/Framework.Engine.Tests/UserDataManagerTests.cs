@@ -8,7 +8,7 @@ using Xunit;
 
 namespace Framework.Engine.Tests;
 
-public sealed class UserDataManagerTests
+public sealed class UserDataManagerTests : IDisposable
 {
     private const string c_directory = ".Application/Data/";
     private const string c_relative = ".Application/Data/PlayerData.bin";
@@ -17,6 +17,16 @@ public sealed class UserDataManagerTests
     private readonly string m_dataFolder = Path.Combine(Path.GetTempPath(), "uds-" + Guid.NewGuid().ToString("N"));
 
     private string MainFile => Path.Combine(m_dataFolder, c_relative);
+
+    public void Dispose() => DeleteFolder(m_dataFolder);
+
+    private static void DeleteFolder(string folder)
+    {
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 
     /// <summary>A new host on the same data folder: what the next start of the app sees.</summary>
     private HeadlessHost Restart() => new(new HostOptions { Platform = new PlatformOptions { DataDirectory = m_dataFolder } });
@@ -169,32 +179,39 @@ public sealed class UserDataManagerTests
         {
             string folder = Path.Combine(Path.GetTempPath(), "udsf-" + Guid.NewGuid().ToString("N"));
             CopyFolder(m_dataFolder, folder);
-            var storage = new FailingStorage(PlatformOf(folder), failAt);
-            var store = new UserDataManager<Progress>(folder, storage, c_directory, encrypt, "PlayerData");
-            store.data.count = 100;
-            bool failed = false;
             try
             {
-                store.Save();
-            }
-            catch (IOException)
-            {
-                failed = true;
-            }
+                var storage = new FailingStorage(PlatformOf(folder), failAt);
+                var store = new UserDataManager<Progress>(folder, storage, c_directory, encrypt, "PlayerData");
+                store.data.count = 100;
+                bool failed = false;
+                try
+                {
+                    store.Save();
+                }
+                catch (IOException)
+                {
+                    failed = true;
+                }
 
-            var next = new UserDataManager<Progress>(folder, new PlatformUserDataStorage(PlatformOf(folder)), c_directory, encrypt, "PlayerData");
-            Assert.True(next.data.count == old || next.data.count == 100, $"{start}, failing write {failAt}: loaded {next.data.count}");
-            if (!failed)
-            {
-                Assert.Equal(100, next.data.count);
-                Assert.True(failAt > 2, "a save has more than one write step to fail");
-                return;
-            }
+                var next = new UserDataManager<Progress>(folder, new PlatformUserDataStorage(PlatformOf(folder)), c_directory, encrypt, "PlayerData");
+                Assert.True(next.data.count == old || next.data.count == 100, $"{start}, failing write {failAt}: loaded {next.data.count}");
+                if (!failed)
+                {
+                    Assert.Equal(100, next.data.count);
+                    Assert.True(failAt > 2, "a save has more than one write step to fail");
+                    return;
+                }
 
-            // The store that started after the failure saves and loads normally again.
-            next.data.count = 200;
-            next.Save();
-            Assert.Equal(200, new UserDataManager<Progress>(folder, new PlatformUserDataStorage(PlatformOf(folder)), c_directory, encrypt, "PlayerData").data.count);
+                // The store that started after the failure saves and loads normally again.
+                next.data.count = 200;
+                next.Save();
+                Assert.Equal(200, new UserDataManager<Progress>(folder, new PlatformUserDataStorage(PlatformOf(folder)), c_directory, encrypt, "PlayerData").data.count);
+            }
+            finally
+            {
+                DeleteFolder(folder);
+            }
         }
     }
 

@@ -214,6 +214,12 @@ public sealed class GameStateTests
 
         ScreenBootup screen = (ScreenBootup)OpenScreens.Find(boot.Host.Scene).Find(s => s is ScreenBootup)!;
         Assert.Equal(text, screen.uiProgressBar!.SceneObject.Transform.Find("Percent")!.SceneObject.GetComponent<Text>()!.Value);
-        Assert.Equal(value, screen.uiProgressBar.SceneObject.Transform.Find("Fill")!.SceneObject.GetComponent<Image>()!.FillAmount);
+        Transform fill = screen.uiProgressBar.SceneObject.Transform.Find("Fill")!;
+        Assert.Equal(value, fill.SceneObject.GetComponent<Image>()!.FillAmount);
+
+        // The rounded fill shows the fraction as its width, from the left.
+        boot.Host.Step();
+        Assert.Equal(value, fill.AnchorMax.X);
+        Assert.Equal(0f, fill.AnchorMin.X);
     }
 }

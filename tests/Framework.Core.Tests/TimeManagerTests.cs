@@ -17,7 +17,7 @@ public sealed class TimeManagerTests
         new(() => m_realtime, m_request, hop, useClientTime, () => s_utcNow, zone ?? TimeZoneInfo.Utc);
 
     [Fact]
-    public void Server_time_counts_real_time_from_the_anchor_and_from_start_up_before_one()
+    public void ServerTimeCountsRealTimeFromTheAnchorAndFromStartUpBeforeOne()
     {
         TimeManager manager = Create();
         m_realtime = 12.9f;
@@ -31,7 +31,7 @@ public sealed class TimeManagerTests
     }
 
     [Fact]
-    public void A_query_anchors_on_the_answer_and_an_error_keeps_the_previous_anchor()
+    public void AQueryAnchorsOnTheAnswerAndAnErrorKeepsThePreviousAnchor()
     {
         TimeManager manager = Create();
         int completed = 0;
@@ -51,7 +51,7 @@ public sealed class TimeManagerTests
     }
 
     [Fact]
-    public void Client_time_for_server_time_completes_at_once_without_a_request()
+    public void ClientTimeForServerTimeCompletesAtOnceWithoutARequest()
     {
         TimeManager manager = Create(useClientTime: true);
         bool completed = false;
@@ -66,7 +66,7 @@ public sealed class TimeManagerTests
     [Theory]
     [InlineData(false, 0)]
     [InlineData(true, 60)]
-    public void The_time_hop_replaces_its_offset_only_when_enabled(bool enabled, long expectedOffset)
+    public void TheTimeHopReplacesItsOffsetOnlyWhenEnabled(bool enabled, long expectedOffset)
     {
         TimeManager manager = Create(hop: enabled, zone: FixedZone(2));
         manager.RefreshServerTime(1000);
@@ -85,7 +85,7 @@ public sealed class TimeManagerTests
     [Theory]
     [InlineData(1577836800, 1577840400)] // 2020-01-01 00:00 UTC, winter: one hour ahead
     [InlineData(1593561600, 1593568800)] // 2020-07-01 00:00 UTC, summer: two hours ahead
-    public void Local_server_time_follows_the_offset_of_its_own_instant(long serverSeconds, long expectedLocal)
+    public void LocalServerTimeFollowsTheOffsetOfItsOwnInstant(long serverSeconds, long expectedLocal)
     {
         TimeManager manager = Create(zone: ZoneWithSummerTime());
         manager.RefreshServerTime(serverSeconds);
@@ -94,14 +94,14 @@ public sealed class TimeManagerTests
     }
 
     [Fact]
-    public void Local_client_time_is_the_wall_clock_of_the_zone()
+    public void LocalClientTimeIsTheWallClockOfTheZone()
     {
         TimeManager manager = Create(zone: ZoneWithSummerTime());
         Assert.Equal(c_utcNowSeconds + 7200, manager.GetLocalClientTime());
     }
 
     [Fact]
-    public void The_boot_step_reports_the_request_error_and_a_retry_asks_again()
+    public void TheBootStepReportsTheRequestErrorAndARetryAsksAgain()
     {
         var sequence = new BootupSequence();
         sequence.Add(new BootupStepCheckServerTime(Create()));

@@ -6,7 +6,7 @@ namespace Framework.Core.Tests;
 public sealed class TimerManagerTests
 {
     [Fact]
-    public void An_id_runs_one_timer_at_a_time()
+    public void AnIdRunsOneTimerAtATime()
     {
         var manager = new TimerManager();
         var first = new CountingTimer();
@@ -23,7 +23,7 @@ public sealed class TimerManagerTests
     }
 
     [Fact]
-    public void Stopping_an_absent_id_returns_null()
+    public void StoppingAnAbsentIdReturnsNull()
     {
         Assert.Null(new TimerManager().StopTimer("never"));
     }

@@ -134,6 +134,16 @@ public sealed class DesktopNotificationsTests : IDisposable
         Assert.Empty(notifications.Scheduled);
     }
 
+    [Fact]
+    public void ADamagedFileIsReportedWithItsPathAndReadAsEmpty()
+    {
+        File.WriteAllText(FilePath, "{\"scheduled\": [ {\"id\": 3");
+        using var notifications = new DesktopNotifications(FilePath, "unix:path=" + Path.Combine(m_folder.Path, "no-bus-here"), "Test Slots", m_log);
+
+        Assert.Empty(notifications.Scheduled);
+        Assert.Contains(FilePath, Assert.Single(m_warnings), StringComparison.Ordinal);
+    }
+
     private static LocalNotification Make(string id, DateTime fireTime) => new(id, id + " title", id + " text", fireTime, "defaultChannel");
 
     private static List<string> Ids(IEnumerable<LocalNotification> notifications)

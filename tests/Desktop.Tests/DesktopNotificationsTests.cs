@@ -19,17 +19,11 @@ public sealed class DesktopNotificationsTests : IDisposable
 
     private readonly TempFolder m_folder = new();
     private readonly EngineLog m_log = new() { Output = TextWriter.Null };
-    private readonly List<string> m_warnings = new();
+    private readonly List<string> m_messages = new();
 
     public DesktopNotificationsTests()
     {
-        m_log.MessageLogged += (condition, _, kind) =>
-        {
-            if (kind == LogKind.Warning)
-            {
-                m_warnings.Add(condition);
-            }
-        };
+        m_log.MessageLogged += (condition, _, _) => m_messages.Add(condition);
     }
 
     private string FilePath => Path.Combine(m_folder.Path, DesktopNotifications.FileName);
@@ -53,7 +47,7 @@ public sealed class DesktopNotificationsTests : IDisposable
         Assert.Equal(new[] { "later" }, Ids(notifications.Scheduled));
         Assert.Equal(new[] { "later" }, Ids(NotificationStore.Load(FilePath, m_log)));
         Assert.False(server.HasMore);
-        Assert.Empty(m_warnings);
+        Assert.Empty(m_messages);
     }
 
     [SessionBusFact]
@@ -108,7 +102,7 @@ public sealed class DesktopNotificationsTests : IDisposable
         notifications.CancelAll();
         notifications.Poll(s_now.AddHours(2));
 
-        Assert.Single(m_warnings);
+        Assert.Single(m_messages);
         Assert.False(notifications.IsEnabled);
         Assert.False(File.Exists(FilePath));
     }
@@ -119,7 +113,7 @@ public sealed class DesktopNotificationsTests : IDisposable
         string address = "unix:path=" + Path.Combine(m_folder.Path, "no-bus-here");
         using var notifications = new DesktopNotifications(FilePath, address, "Test Slots", m_log);
         var clock = Stopwatch.StartNew();
-        while (notifications.IsEnabled || m_warnings.Count == 0)
+        while (notifications.IsEnabled || m_messages.Count == 0)
         {
             Assert.True(clock.Elapsed < s_wait, "The unreachable bus was not reported.");
             notifications.Poll(s_now);
@@ -129,7 +123,7 @@ public sealed class DesktopNotificationsTests : IDisposable
         notifications.Schedule(Make("a", s_now));
         notifications.Poll(s_now.AddHours(1));
 
-        string warning = Assert.Single(m_warnings);
+        string warning = Assert.Single(m_messages);
         Assert.Contains("no-bus-here", warning, StringComparison.Ordinal);
         Assert.Empty(notifications.Scheduled);
     }
@@ -141,7 +135,7 @@ public sealed class DesktopNotificationsTests : IDisposable
         using var notifications = new DesktopNotifications(FilePath, "unix:path=" + Path.Combine(m_folder.Path, "no-bus-here"), "Test Slots", m_log);
 
         Assert.Empty(notifications.Scheduled);
-        Assert.Contains(FilePath, Assert.Single(m_warnings), StringComparison.Ordinal);
+        Assert.Contains(FilePath, Assert.Single(m_messages), StringComparison.Ordinal);
     }
 
     private static LocalNotification Make(string id, DateTime fireTime) => new(id, id + " title", id + " text", fireTime, "defaultChannel");

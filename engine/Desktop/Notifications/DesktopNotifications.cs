@@ -41,7 +41,7 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
         {
             // NOTE: the file is left alone, so what was scheduled shows on a later run that has a bus.
             m_scheduled = new List<LocalNotification>();
-            m_log.LogWarning($"There is no session bus ({BusAddressVariable} is not set): desktop notifications are off.");
+            m_log.Log($"There is no session bus ({BusAddressVariable} is not set): desktop notifications are off.");
             return;
         }
 

@@ -3,7 +3,6 @@ using System.Collections.Concurrent;
 using System.Collections.Generic;
 using System.IO;
 using System.Net.Sockets;
-using System.Threading;
 using System.Threading.Channels;
 using System.Threading.Tasks;
 using Tmds.DBus.Protocol;
@@ -26,7 +25,6 @@ internal sealed class NotificationBus : IDisposable
     private readonly string m_appName;
     private readonly Channel<LocalNotification?> m_commands = Channel.CreateUnbounded<LocalNotification?>(new UnboundedChannelOptions { SingleReader = true });
     private readonly ConcurrentQueue<(LogKind Kind, string Text)> m_messages = new();
-    private readonly CancellationTokenSource m_cancel = new();
     private readonly List<uint> m_shownIds = new();
     private volatile bool m_isBroken;
 
@@ -61,11 +59,8 @@ internal sealed class NotificationBus : IDisposable
         return false;
     }
 
-    public void Dispose()
-    {
-        m_commands.Writer.TryComplete();
-        m_cancel.Cancel();
-    }
+    /// <summary>Takes no more commands; those already queued are still sent, then the connection closes.</summary>
+    public void Dispose() => m_commands.Writer.TryComplete();
 
     private async Task RunAsync()
     {
@@ -84,7 +79,7 @@ internal sealed class NotificationBus : IDisposable
 
         try
         {
-            await foreach (LocalNotification? command in m_commands.Reader.ReadAllAsync(m_cancel.Token).ConfigureAwait(false))
+            await foreach (LocalNotification? command in m_commands.Reader.ReadAllAsync().ConfigureAwait(false))
             {
                 try
                 {
@@ -103,10 +98,6 @@ internal sealed class NotificationBus : IDisposable
                     m_messages.Enqueue((LogKind.Warning, $"The desktop's notification service did not take \"{command?.Title ?? "close"}\": {exception.ErrorName} {exception.ErrorMessage}"));
                 }
             }
-        }
-        catch (OperationCanceledException)
-        {
-            // Disposed: the app is ending.
         }
         catch (Exception exception) when (IsBusFault(exception))
         {

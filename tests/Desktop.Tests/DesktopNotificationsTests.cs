@@ -91,6 +91,24 @@ public sealed class DesktopNotificationsTests : IDisposable
         Assert.False(server.HasMore);
     }
 
+    [SessionBusFact]
+    public async Task ABusWithoutANotificationServerReportsEachRefusedNotificationAndStaysOn()
+    {
+        using var bus = new PrivateSessionBus();
+        using var notifications = new DesktopNotifications(FilePath, bus.Address, "Test Slots", m_log);
+        notifications.Schedule(Make("lost", s_now));
+        var clock = Stopwatch.StartNew();
+        while (m_messages.Count == 0)
+        {
+            Assert.True(clock.Elapsed < s_wait, "The refused notification was not reported.");
+            notifications.Poll(s_now);
+            await Task.Delay(10);
+        }
+
+        Assert.Contains("\"lost title\"", Assert.Single(m_messages), StringComparison.Ordinal);
+        Assert.True(notifications.IsEnabled);
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("")]

@@ -3,6 +3,7 @@ using System.Collections.Concurrent;
 using System.Collections.Generic;
 using System.IO;
 using System.Net.Sockets;
+using System.Threading;
 using System.Threading.Channels;
 using System.Threading.Tasks;
 using Tmds.DBus.Protocol;
@@ -32,7 +33,12 @@ internal sealed class NotificationBus : IDisposable
     {
         m_address = address;
         m_appName = appName;
-        _ = Task.Run(RunAsync);
+        // An unexpected fault of the sender reaches the main thread's log instead of vanishing with the task.
+        _ = Task.Run(RunAsync).ContinueWith(
+            task => Break(LogKind.Exception, $"Desktop notifications stopped: {task.Exception?.GetBaseException()}"),
+            CancellationToken.None,
+            TaskContinuationOptions.OnlyOnFaulted,
+            TaskScheduler.Default);
     }
 
     /// <summary>True once the bus could not be reached or was lost; nothing is sent after that.</summary>
@@ -72,7 +78,7 @@ internal sealed class NotificationBus : IDisposable
         }
         catch (Exception exception) when (IsBusFault(exception))
         {
-            Break($"The session bus at '{m_address}' cannot be reached ({exception.Message}); desktop notifications are off.");
+            Break(LogKind.Warning, $"The session bus at '{m_address}' cannot be reached ({exception.Message}); desktop notifications are off.");
             connection?.Dispose();
             return;
         }
@@ -101,7 +107,7 @@ internal sealed class NotificationBus : IDisposable
         }
         catch (Exception exception) when (IsBusFault(exception))
         {
-            Break($"The session bus at '{m_address}' was lost ({exception.Message}); desktop notifications are off.");
+            Break(LogKind.Warning, $"The session bus at '{m_address}' was lost ({exception.Message}); desktop notifications are off.");
         }
         finally
         {
@@ -150,10 +156,10 @@ internal sealed class NotificationBus : IDisposable
         return writer.CreateMessage();
     }
 
-    private void Break(string message)
+    private void Break(LogKind kind, string message)
     {
         m_isBroken = true;
-        m_messages.Enqueue((LogKind.Warning, message));
+        m_messages.Enqueue((kind, message));
     }
 
     private static bool IsBusFault(Exception exception) =>

@@ -33,7 +33,7 @@ public sealed class DesktopNotificationsTests : IDisposable
     [SessionBusFact]
     public async Task ADueNotificationIsShownThroughTheBusAndTheLaterOneWaits()
     {
-        using var bus = new PrivateSessionBus();
+        using var bus = new PrivateSessionBus(m_folder.Path, withSecretService: false);
         using NotificationServer server = await NotificationServer.StartAsync(bus.Address);
         using var notifications = new DesktopNotifications(FilePath, bus.Address, "Test Slots", m_log);
 
@@ -53,7 +53,7 @@ public sealed class DesktopNotificationsTests : IDisposable
     [SessionBusFact]
     public async Task OneThatFellDueWhileTheGameWasClosedIsShownAtTheNextStart()
     {
-        using var bus = new PrivateSessionBus();
+        using var bus = new PrivateSessionBus(m_folder.Path, withSecretService: false);
         using NotificationServer server = await NotificationServer.StartAsync(bus.Address);
         using (var firstRun = new DesktopNotifications(FilePath, bus.Address, "Test Slots", m_log))
         {
@@ -72,7 +72,7 @@ public sealed class DesktopNotificationsTests : IDisposable
     [SessionBusFact]
     public async Task CancellingClosesTheShownNotificationsAndDropsTheScheduledOnes()
     {
-        using var bus = new PrivateSessionBus();
+        using var bus = new PrivateSessionBus(m_folder.Path, withSecretService: false);
         using NotificationServer server = await NotificationServer.StartAsync(bus.Address);
         using var notifications = new DesktopNotifications(FilePath, bus.Address, "Test Slots", m_log);
         notifications.Schedule(Make("now", s_now));
@@ -94,7 +94,7 @@ public sealed class DesktopNotificationsTests : IDisposable
     [SessionBusFact]
     public async Task ABusWithoutANotificationServerReportsEachRefusedNotificationAndStaysOn()
     {
-        using var bus = new PrivateSessionBus();
+        using var bus = new PrivateSessionBus(m_folder.Path, withSecretService: false);
         using var notifications = new DesktopNotifications(FilePath, bus.Address, "Test Slots", m_log);
         notifications.Schedule(Make("lost", s_now));
         var clock = Stopwatch.StartNew();
@@ -254,71 +254,14 @@ public sealed class DesktopNotificationsTests : IDisposable
     }
 }
 
-/// <summary>
-/// A private session bus for one test: dbus-daemon run under a shell that ends it when its input closes, which
-/// also happens when the test process dies, so no daemon outlives the tests.
-/// </summary>
-public sealed class PrivateSessionBus : IDisposable
-{
-    private readonly Process m_shell;
-
-    public PrivateSessionBus()
-    {
-        m_shell = Process.Start(new ProcessStartInfo("sh")
-        {
-            ArgumentList = { "-c", "dbus-daemon --session --nofork --print-address & daemon=$!; read _; kill $daemon; wait $daemon" },
-            UseShellExecute = false,
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-        }) ?? throw new InvalidOperationException("The shell for dbus-daemon did not start.");
-
-        string? address = m_shell.StandardOutput.ReadLine();
-        if (string.IsNullOrEmpty(address))
-        {
-            throw new InvalidOperationException("dbus-daemon printed no address.");
-        }
-
-        Address = address.Trim();
-    }
-
-    public string Address { get; }
-
-    /// <summary>Why the bus tests cannot run here, or null when they can.</summary>
-    public static string? UnavailableReason { get; } = FindDaemon() ? null : "dbus-daemon is not installed (Debian package dbus-daemon)";
-
-    public void Dispose()
-    {
-        m_shell.StandardInput.Close();
-        if (!m_shell.WaitForExit(5000))
-        {
-            m_shell.Kill(entireProcessTree: true);
-        }
-
-        m_shell.Dispose();
-    }
-
-    private static bool FindDaemon()
-    {
-        foreach (string folder in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(':'))
-        {
-            if (folder.Length > 0 && File.Exists(Path.Combine(folder, "dbus-daemon")))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-}
-
 /// <summary>A test that needs a private session bus; skipped where dbus-daemon is missing.</summary>
 public sealed class SessionBusFactAttribute : FactAttribute
 {
     public SessionBusFactAttribute()
     {
-        if (PrivateSessionBus.UnavailableReason is { } reason)
+        if (!PrivateSessionBus.HasBus)
         {
-            Skip = reason;
+            Skip = "dbus-run-session and dbus-daemon are missing (apt-get install dbus-daemon)";
         }
     }
 }

@@ -57,15 +57,16 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
     /// <summary>The notifications waiting for their time, earliest first.</summary>
     public IReadOnlyList<LocalNotification> Scheduled => m_scheduled;
 
-    /// <summary>The service on the session bus of this process's environment, keeping its file in <paramref name="folders"/>' persistent-data folder.</summary>
+    /// <summary>The service on the session bus of this process's environment, keeping its file in the persistent-data folder.</summary>
     public static DesktopNotifications Create(Folders folders, string appName, EngineLog log)
+        => Create(folders, appName, log, Environment.GetEnvironmentVariable);
+
+    /// <summary>As the other factory, with the environment read through <paramref name="getVariable"/>.</summary>
+    public static DesktopNotifications Create(Folders folders, string appName, EngineLog log, Func<string, string?> getVariable)
     {
         ArgumentNullException.ThrowIfNull(folders);
-        return new DesktopNotifications(
-            Path.Combine(folders.PersistentDataPath, FileName),
-            Environment.GetEnvironmentVariable(BusAddressVariable),
-            appName,
-            log);
+        ArgumentNullException.ThrowIfNull(getVariable);
+        return new DesktopNotifications(Path.Combine(folders.PersistentDataPath, FileName), getVariable(BusAddressVariable), appName, log);
     }
 
     /// <summary>The desktop has no channels: every notification goes to the one notification service.</summary>

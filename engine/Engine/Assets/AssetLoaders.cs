@@ -67,6 +67,7 @@ public static class AssetLoaders
         Register(".json", typeof(TextAsset), LoadText);
         Register(".txt", typeof(TextAsset), LoadText);
         Register(".mixer.json", typeof(AudioMixer), static c => AudioMixer.Parse(c.Name, c.ReadText()));
+        Register(".anim.json", typeof(AnimationClip), static c => AnimationClipReader.Read(c.Name, c.ReadText()));
         PackAssetResolver.RegisterLoaders(Register);
     }
 

@@ -1,4 +1,6 @@
 using System;
+using System.Collections.Generic;
+using System.Numerics;
 
 namespace Engine;
 
@@ -97,5 +99,65 @@ public sealed class HeadlessHost
         Scene.Input.QueueKeyDown(key);
         Step();
         Scene.Input.QueueKeyUp(key);
+    }
+
+    /// <summary>
+    /// Clicks the top-most active, interactable control named <paramref name="nameOrPath"/> (or whose path
+    /// ends with it when it holds slashes, such as "Tile3/Buy") that a click at its centre reaches:
+    /// a pointer down and up there, then one frame.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">No such control can be clicked now; the message lists those that can.</exception>
+    public void Click(string nameOrPath)
+    {
+        ArgumentNullException.ThrowIfNull(nameOrPath);
+        Selectable? control = Scene.Pointer.FindClickable(nameOrPath);
+        if (control is null)
+        {
+            IReadOnlyList<string> paths = ClickableButtons();
+            string list = paths.Count == 0 ? "none" : string.Join(", ", paths);
+            throw new InvalidOperationException($"No clickable button '{nameOrPath}'. Clickable now: {list}.");
+        }
+
+        Vector2 centre = PointerDispatcher.Centre(control.Transform);
+        Scene.Input.QueuePointer(new PointerEvent(PointerEventKind.Down, centre));
+        Scene.Input.QueuePointer(new PointerEvent(PointerEventKind.Up, centre));
+        Step();
+    }
+
+    /// <summary>The paths of the controls a click can reach now, top-most first.</summary>
+    public IReadOnlyList<string> ClickableButtons()
+    {
+        var controls = new List<Selectable>();
+        Scene.Pointer.GetClickable(controls);
+        var paths = new List<string>(controls.Count);
+        foreach (Selectable control in controls)
+        {
+            paths.Add(control.Transform.GetPath());
+        }
+
+        return paths;
+    }
+
+    /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> over a few frames and releases there.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames = 5)
+    {
+        frames = Math.Max(1, frames);
+        Scene.Input.QueuePointer(new PointerEvent(PointerEventKind.Down, from));
+        Step();
+        for (int i = 1; i <= frames; i++)
+        {
+            Scene.Input.QueuePointer(new PointerEvent(PointerEventKind.Move, Vector2.Lerp(from, to, i / (float)frames)));
+            Step();
+        }
+
+        Scene.Input.QueuePointer(new PointerEvent(PointerEventKind.Up, to));
+        Step();
+    }
+
+    /// <summary>Turns the wheel at <paramref name="at"/> by <paramref name="amount"/> steps and runs one frame.</summary>
+    public void Scroll(Vector2 at, float amount)
+    {
+        Scene.Input.QueuePointer(new PointerEvent(PointerEventKind.Scroll, at, amount));
+        Step();
     }
 }

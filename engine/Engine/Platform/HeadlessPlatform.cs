@@ -40,6 +40,8 @@ public sealed class RecordingNotifications : ILocalNotifications
 /// <summary>Host settings shared by every platform: where data lives and what the device reports.</summary>
 public sealed class PlatformOptions
 {
+    private DeviceLanguage m_language = DeviceLanguage.English;
+
     /// <summary>The persistent-data folder; a fresh temporary folder when null.</summary>
     public string? DataDirectory { get; set; }
 
@@ -51,7 +53,19 @@ public sealed class PlatformOptions
 
     public RuntimePlatform Platform { get; set; } = RuntimePlatform.LinuxDesktop;
 
-    public DeviceLanguage Language { get; set; } = DeviceLanguage.English;
+    /// <summary>The device language; a host that can read the system's language uses it only when this was set.</summary>
+    public DeviceLanguage Language
+    {
+        get => m_language;
+        set
+        {
+            m_language = value;
+            IsLanguageSet = true;
+        }
+    }
+
+    /// <summary>True once <see cref="Language"/> was set, so a host tells an override from the default.</summary>
+    public bool IsLanguageSet { get; private set; }
 
     public string AppVersion { get; set; } = "1.0.0";
 

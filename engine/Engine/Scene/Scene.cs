@@ -83,6 +83,9 @@ public sealed class Scene
     /// <summary>The sound device the host gives; the headless host's plays nothing.</summary>
     public IAudioOutput AudioOutput { get; set; } = NullAudioOutput.Instance;
 
+    /// <summary>The default and fallback fonts of the scene's texts, set by the host or the game.</summary>
+    public FontFallbacks FontFallbacks { get; } = new();
+
     /// <summary>When true, an exception thrown by a component is rethrown after it is logged (tests want this).</summary>
     public bool RethrowExceptions { get; set; }
 

@@ -1,0 +1,95 @@
+using System;
+using System.IO;
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// The reference-sized render texture a frame is drawn into, and its trip to the window: letterboxed,
+/// flipped upright, with premultiplied blending so translucent pixels keep their brightness.
+/// </summary>
+public sealed class CanvasTarget : IDisposable
+{
+    private static readonly Raylib_cs.Color s_white = new(255, 255, 255, 255);
+    private RenderTexture2D m_texture;
+    private bool m_isLoaded;
+
+    /// <summary>Loads the render texture; needs an open window.</summary>
+    public CanvasTarget()
+    {
+        m_texture = Raylib.LoadRenderTexture((int)Scene.ReferenceWidth, (int)Scene.ReferenceHeight);
+        if (!Raylib.IsRenderTextureValid(m_texture))
+        {
+            throw new InvalidOperationException($"The {Scene.ReferenceWidth} x {Scene.ReferenceHeight} canvas render texture could not be created (OpenGL frame buffers unavailable?).");
+        }
+
+        Raylib.SetTextureFilter(m_texture.Texture, TextureFilter.Bilinear);
+        m_isLoaded = true;
+    }
+
+    public int Width => m_texture.Texture.Width;
+
+    public int Height => m_texture.Texture.Height;
+
+    /// <summary>Makes the canvas the drawing target until <see cref="End"/>.</summary>
+    public void Begin()
+    {
+        ThrowIfUnloaded();
+        Raylib.BeginTextureMode(m_texture);
+    }
+
+    public static void End() => Raylib.EndTextureMode();
+
+    /// <summary>Draws the canvas into the current window frame at <paramref name="letterbox"/>; the caller has cleared the bars.</summary>
+    public void DrawToWindow(Letterbox letterbox)
+    {
+        ThrowIfUnloaded();
+
+        // Render textures are stored upside down: a negative source height turns them upright.
+        var source = new Rectangle(0f, 0f, Width, -Height);
+        var destination = new Rectangle(letterbox.OffsetX, letterbox.OffsetY, letterbox.Width, letterbox.Height);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTexturePro(m_texture.Texture, source, destination, Vector2.Zero, 0f, s_white);
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>Writes the canvas as it was last drawn to a PNG file at <paramref name="path"/>, creating its folder.</summary>
+    public void SavePng(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ThrowIfUnloaded();
+        string fullPath = Path.GetFullPath(path);
+        string? folder = Path.GetDirectoryName(fullPath);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        Raylib_cs.Image image = Raylib.LoadImageFromTexture(m_texture.Texture);
+        try
+        {
+            Raylib.ImageFlipVertical(ref image);
+            if (!Raylib.ExportImage(image, fullPath))
+            {
+                throw new IOException($"{fullPath}: the screenshot could not be written.");
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (m_isLoaded)
+        {
+            m_isLoaded = false;
+            Raylib.UnloadRenderTexture(m_texture);
+            m_texture = default;
+        }
+    }
+
+    private void ThrowIfUnloaded() => ObjectDisposedException.ThrowIf(!m_isLoaded, this);
+}

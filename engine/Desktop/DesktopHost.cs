@@ -1,0 +1,283 @@
+using System;
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>Settings of the desktop window.</summary>
+public sealed class DesktopWindowOptions
+{
+    public string Title { get; set; } = "Game";
+
+    /// <summary>The window's first size in pixels; shrunk to fit the monitor's height, keeping the canvas aspect.</summary>
+    public int Width { get; set; } = 540;
+
+    public int Height { get; set; } = 960;
+
+    public int MinimumWidth { get; set; } = 270;
+
+    public int MinimumHeight { get; set; } = 480;
+
+    public bool VSync { get; set; } = true;
+
+    /// <summary>Smooths shapes drawn straight to the window (the letterbox scale); render textures are not multisampled.</summary>
+    public bool Msaa { get; set; }
+
+    /// <summary>Seconds one frame may advance the game at most, so a stall does not jump it ahead.</summary>
+    public float MaxDeltaTime { get; set; } = 0.1f;
+}
+
+/// <summary>
+/// Runs a scene in a desktop window: polls input, runs the frame with the real elapsed time, draws the
+/// canvas letterboxed, and turns closing, quit signals and lost focus into the scene's quit and pause.
+/// Every call must come from the thread that opened the window.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private static readonly Raylib_cs.Color s_bars = new(0, 0, 0, 255);
+    private readonly Stopwatch m_clock = new();
+    private readonly DesktopInput m_input;
+    private QuitSignals? m_signals;
+    private CanvasTarget? m_canvas;
+    private double m_lastFrameTime;
+    private bool m_isPaused;
+    private bool m_quitBroadcast;
+    private string? m_windowCapturePath;
+
+    public DesktopHost(HostOptions? options = null, DesktopWindowOptions? window = null)
+    {
+        Options = options ?? new HostOptions();
+        Window = window ?? new DesktopWindowOptions();
+        Log = new EngineLog { EchoPlainMessages = Options.EchoLog };
+        Platform = new DesktopPlatform(Options.Platform, Log);
+        Scene = new Scene(Platform, Log, new EngineRandom(Options.Seed))
+        {
+            // A failing component is logged and the game plays on.
+            RethrowExceptions = false,
+        };
+        m_input = new DesktopInput(Scene.Input);
+    }
+
+    public HostOptions Options { get; }
+
+    public DesktopWindowOptions Window { get; }
+
+    public EngineLog Log { get; }
+
+    public DesktopPlatform Platform { get; }
+
+    public Scene Scene { get; }
+
+    /// <summary>Draws each frame into the canvas; clears it to a dark colour until content is drawn.</summary>
+    public ICanvasRenderer Renderer { get; set; } = new ClearCanvasRenderer();
+
+    /// <summary>The window's input path; tests press keys through it.</summary>
+    public DesktopInput Input => m_input;
+
+    public bool IsOpen { get; private set; }
+
+    /// <summary>True once the window was closed, a quit signal arrived or the game asked to quit.</summary>
+    public bool IsQuitRequested { get; private set; }
+
+    /// <summary>Where the canvas sits in the window now.</summary>
+    public Letterbox Letterbox => IsOpen ? Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) : Letterbox.Fit(Window.Width, Window.Height);
+
+    /// <summary>Opens the window and the canvas; throws when there is no display.</summary>
+    public void Open()
+    {
+        if (IsOpen)
+        {
+            return;
+        }
+
+        string? displayProblem = DisplayProbe.FindProblem(Environment.GetEnvironmentVariable("DISPLAY"));
+        if (displayProblem is not null)
+        {
+            throw new InvalidOperationException("The window could not be opened: " + displayProblem + ".");
+        }
+
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        if (Window.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        if (Window.Msaa)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Window.Width, Window.Height, Window.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened: no display: set DISPLAY or run under xvfb-run.");
+        }
+
+        IsOpen = true;
+
+        // Escape is the game's back key, never the window's close key; F12 must not take raylib screenshots.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(Window.MinimumWidth, Window.MinimumHeight);
+        WindowIcon.Apply();
+        FitToMonitor();
+        m_canvas = new CanvasTarget();
+        m_signals = new QuitSignals();
+        m_clock.Start();
+        m_lastFrameTime = m_clock.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>Runs one frame: input, the scene's frame, drawing. Returns false once the host has quit.</summary>
+    public bool RunFrame()
+    {
+        if (!IsOpen)
+        {
+            throw new InvalidOperationException("Open the window before running frames.");
+        }
+
+        Letterbox letterbox = Letterbox;
+        HandleWindowKeys();
+        m_input.Poll(letterbox);
+        UpdatePause();
+
+        double now = m_clock.Elapsed.TotalSeconds;
+        float deltaTime = (float)Math.Min(now - m_lastFrameTime, Window.MaxDeltaTime);
+        m_lastFrameTime = now;
+        Scene.RunFrame(deltaTime, now);
+        Draw(letterbox);
+
+        if (Raylib.WindowShouldClose() || (m_signals?.IsReceived ?? false) || Platform.QuitRequested)
+        {
+            IsQuitRequested = true;
+        }
+
+        if (IsQuitRequested)
+        {
+            Close();
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>Opens the window if needed and runs frames until the app quits.</summary>
+    public void Run()
+    {
+        Open();
+        while (RunFrame())
+        {
+        }
+    }
+
+    /// <summary>Writes the canvas as last drawn to a PNG at <paramref name="path"/> (its folder is created).</summary>
+    public void Screenshot(string path)
+    {
+        if (m_canvas is null)
+        {
+            throw new InvalidOperationException("Open the window before taking a screenshot.");
+        }
+
+        m_canvas.SavePng(path);
+    }
+
+    /// <summary>Tells the scene that the app quits (once), destroys it and closes the window.</summary>
+    public void Close()
+    {
+        if (!m_quitBroadcast)
+        {
+            m_quitBroadcast = true;
+            IsQuitRequested = true;
+            Scene.BroadcastQuit();
+            Scene.Clear();
+
+            // Stored settings reach the disk when the app ends, as players expect, even if the game never saved them.
+            Platform.Settings.Save();
+        }
+
+        if (!IsOpen)
+        {
+            return;
+        }
+
+        IsOpen = false;
+        m_signals?.Dispose();
+        m_signals = null;
+        m_canvas?.Dispose();
+        m_canvas = null;
+        Raylib.CloseWindow();
+    }
+
+    public void Dispose() => Close();
+
+    private void Draw(Letterbox letterbox)
+    {
+        Raylib.BeginDrawing();
+        m_canvas!.Begin();
+        Renderer.Draw(Scene);
+        CanvasTarget.End();
+        Raylib.ClearBackground(s_bars);
+        m_canvas.DrawToWindow(letterbox);
+        if (m_windowCapturePath is not null)
+        {
+            CaptureWindow(m_windowCapturePath);
+            m_windowCapturePath = null;
+        }
+
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Test seam: the next frame's window pixels, bars included, are written to <paramref name="path"/> before they are shown.</summary>
+    internal void CaptureWindowOnNextFrame(string path) => m_windowCapturePath = path;
+
+    private static void CaptureWindow(string path)
+    {
+        // Read before the buffers swap: afterwards the back buffer holds nothing reliable.
+        Raylib_cs.Image image = Raylib.LoadImageFromScreen();
+        try
+        {
+            Raylib.ExportImage(image, path);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static void HandleWindowKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    private void UpdatePause()
+    {
+        bool paused = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
+        if (paused != m_isPaused)
+        {
+            m_isPaused = paused;
+            Scene.BroadcastPause(paused);
+        }
+    }
+
+    private void FitToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int monitorWidth = Raylib.GetMonitorWidth(monitor);
+        int monitorHeight = Raylib.GetMonitorHeight(monitor);
+        Platform.SetDisplaySize(monitorWidth, monitorHeight);
+
+        // Leave room for panels and the title bar.
+        int fitHeight = (int)(monitorHeight * 0.9f);
+        if (monitorHeight > 0 && Window.Height > fitHeight)
+        {
+            int height = Math.Max(Window.MinimumHeight, fitHeight);
+            int width = Math.Max(Window.MinimumWidth, (int)(height * Scene.ReferenceWidth / Scene.ReferenceHeight));
+            Raylib.SetWindowSize(width, height);
+            Raylib.SetWindowPosition(Math.Max(0, (monitorWidth - width) / 2), Math.Max(0, (monitorHeight - height) / 2));
+        }
+    }
+}

@@ -1,0 +1,157 @@
+using System;
+using System.Diagnostics;
+using System.IO;
+using System.Reflection;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// The platform of the desktop host: the user's XDG folders, the locale's language, the monitor's size,
+/// the browser through xdg-open and quitting through the host's loop.
+/// </summary>
+public sealed class DesktopPlatform : IPlatform
+{
+    private readonly EngineLog m_log;
+    private readonly Action<string> m_launchUrl;
+    private int m_screenSleepTimeout = SleepTimeout.SystemSetting;
+
+    public DesktopPlatform(PlatformOptions options, EngineLog log)
+        : this(options, log, Environment.GetEnvironmentVariable, null)
+    {
+    }
+
+    /// <summary>Test seam: the environment is read through <paramref name="getVariable"/> and addresses go to <paramref name="launchUrl"/>.</summary>
+    internal DesktopPlatform(PlatformOptions options, EngineLog log, Func<string, string?> getVariable, Action<string>? launchUrl)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        m_log = log ?? throw new ArgumentNullException(nameof(log));
+        m_launchUrl = launchUrl ?? LaunchWithXdgOpen;
+        string app = options.AppIdentifier;
+        string programFolder = AppContext.BaseDirectory;
+        string data;
+        string keys;
+        if (options.DataDirectory is not null)
+        {
+            // A chosen folder (tests, scripted runs) keeps everything inside it and leaves the user's folders alone.
+            data = Path.GetFullPath(options.DataDirectory);
+            keys = Path.Combine(data, "keys");
+        }
+        else
+        {
+            data = DesktopFolders.DataFolder(app, getVariable);
+            keys = DesktopFolders.KeysFolder(app, getVariable);
+        }
+
+        Folders = new Folders(
+            data,
+            Path.GetFullPath(options.StreamingAssetsDirectory ?? Path.Combine(programFolder, "StreamingAssets")),
+            Path.GetFullPath(options.AppDataDirectory ?? programFolder));
+        DeviceLanguage language = options.IsLanguageSet ? options.Language : LocaleLanguage.FromEnvironment(getVariable);
+        Device = new DeviceInfo(options.Platform, language, EntryVersion() ?? options.AppVersion, app, options.DisplayWidth, options.DisplayHeight);
+        Settings = new FileSettingsStore(Path.Combine(data, "settings.json"), log);
+        SecureKeys = new FileSecureKeyStore(Path.Combine(keys, "secure-keys.json"));
+        Clock = options.Clock ?? new SystemClock();
+    }
+
+    public Folders Folders { get; }
+
+    public DeviceInfo Device { get; private set; }
+
+    public ISettingsStore Settings { get; }
+
+    public ISecureKeyStore SecureKeys { get; }
+
+    public ILocalClock Clock { get; }
+
+    // Desktop notifications come with a later host pass; until then they are kept, not shown.
+    public ILocalNotifications Notifications { get; } = new RecordingNotifications();
+
+    /// <summary>
+    /// Kept and reported once: the window layer offers no way to hold the screen saver off, and a game
+    /// in the foreground keeps most desktops awake through its own input anyway.
+    /// </summary>
+    public int ScreenSleepTimeout
+    {
+        get => m_screenSleepTimeout;
+        set
+        {
+            if (value == m_screenSleepTimeout)
+            {
+                return;
+            }
+
+            m_screenSleepTimeout = value;
+            if (!IsScreenSleepNoted)
+            {
+                IsScreenSleepNoted = true;
+                m_log.Log($"Screen sleep time-out {value} is kept but not applied: the desktop window cannot hold the screen saver off");
+            }
+        }
+    }
+
+    /// <summary>True once the game asked to quit; the host ends the loop after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    internal bool IsScreenSleepNoted { get; private set; }
+
+    /// <summary>True for the addresses a browser or mail program may be handed: http, https and mailto.</summary>
+    public static bool IsOpenableUrl(string? url)
+    {
+        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out Uri? uri))
+        {
+            return false;
+        }
+
+        return uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeMailto;
+    }
+
+    public void OpenUrl(string url)
+    {
+        if (!IsOpenableUrl(url))
+        {
+            m_log.LogWarning($"Not opening \"{url}\": only http, https and mailto addresses are handed to the desktop");
+            return;
+        }
+
+        m_launchUrl(url);
+    }
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Reports the monitor's size once the window knows it.</summary>
+    internal void SetDisplaySize(int width, int height)
+    {
+        if (width > 0 && height > 0)
+        {
+            Device = Device with { DisplayWidth = width, DisplayHeight = height };
+        }
+    }
+
+    private static string? EntryVersion()
+    {
+        string? version = Assembly.GetEntryAssembly()?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (string.IsNullOrEmpty(version))
+        {
+            return null;
+        }
+
+        // The build appends "+<commit>"; players see the version alone.
+        int plus = version.IndexOf('+', StringComparison.Ordinal);
+        return plus > 0 ? version[..plus] : version;
+    }
+
+    private void LaunchWithXdgOpen(string url)
+    {
+        // One argument and no shell: the address cannot be read as options or commands.
+        var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+        start.ArgumentList.Add(url);
+        try
+        {
+            using Process? process = Process.Start(start);
+        }
+        catch (Exception exception) when (exception is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            m_log.LogWarning($"Could not open \"{url}\" with xdg-open: {exception.Message}");
+        }
+    }
+}

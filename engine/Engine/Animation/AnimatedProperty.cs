@@ -1,0 +1,331 @@
+using System;
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Numerics;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>A resolved target of one curve: writes a float into one property of one object.</summary>
+internal abstract class AnimatedProperty
+{
+    public abstract void Apply(float value);
+
+    /// <summary>
+    /// Resolves <paramref name="componentType"/>.<paramref name="property"/> on <paramref name="target"/>,
+    /// or returns null with the reason in <paramref name="fault"/>.
+    /// </summary>
+    public static AnimatedProperty? Resolve(SceneObject target, string componentType, string property, out string fault)
+    {
+        fault = string.Empty;
+        if (componentType is "SceneObject")
+        {
+            if (property is "active" or "activeSelf")
+            {
+                return new ActiveProperty(target);
+            }
+
+            fault = $"SceneObject animates only 'active', not '{property}'";
+            return null;
+        }
+
+        if (componentType is "Transform")
+        {
+            TransformChannel? channel = TransformChannels.Find(property);
+            if (channel is not null)
+            {
+                return new TransformProperty(target.Transform, channel.Value);
+            }
+
+            fault = $"Transform has no animatable property '{property}' (expected one of {TransformChannels.Names})";
+            return null;
+        }
+
+        Component? component = FindComponent(target, componentType);
+        if (component is null)
+        {
+            fault = $"no component '{componentType}' on '{target.Name}'";
+            return null;
+        }
+
+        Action<object, float>? setter = ReflectedSetters.Get(component.GetType(), property, out fault);
+        return setter is null ? null : new ReflectedProperty(component, setter);
+    }
+
+    private static Component? FindComponent(SceneObject target, string typeName)
+    {
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            for (Type? type = components[i].GetType(); type is not null && type != typeof(Component); type = type.BaseType)
+            {
+                if (type.Name == typeName || type.FullName == typeName)
+                {
+                    return components[i];
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private sealed class ActiveProperty(SceneObject target) : AnimatedProperty
+    {
+        public override void Apply(float value) => target.SetActive(value > 0.5f);
+    }
+
+    private sealed class TransformProperty(Transform target, TransformChannel channel) : AnimatedProperty
+    {
+        public override void Apply(float value) => TransformChannels.Write(target, channel, value);
+    }
+
+    private sealed class ReflectedProperty(Component target, Action<object, float> setter) : AnimatedProperty
+    {
+        public override void Apply(float value) => setter(target, value);
+    }
+}
+
+/// <summary>The built-in transform properties a curve can drive.</summary>
+internal enum TransformChannel
+{
+    LocalPositionX,
+    LocalPositionY,
+    LocalPositionZ,
+    AnchoredPositionX,
+    AnchoredPositionY,
+    LocalScaleX,
+    LocalScaleY,
+    LocalScaleZ,
+    LocalEulerAnglesZ,
+    SizeDeltaX,
+    SizeDeltaY,
+}
+
+internal static class TransformChannels
+{
+    public const string Names = "localPosition.x/y/z, anchoredPosition.x/y, localScale.x/y/z, localEulerAngles.z, sizeDelta.x/y";
+
+    public static TransformChannel? Find(string property) => property switch
+    {
+        "localPosition.x" => TransformChannel.LocalPositionX,
+        "localPosition.y" => TransformChannel.LocalPositionY,
+        "localPosition.z" => TransformChannel.LocalPositionZ,
+        "anchoredPosition.x" => TransformChannel.AnchoredPositionX,
+        "anchoredPosition.y" => TransformChannel.AnchoredPositionY,
+        "localScale.x" => TransformChannel.LocalScaleX,
+        "localScale.y" => TransformChannel.LocalScaleY,
+        "localScale.z" => TransformChannel.LocalScaleZ,
+        "localEulerAngles.z" => TransformChannel.LocalEulerAnglesZ,
+        "sizeDelta.x" => TransformChannel.SizeDeltaX,
+        "sizeDelta.y" => TransformChannel.SizeDeltaY,
+        _ => null,
+    };
+
+    public static void Write(Transform transform, TransformChannel channel, float value)
+    {
+        switch (channel)
+        {
+            case TransformChannel.LocalPositionX:
+            case TransformChannel.LocalPositionY:
+            case TransformChannel.LocalPositionZ:
+                Vector3 position = transform.LocalPosition;
+                if (channel == TransformChannel.LocalPositionX)
+                {
+                    position.X = value;
+                }
+                else if (channel == TransformChannel.LocalPositionY)
+                {
+                    position.Y = value;
+                }
+                else
+                {
+                    position.Z = value;
+                }
+
+                transform.LocalPosition = position;
+                break;
+            case TransformChannel.AnchoredPositionX:
+                transform.AnchoredPosition = new Vector2(value, transform.AnchoredPosition.Y);
+                break;
+            case TransformChannel.AnchoredPositionY:
+                transform.AnchoredPosition = new Vector2(transform.AnchoredPosition.X, value);
+                break;
+            case TransformChannel.LocalScaleX:
+                Vector3 sx = transform.LocalScale;
+                sx.X = value;
+                transform.LocalScale = sx;
+                break;
+            case TransformChannel.LocalScaleY:
+                Vector3 sy = transform.LocalScale;
+                sy.Y = value;
+                transform.LocalScale = sy;
+                break;
+            case TransformChannel.LocalScaleZ:
+                Vector3 sz = transform.LocalScale;
+                sz.Z = value;
+                transform.LocalScale = sz;
+                break;
+            case TransformChannel.LocalEulerAnglesZ:
+                Vector3 angles = transform.LocalEulerAngles;
+                angles.Z = value;
+                transform.LocalEulerAngles = angles;
+                break;
+            case TransformChannel.SizeDeltaX:
+                transform.SizeDelta = new Vector2(value, transform.SizeDelta.Y);
+                break;
+            case TransformChannel.SizeDeltaY:
+                transform.SizeDelta = new Vector2(transform.SizeDelta.X, value);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(channel), channel, null);
+        }
+    }
+}
+
+/// <summary>
+/// Compiled setters for float, bool, int or double members of component types, and for the channels of
+/// their Color and vector members ("color.a", "offset.x"); built once per (type, property).
+/// </summary>
+internal static class ReflectedSetters
+{
+    private const BindingFlags c_instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+
+    private static readonly ConcurrentDictionary<(Type Type, string Property), (Action<object, float>? Setter, string Fault)> s_cache = new();
+
+    public static Action<object, float>? Get(Type type, string property, out string fault)
+    {
+        (Action<object, float>? setter, string reason) = s_cache.GetOrAdd((type, property), static key => Build(key.Type, key.Property));
+        fault = reason;
+        return setter;
+    }
+
+    private static (Action<object, float>?, string) Build(Type type, string property)
+    {
+        int dot = property.IndexOf('.', StringComparison.Ordinal);
+        string memberName = dot < 0 ? property : property[..dot];
+        string? channel = dot < 0 ? null : property[(dot + 1)..];
+        MemberInfo? member = FindMember(type, memberName);
+        if (member is null)
+        {
+            return (null, $"{type.Name} has no writable field or property '{memberName}'");
+        }
+
+        Type memberType = member is PropertyInfo p ? p.PropertyType : ((FieldInfo)member).FieldType;
+        ParameterExpression target = Expression.Parameter(typeof(object), "target");
+        ParameterExpression value = Expression.Parameter(typeof(float), "value");
+        Expression access = Expression.MakeMemberAccess(Expression.Convert(target, type), member);
+        Expression body;
+        if (channel is null)
+        {
+            Expression? converted = Convert(value, memberType);
+            if (converted is null)
+            {
+                return (null, $"{type.Name}.{memberName} is a {memberType.Name}, which a curve cannot drive whole (use a channel such as '{memberName}.x')");
+            }
+
+            body = Expression.Assign(access, converted);
+        }
+        else
+        {
+            string? fieldName = ChannelField(memberType, channel);
+            if (fieldName is null)
+            {
+                return (null, $"{type.Name}.{memberName} ({memberType.Name}) has no channel '{channel}'");
+            }
+
+            // Structs are copied out, changed and written back, so properties with setters work too.
+            ParameterExpression copy = Expression.Variable(memberType, "copy");
+            body = Expression.Block(
+                new[] { copy },
+                Expression.Assign(copy, access),
+                Expression.Assign(Expression.Field(copy, fieldName), value),
+                Expression.Assign(access, copy));
+        }
+
+        return (Expression.Lambda<Action<object, float>>(body, target, value).Compile(), string.Empty);
+    }
+
+    private static MemberInfo? FindMember(Type type, string name)
+    {
+        string pascal = name.Length == 0 ? name : char.ToUpperInvariant(name[0]) + name[1..];
+        string[] propertyNames = [name, pascal];
+        string[] fieldNames = [name, "m_" + name];
+        for (Type? t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (string candidate in propertyNames)
+            {
+                PropertyInfo? property = t.GetProperty(candidate, c_instance | BindingFlags.DeclaredOnly);
+                if (property is not null && property.CanRead && property.CanWrite && property.GetIndexParameters().Length == 0)
+                {
+                    return property;
+                }
+            }
+        }
+
+        for (Type? t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (string candidate in fieldNames)
+            {
+                FieldInfo? field = t.GetField(candidate, c_instance | BindingFlags.DeclaredOnly);
+                if (field is not null && !field.IsInitOnly)
+                {
+                    return field;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static Expression? Convert(ParameterExpression value, Type type)
+    {
+        if (type == typeof(float))
+        {
+            return value;
+        }
+
+        if (type == typeof(bool))
+        {
+            return Expression.GreaterThan(value, Expression.Constant(0.5f));
+        }
+
+        if (type == typeof(double))
+        {
+            return Expression.Convert(value, typeof(double));
+        }
+
+        if (type == typeof(int))
+        {
+            MethodInfo round = typeof(MathF).GetMethod(nameof(MathF.Round), [typeof(float)])!;
+            return Expression.Convert(Expression.Call(round, value), typeof(int));
+        }
+
+        return null;
+    }
+
+    private static string? ChannelField(Type type, string channel)
+    {
+        if (type == typeof(Color))
+        {
+            return channel switch
+            {
+                "r" => nameof(Color.R),
+                "g" => nameof(Color.G),
+                "b" => nameof(Color.B),
+                "a" => nameof(Color.A),
+                _ => null,
+            };
+        }
+
+        int size = type == typeof(Vector2) ? 2 : type == typeof(Vector3) ? 3 : type == typeof(Vector4) ? 4 : 0;
+        int index = channel switch
+        {
+            "x" => 1,
+            "y" => 2,
+            "z" => 3,
+            "w" => 4,
+            _ => 0,
+        };
+        return index == 0 || index > size ? null : char.ToUpperInvariant(channel[0]).ToString();
+    }
+}

@@ -1,0 +1,224 @@
+using System.Collections.Generic;
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Fills a <see cref="DrawList"/> in draw order: sorting layers (root canvases, canvases that override
+/// sorting, world renderers) by sorting order, ties in tree order; within a canvas, depth first.
+/// </summary>
+public static class DrawListBuilder
+{
+    private struct Context
+    {
+        public float Alpha;
+        public bool BlocksRaycasts;
+        public bool ReceivesPointer;
+        public bool HasClip;
+        public Rect Clip;
+    }
+
+    public static void Build(Scene scene, DrawList list)
+    {
+        System.ArgumentNullException.ThrowIfNull(scene);
+        System.ArgumentNullException.ThrowIfNull(list);
+        list.Clear();
+        System.Array.Clear(list.m_layers, 0, list.m_layerCount);
+        list.m_layerCount = 0;
+        int treeIndex = 0;
+        IReadOnlyList<Transform> roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            CollectLayers(roots[i], list, insideCanvas: false, ref treeIndex);
+        }
+
+        SortLayers(list.m_layers, list.m_layerCount);
+        for (int i = 0; i < list.m_layerCount; i++)
+        {
+            DrawLayer layer = list.m_layers[i];
+            if (layer.Source is Canvas canvas)
+            {
+                Context context = InheritedContext(canvas.Transform);
+                Visit(canvas.Transform, canvas, layer.Order, context, list);
+            }
+            else
+            {
+                Transform transform = layer.Source.Transform;
+                list.Add(new DrawItem
+                {
+                    Kind = DrawItemKind.Renderer,
+                    Source = layer.Source,
+                    World = transform.LocalToWorld,
+                    LocalRect = transform.Rect,
+                    Color = Color.White,
+                    SortingOrder = layer.Order,
+                });
+            }
+        }
+    }
+
+    private static void CollectLayers(Transform node, DrawList list, bool insideCanvas, ref int treeIndex)
+    {
+        SceneObject sceneObject = node.SceneObject;
+        if (!sceneObject.ActiveSelf || sceneObject.IsDestroyed)
+        {
+            return;
+        }
+
+        IReadOnlyList<Component> components = sceneObject.Components;
+        for (int c = 0; c < components.Count; c++)
+        {
+            Component component = components[c];
+            if (!component.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            if (component is Canvas canvas)
+            {
+                if (!insideCanvas || canvas.OverrideSorting)
+                {
+                    list.AddLayer(canvas, canvas.SortingOrder, treeIndex++);
+                }
+
+                insideCanvas = true;
+            }
+            else if (component is Renderer renderer)
+            {
+                list.AddLayer(renderer, renderer.SortingOrder, treeIndex++);
+            }
+        }
+
+        for (int i = 0; i < node.ChildCount; i++)
+        {
+            CollectLayers(node.GetChild(i), list, insideCanvas, ref treeIndex);
+        }
+    }
+
+    // Insertion sort: stable, allocation-free, and the layer count is small.
+    private static void SortLayers(DrawLayer[] layers, int count)
+    {
+        for (int i = 1; i < count; i++)
+        {
+            DrawLayer current = layers[i];
+            int j = i - 1;
+            while (j >= 0 && layers[j].Order > current.Order)
+            {
+                layers[j + 1] = layers[j];
+                j--;
+            }
+
+            layers[j + 1] = current;
+        }
+    }
+
+    /// <summary>The alphas, raycast blocking and clips that the objects above a sorting canvas impose on it.</summary>
+    private static Context InheritedContext(Transform canvas)
+    {
+        var context = new Context { Alpha = 1f, BlocksRaycasts = true };
+        for (Transform? t = canvas.Parent; t is not null; t = t.Parent)
+        {
+            CanvasGroup? group = t.SceneObject.GetComponent<CanvasGroup>();
+            if (group is not null && group.IsActiveAndEnabled)
+            {
+                context.Alpha *= group.Alpha;
+                context.BlocksRaycasts &= group.BlocksRaycasts;
+            }
+
+            RectMask? mask = t.SceneObject.GetComponent<RectMask>();
+            if (mask is not null && mask.IsActiveAndEnabled)
+            {
+                Rect rect = t.WorldRect;
+                context.Clip = context.HasClip ? context.Clip.Intersect(rect) : rect;
+                context.HasClip = true;
+            }
+        }
+
+        return context;
+    }
+
+    private static void Visit(Transform node, Canvas layerCanvas, int order, Context context, DrawList list)
+    {
+        SceneObject sceneObject = node.SceneObject;
+        if (!sceneObject.ActiveSelf || sceneObject.IsDestroyed)
+        {
+            return;
+        }
+
+        IReadOnlyList<Component> components = sceneObject.Components;
+
+        // Canvas and group settings apply before this object's own graphics are drawn.
+        for (int c = 0; c < components.Count; c++)
+        {
+            Component component = components[c];
+            if (!component.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            if (component is Canvas canvas)
+            {
+                if (canvas != layerCanvas && canvas.OverrideSorting)
+                {
+                    return;
+                }
+
+                context.ReceivesPointer = canvas.ReceivesPointer;
+            }
+            else if (component is CanvasGroup group)
+            {
+                context.Alpha *= group.Alpha;
+                context.BlocksRaycasts &= group.BlocksRaycasts;
+            }
+        }
+
+        if (context.Alpha <= 0f)
+        {
+            return;
+        }
+
+        bool masks = false;
+        for (int c = 0; c < components.Count; c++)
+        {
+            Component component = components[c];
+            if (!component.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            if (component is Graphic graphic)
+            {
+                Color color = graphic.EffectiveColor;
+                color.A *= context.Alpha;
+                list.Add(new DrawItem
+                {
+                    Kind = graphic is Text ? DrawItemKind.Text : DrawItemKind.Image,
+                    Source = graphic,
+                    World = node.LocalToWorld,
+                    LocalRect = node.Rect,
+                    Color = color,
+                    Clip = context.Clip,
+                    HasClip = context.HasClip,
+                    SortingOrder = order,
+                    IsRaycastTarget = graphic.RaycastTarget && context.ReceivesPointer && context.BlocksRaycasts,
+                });
+            }
+            else if (component is RectMask)
+            {
+                masks = true;
+            }
+        }
+
+        if (masks)
+        {
+            Rect rect = node.WorldRect;
+            context.Clip = context.HasClip ? context.Clip.Intersect(rect) : rect;
+            context.HasClip = true;
+        }
+
+        for (int i = 0; i < node.ChildCount; i++)
+        {
+            Visit(node.GetChild(i), layerCanvas, order, context, list);
+        }
+    }
+}

@@ -1,0 +1,155 @@
+using System.Collections.Generic;
+
+namespace Engine;
+
+/// <summary>
+/// Draws a string in its rectangle with a font (the scene's default when null), size, colour,
+/// alignment, wrapping and best fit. The layout is cached and recomputed only when an input changes.
+/// </summary>
+public sealed class Text : Graphic
+{
+    private string m_text = string.Empty;
+    private Font? m_font;
+    private int m_fontSize = 14;
+    private TextAnchor m_alignment;
+    private float m_lineSpacing = 1f;
+    private HorizontalWrapMode m_horizontalOverflow;
+    private VerticalWrapMode m_verticalOverflow;
+    private bool m_bestFit;
+    private int m_minSize = 10;
+    private int m_maxSize = 40;
+
+    private readonly TextLayout m_layout = new();
+    private readonly TextLayout m_widthMeasure = new();
+    private readonly TextLayout m_heightMeasure = new();
+
+    public string Value
+    {
+        get => m_text;
+        set => m_text = value ?? string.Empty;
+    }
+
+    public Font? Font
+    {
+        get => m_font;
+        set => m_font = value;
+    }
+
+    public int FontSize
+    {
+        get => m_fontSize;
+        set => m_fontSize = value;
+    }
+
+    public TextAnchor Alignment
+    {
+        get => m_alignment;
+        set => m_alignment = value;
+    }
+
+    public float LineSpacing
+    {
+        get => m_lineSpacing;
+        set => m_lineSpacing = value;
+    }
+
+    public HorizontalWrapMode HorizontalOverflow
+    {
+        get => m_horizontalOverflow;
+        set => m_horizontalOverflow = value;
+    }
+
+    public VerticalWrapMode VerticalOverflow
+    {
+        get => m_verticalOverflow;
+        set => m_verticalOverflow = value;
+    }
+
+    public bool BestFit
+    {
+        get => m_bestFit;
+        set => m_bestFit = value;
+    }
+
+    public int MinSize
+    {
+        get => m_minSize;
+        set => m_minSize = value;
+    }
+
+    public int MaxSize
+    {
+        get => m_maxSize;
+        set => m_maxSize = value;
+    }
+
+    /// <summary>The laid-out text for the current inputs, in the rectangle's local space (relative to the pivot).</summary>
+    public TextLayout Layout
+    {
+        get
+        {
+            m_layout.Update(Settings(Transform.Rect, m_horizontalOverflow, m_bestFit));
+            return m_layout;
+        }
+    }
+
+    /// <summary>The glyph placements the renderer draws.</summary>
+    public IReadOnlyList<GlyphPlacement> Glyphs => Layout.Glyphs;
+
+    /// <summary>True when the text does not fit its rectangle at the size it is drawn at.</summary>
+    public bool IsOverflowing => !Layout.Fits;
+
+    /// <summary>The width of the longest line with no wrapping, at the font size.</summary>
+    public override float PreferredWidth
+    {
+        get
+        {
+            m_widthMeasure.Update(Settings(default, HorizontalWrapMode.Overflow, false));
+            return m_widthMeasure.Width;
+        }
+    }
+
+    /// <summary>The height of all lines wrapped at the current width, at the font size.</summary>
+    public override float PreferredHeight
+    {
+        get
+        {
+            Rect rect = Transform.Rect;
+            m_heightMeasure.Update(Settings(new Rect(0f, 0f, rect.Width, 0f), m_horizontalOverflow, false));
+            return m_heightMeasure.Height;
+        }
+    }
+
+    internal override int LayoutInputHash()
+    {
+        var hash = new System.HashCode();
+        hash.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(m_text));
+        hash.Add(m_font is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(m_font));
+        hash.Add(m_fontSize);
+        hash.Add(m_lineSpacing);
+        hash.Add(m_horizontalOverflow);
+        hash.Add(SceneObject.Scene?.FontFallbacks.Version ?? 0);
+        return hash.ToHashCode();
+    }
+
+    private TextSettings Settings(Rect rect, HorizontalWrapMode wrap, bool bestFit)
+    {
+        FontFallbacks? fallbacks = SceneObject.Scene?.FontFallbacks;
+        return new TextSettings
+        {
+            Text = m_text,
+            Font = m_font,
+            Fallbacks = fallbacks,
+            FallbacksVersion = fallbacks?.Version ?? 0,
+            FontSize = m_fontSize,
+            Rect = rect,
+            Alignment = m_alignment,
+            LineSpacing = m_lineSpacing,
+            HorizontalOverflow = wrap,
+            VerticalOverflow = m_verticalOverflow,
+            BestFit = bestFit,
+            MinSize = m_minSize,
+            MaxSize = m_maxSize,
+        };
+    }
+}

@@ -1,0 +1,95 @@
+using System.Collections.Generic;
+using System.Numerics;
+using Engine;
+using Xunit;
+
+namespace Engine.Tests.UI;
+
+public sealed class DrawListTests
+{
+    private sealed class Line : Renderer
+    {
+    }
+
+    private static List<string> Names(HeadlessHost host)
+    {
+        var list = new DrawList();
+        DrawListBuilder.Build(host.Scene, list);
+        var names = new List<string>();
+        foreach (DrawItem item in list.Items)
+        {
+            names.Add(item.Source.Name);
+        }
+
+        return names;
+    }
+
+    [Fact]
+    public void LayersDrawBySortingOrderAndCanvasesDepthFirst()
+    {
+        var host = new HeadlessHost();
+        Transform top = Ui.Canvas("Top", 300);
+        Ui.Image(top, "T", 0, 0, 10, 10);
+        Transform screen = Ui.Canvas("Screen", 100);
+        Image panel = Ui.Image(screen, "Panel", 0, 0, 10, 10);
+        Ui.Image(panel.Transform, "PanelChild", 0, 0, 10, 10);
+        Ui.Image(screen, "After", 0, 0, 10, 10);
+        Image lifted = Ui.Image(screen, "Lifted", 0, 0, 10, 10);
+        Canvas liftedCanvas = lifted.SceneObject.AddComponent<Canvas>();
+        liftedCanvas.OverrideSorting = true;
+        liftedCanvas.SortingOrder = 200;
+        new SceneObject("Line").AddComponent<Line>().SortingOrder = 150;
+        Ui.Image(Ui.Canvas("Same", 100), "SameOrder", 0, 0, 10, 10);
+        new SceneObject("Loose").AddComponent<Image>();
+
+        Assert.Equal(new[] { "Panel", "PanelChild", "After", "SameOrder", "Line", "Lifted", "T" }, Names(host));
+    }
+
+    [Fact]
+    public void ItemsCarryGroupAlphaTintAndIntersectedMaskClips()
+    {
+        var host = new HeadlessHost();
+        Transform canvas = Ui.Canvas("Screen");
+        Transform outer = Ui.Rect(canvas, "Outer", 100, 100, 400, 400);
+        outer.SceneObject.AddComponent<RectMask>();
+        outer.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        Transform inner = Ui.Rect(outer, "Inner", 200, 200, 400, 400);
+        inner.SceneObject.AddComponent<RectMask>();
+        Image image = Ui.Image(inner, "Picture", 0, 0, 50, 50);
+        image.Color = new Color(1f, 1f, 1f, 0.8f);
+        Ui.Image(canvas, "Loose", 0, 0, 10, 10).SceneObject.SetActive(false);
+
+        var list = new DrawList();
+        DrawListBuilder.Build(host.Scene, list);
+
+        DrawItem item = Assert.Single(list.Items.ToArray());
+        Assert.Equal(DrawItemKind.Image, item.Kind);
+        Assert.Equal(0.4f, item.Color.A, 4);
+        Assert.True(item.HasClip);
+        Assert.Equal(new Rect(300, 300, 200, 200), item.Clip);
+        Assert.Equal(new Vector2(325, 325), Vector2.Transform(item.LocalRect.Center, item.World));
+    }
+
+    [Fact]
+    public void OverridingCanvasKeepsTheMaskAndFadeOfWhatIsAboveIt()
+    {
+        var host = new HeadlessHost();
+        Transform viewport = Ui.Rect(Ui.Canvas("Store", 100), "Viewport", 0, 0, 200, 200);
+        viewport.SceneObject.AddComponent<RectMask>();
+        viewport.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        Image badge = Ui.Image(viewport, "Badge", 150, 150, 100, 100);
+        Canvas own = badge.SceneObject.AddComponent<Canvas>();
+        own.OverrideSorting = true;
+        own.SortingOrder = 500;
+
+        var list = new DrawList();
+        DrawListBuilder.Build(host.Scene, list);
+
+        DrawItem item = Assert.Single(list.Items.ToArray());
+        Assert.Equal(500, item.SortingOrder);
+        Assert.Equal(0.5f, item.Color.A, 4);
+        Assert.Equal(new Rect(0, 0, 200, 200), item.Clip);
+        Assert.False(item.IsRaycastTarget); // its own canvas has no pointer receiver
+        Assert.Null(host.Scene.Pointer.HitTest(new Vector2(175, 175)));
+    }
+}

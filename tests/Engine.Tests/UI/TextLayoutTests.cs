@@ -1,0 +1,216 @@
+using System.Collections.Generic;
+using System.Numerics;
+using System.Text;
+using Engine;
+using Xunit;
+
+namespace Engine.Tests.UI;
+
+public sealed class TextLayoutTests
+{
+    private static Text MakeText(string value, float w, float h, int size = 10)
+    {
+        Text text = Ui.Rect(Ui.Canvas("Screen"), "Label", 0, 0, w, h).SceneObject.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = size;
+        return text;
+    }
+
+    private static string[] LineStrings(TextLayout layout)
+    {
+        var lines = new List<string>();
+        foreach (TextLine line in layout.Lines)
+        {
+            var builder = new StringBuilder();
+            for (int g = line.FirstGlyph; g < line.FirstGlyph + line.GlyphCount; g++)
+            {
+                builder.Append(char.ConvertFromUtf32(layout.Glyphs[g].Codepoint));
+            }
+
+            lines.Add(builder.ToString().TrimEnd());
+        }
+
+        return lines.ToArray();
+    }
+
+    // With no font, advances are half the size (CJK the full size): 5 and 10 units at size 10.
+    [Theory]
+    [InlineData("ab cd ef", 22f, new[] { "ab", "cd", "ef" })]
+    [InlineData("ab cd ef", 25f, new[] { "ab cd", "ef" })]
+    [InlineData("abcdefgh", 22f, new[] { "abcd", "efgh" })] // a word wider than the line breaks between letters
+    [InlineData("ab\ncd", 500f, new[] { "ab", "cd" })]
+    [InlineData("日本語テキスト", 30f, new[] { "日本語", "テキス", "ト" })]
+    [InlineData("コインを獲得。", 60f, new[] { "コインを獲", "得。" })] // a closing mark never starts a line
+    [InlineData("Win 大当たり", 35f, new[] { "Win 大", "当たり" })]
+    public void WrapsAtSpacesAndBetweenCjkCharacters(string value, float width, string[] expected)
+    {
+        var host = new HeadlessHost();
+        Text text = MakeText(value, width, 500f);
+
+        Assert.Equal(expected, LineStrings(text.Layout));
+    }
+
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft, -50f, 42f)]
+    [InlineData(TextAnchor.MiddleCenter, -10f, -3f)]
+    [InlineData(TextAnchor.LowerRight, 30f, -48f)]
+    public void AlignmentPlacesTheBlockInTheRectangle(TextAnchor alignment, float firstX, float baseline)
+    {
+        // "abcd" at size 10 is 20 wide; ascent 8, descent 2; the rectangle is 100 square about its centre.
+        var host = new HeadlessHost();
+        Text text = MakeText("abcd", 100f, 100f);
+        text.Alignment = alignment;
+
+        GlyphPlacement first = text.Glyphs[0];
+
+        Assert.Equal(firstX, first.X, 3);
+        Assert.Equal(baseline, first.Y, 3);
+    }
+
+    [Theory]
+    [InlineData("abcdefghij", 100f, 20f, 20)]
+    [InlineData("abcdefghij", 100f, 45f, 22)] // two lines of nine and one letter
+    [InlineData("abcde abcde", 100f, 40f, 20)]
+    [InlineData("abcdefghij", 10f, 5f, 6)] // nothing fits: the smallest size
+    public void BestFitPicksTheLargestSizeThatFits(string value, float w, float h, int expected)
+    {
+        var host = new HeadlessHost();
+        Text text = MakeText(value, w, h);
+        text.BestFit = true;
+        text.MinSize = 6;
+        text.MaxSize = 40;
+
+        Assert.Equal(expected, text.Layout.FontSize);
+        Assert.Equal(expected != 6, !text.IsOverflowing);
+    }
+
+    [Fact]
+    public void ReadsMetricsOfARealFont()
+    {
+        TrueTypeMetrics metrics = TrueTypeMetrics.For(Ui.Font("DejaVuSans-Latin.ttf"));
+
+        Assert.Equal(2048, metrics.UnitsPerEm);
+        Assert.Equal(1901, metrics.Ascender);
+        Assert.Equal(-483, metrics.Descender);
+        Assert.Equal(1401, metrics.GetAdvance('A'));
+        Assert.Equal(651, metrics.GetAdvance(' '));
+        Assert.True(metrics.HasGlyph('~'));
+        Assert.False(metrics.HasGlyph('é'));
+        Assert.Equal(0x7E - 0x20 + 1, metrics.CodepointCount);
+    }
+
+    [Fact]
+    public void RealFontLayoutFitsItsBoxAndFallsBackForMissingGlyphs()
+    {
+        var host = new HeadlessHost();
+        Font latin = Ui.Font("DejaVuSans-Latin.ttf");
+        Font accents = Ui.Font("DejaVuSans-Accents.ttf");
+        host.Scene.FontFallbacks.Add(accents);
+        Text text = MakeText("Spin to win the café prize", 300f, 200f, 40);
+        text.Font = latin;
+
+        TextLayout layout = text.Layout;
+
+        Assert.False(text.IsOverflowing);
+        Assert.True(layout.Lines.Count > 1);
+        foreach (TextLine line in layout.Lines)
+        {
+            Assert.InRange(line.Width, 1f, 300f);
+        }
+
+        GlyphPlacement e = FindGlyph(layout, 'é');
+        Assert.Same(accents, e.Font);
+        Assert.Same(latin, FindGlyph(layout, 'c').Font);
+        Assert.True(TextLayout.FitsIn("Spin", latin, null, 40f, new Vector2(300f, 60f)));
+        Assert.False(TextLayout.FitsIn("Spin to win the prize", latin, null, 40f, new Vector2(300f, 60f)));
+    }
+
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft)]
+    [InlineData(TextAnchor.MiddleCenter)]
+    [InlineData(TextAnchor.LowerRight)]
+    public void RealFontBestFitIsTheLargestFittingSizeAndKeepsItsAlignment(TextAnchor alignment)
+    {
+        var host = new HeadlessHost();
+        Font font = Ui.Font("DejaVuSans-Latin.ttf");
+        Text text = MakeText("Big Win", 300f, 80f);
+        text.Font = font;
+        text.BestFit = true;
+        text.MinSize = 10;
+        text.MaxSize = 200;
+        text.Alignment = alignment;
+
+        TextLayout layout = text.Layout;
+        var box = new Vector2(300f, 80f);
+
+        Assert.True(TextLayout.FitsIn("Big Win", font, null, layout.FontSize, box));
+        Assert.False(TextLayout.FitsIn("Big Win", font, null, layout.FontSize + 1, box));
+        Assert.Single(layout.Lines);
+        TextLine line = layout.Lines[0];
+        GlyphPlacement last = layout.Glyphs[line.FirstGlyph + line.GlyphCount - 1];
+        float left = layout.Glyphs[0].X;
+        float right = last.X + last.Advance;
+        float expectedLeft = alignment switch
+        {
+            TextAnchor.UpperLeft => -150f,
+            TextAnchor.MiddleCenter => -(right - left) / 2f,
+            _ => 150f - (right - left),
+        };
+        Assert.Equal(expectedLeft, left, 2);
+    }
+
+    [Fact]
+    public void TextWithoutAFontUsesTheScenesDefault()
+    {
+        var host = new HeadlessHost();
+        Text text = MakeText("W", 500f, 100f, 20);
+        float fixedWidth = text.PreferredWidth;
+
+        host.Scene.FontFallbacks.DefaultFont = Ui.Font("DejaVuSans-Latin.ttf");
+
+        Assert.Equal(10f, fixedWidth);
+        Assert.NotEqual(fixedWidth, text.PreferredWidth);
+        Assert.Same(host.Scene.FontFallbacks.DefaultFont, text.Glyphs[0].Font);
+    }
+
+    [Fact]
+    public void LayoutIsRecomputedOnlyWhenAnInputChanges()
+    {
+        var host = new HeadlessHost();
+        Text text = MakeText("abc", 100f, 100f);
+        int version = text.Layout.Version;
+
+        host.Step();
+        Assert.Equal(version, text.Layout.Version);
+        text.Value = "abcd";
+        Assert.NotEqual(version, text.Layout.Version);
+        version = text.Layout.Version;
+        text.Transform.SizeDelta = new Vector2(50f, 100f);
+        Assert.NotEqual(version, text.Layout.Version);
+    }
+
+    [Fact]
+    public void VerticalTruncateDropsLinesThatDoNotFit()
+    {
+        var host = new HeadlessHost();
+        Text text = MakeText("ab cd ef", 22f, 25f);
+
+        Assert.Equal(new[] { "ab", "cd" }, LineStrings(text.Layout));
+        Assert.True(text.IsOverflowing);
+        text.VerticalOverflow = VerticalWrapMode.Overflow;
+        Assert.Equal(3, text.Layout.Lines.Count);
+    }
+
+    private static GlyphPlacement FindGlyph(TextLayout layout, int codepoint)
+    {
+        foreach (GlyphPlacement glyph in layout.Glyphs)
+        {
+            if (glyph.Codepoint == codepoint)
+            {
+                return glyph;
+            }
+        }
+
+        throw new Xunit.Sdk.XunitException($"No glyph {codepoint:X}.");
+    }
+}

@@ -1,0 +1,102 @@
+using System;
+using System.Globalization;
+using Engine;
+
+namespace App;
+
+/// <summary>The program's command line: how to run (window or headless), what to run, and where data lives.</summary>
+public sealed class AppOptions
+{
+    public const string Usage =
+        "usage: SlotGame [--headless] [--script FILE] [--screenshot-dir DIR] [--data-dir DIR] [--seed N]\n" +
+        "                [--language CODE] [--scene PACK:PATH]\n" +
+        "       SlotGame simulate --spins N [--bet B] [--level L] [--seed S] [--threads T]";
+
+    public bool Headless { get; private set; }
+
+    public string? ScriptPath { get; private set; }
+
+    public string? ScreenshotDirectory { get; private set; }
+
+    public string? DataDirectory { get; private set; }
+
+    public int? Seed { get; private set; }
+
+    public DeviceLanguage? Language { get; private set; }
+
+    /// <summary>The pack that holds the scene and the scene's path in it.</summary>
+    public string ScenePack { get; private set; } = GameScene.PackName;
+
+    public string ScenePath { get; private set; } = GameScene.ScenePath;
+
+    public bool ShowHelp { get; private set; }
+
+    /// <summary>Reads the arguments; a bad one is an <see cref="ArgumentException"/> that says which and why.</summary>
+    public static AppOptions Parse(string[] args, Func<string, DeviceLanguage> parseLanguage)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var options = new AppOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string arg = args[i];
+            switch (arg)
+            {
+                case "--headless":
+                    options.Headless = true;
+                    break;
+                case "--script":
+                    options.ScriptPath = Value(args, ref i);
+                    break;
+                case "--screenshot-dir":
+                    options.ScreenshotDirectory = Value(args, ref i);
+                    break;
+                case "--data-dir":
+                    options.DataDirectory = Value(args, ref i);
+                    break;
+                case "--seed":
+                    string seed = Value(args, ref i);
+                    options.Seed = int.TryParse(seed, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value)
+                        ? value
+                        : throw new ArgumentException($"--seed needs a whole number, not '{seed}'");
+                    break;
+                case "--language":
+                    string code = Value(args, ref i);
+                    DeviceLanguage language = parseLanguage(code);
+                    options.Language = language != DeviceLanguage.Unknown
+                        ? language
+                        : throw new ArgumentException($"--language: unknown language code '{code}' (for example en, fr, de, ja, zh-Hans)");
+                    break;
+                case "--scene":
+                    string scene = Value(args, ref i);
+                    int colon = scene.IndexOf(':', StringComparison.Ordinal);
+                    if (colon <= 0 || colon == scene.Length - 1)
+                    {
+                        throw new ArgumentException($"--scene needs PACK:PATH, such as sample:Assets/Sample/Sample.scene, not '{scene}'");
+                    }
+
+                    options.ScenePack = scene[..colon];
+                    options.ScenePath = scene[(colon + 1)..];
+                    break;
+                case "--help":
+                case "-h":
+                    options.ShowHelp = true;
+                    break;
+                default:
+                    throw new ArgumentException($"unknown argument '{arg}'");
+            }
+        }
+
+        return options;
+    }
+
+    private static string Value(string[] args, ref int i)
+    {
+        if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            throw new ArgumentException($"{args[i]} needs a value");
+        }
+
+        i++;
+        return args[i];
+    }
+}

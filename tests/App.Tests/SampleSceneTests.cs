@@ -1,0 +1,88 @@
+using System;
+using System.IO;
+using App;
+using Engine;
+using PackBuilder;
+using Xunit;
+
+namespace App.Tests;
+
+/// <summary>The whole path of the program: data folder, pack build, scene template, copy, click, event, script.</summary>
+public sealed class SampleSceneTests
+{
+    private static readonly Lazy<string> s_packs = new(BuildPacks);
+
+    private static string BuildPacks()
+    {
+        string output = Path.Combine(Path.GetTempPath(), "app-tests-packs-" + Guid.NewGuid().ToString("N"));
+        PackBuildResult result = PackBuild.Run(new PackBuildOptions
+        {
+            DataDirectory = FindData(),
+            OutputDirectory = output,
+            Assemblies = new[] { typeof(ClickCounter).Assembly, typeof(Engine.Scene).Assembly },
+        });
+        Assert.True(result.Succeeded, string.Join(Environment.NewLine, result.Errors));
+        return output;
+    }
+
+    private static string FindData()
+    {
+        for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "data", "packs.json");
+            if (File.Exists(candidate))
+            {
+                return Path.GetDirectoryName(candidate)!;
+            }
+        }
+
+        throw new DirectoryNotFoundException("data/packs.json not found above " + AppContext.BaseDirectory);
+    }
+
+    private static HeadlessHost MakeHost()
+    {
+        var host = new HeadlessHost(new HostOptions { Platform = new PlatformOptions { StreamingAssetsDirectory = s_packs.Value } });
+        GameScene.Load(host.Scene, "sample", "Assets/Sample/Sample.scene");
+        return host;
+    }
+
+    [Fact]
+    public void AClickOnTheSampleButtonReachesItsListener()
+    {
+        HeadlessHost host = MakeHost();
+        ClickCounter counter = host.Scene.Find("Canvas")!.GetComponent<ClickCounter>()!;
+
+        host.Click("Press");
+        host.Click("Canvas/Press");
+
+        Assert.Equal(2, counter.clicks);
+        Assert.Equal("Clicks: 2", host.Scene.Find("Canvas/Count")!.GetComponent<Text>()!.Value);
+    }
+
+    [Fact]
+    public void AScriptPrintsTheStateAndFailsWithTheDifference()
+    {
+        HeadlessHost host = MakeHost();
+        var output = new StringWriter();
+        var runner = new ScriptRunner(new HeadlessScriptHost(host), output);
+
+        runner.Run("click Press\nwait 0.5\nstate\nexpect clicks 1\nexpect buttons.0 Canvas/Press");
+        ScriptException failure = Assert.Throws<ScriptException>(() => runner.Run("state\nexpect clicks 3"));
+
+        Assert.Contains("\"clicks\":1", output.ToString(), StringComparison.Ordinal);
+        Assert.Equal("script:2: expect clicks: expected 3, got 1", failure.Message);
+        Assert.True(failure.IsExpectationFailure);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--seed", "x" }, "--seed needs a whole number, not 'x'")]
+    [InlineData(new[] { "--language", "xx" }, "--language: unknown language code 'xx'")]
+    [InlineData(new[] { "--scene", "nopath" }, "--scene needs PACK:PATH")]
+    [InlineData(new[] { "--script" }, "--script needs a value")]
+    [InlineData(new[] { "--fly" }, "unknown argument '--fly'")]
+    public void BadArgumentsSayWhatIsWrong(string[] args, string message)
+    {
+        ArgumentException error = Assert.Throws<ArgumentException>(() => AppOptions.Parse(args, Engine.Desktop.LocaleLanguage.LanguageFromLocale));
+        Assert.StartsWith(message, error.Message, StringComparison.Ordinal);
+    }
+}

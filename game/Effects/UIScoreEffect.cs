@@ -56,7 +56,8 @@ public sealed class UIScoreEffect : Component
         m_time += deltaTime;
         if (m_state == State.Rise)
         {
-            Transform.Position = m_startPosition + (Vector3.UnitY * (Math.Min(m_time, c_riseDuration) * c_riseAmount));
+            // NOTE: the time is taken as a share of the rise so the score is at the curve's start when the rise ends.
+            Transform.Position = m_startPosition + (Vector3.UnitY * (Math.Min(m_time, c_riseDuration) / c_riseDuration * c_riseAmount));
             if (m_time >= c_riseDuration)
             {
                 Move();

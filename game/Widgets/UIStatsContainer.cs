@@ -93,6 +93,7 @@ public sealed class UIStatsContainer : Component
         private readonly Action m_onPunched;
         private readonly Korvel.Framework.Tween m_punch = new();
         private float m_to;
+        private bool m_punchPending;
 
         public Counter(Text text)
         {
@@ -104,14 +105,16 @@ public sealed class UIStatsContainer : Component
         public void Start(int from, int to)
         {
             m_to = to;
+            m_punchPending = true;
             Korvel.Framework.Tween.FloatTo(from, to, c_countDuration, m_onStep, Ease.InOutQuad);
         }
 
         private void Step(float value)
         {
             m_text.Value = NumberStrings.Get((int)value);
-            if (value == m_to)
+            if (m_punchPending && value == m_to)
             {
+                m_punchPending = false;
                 m_punch.PunchScale(m_text.Transform, 1, 1, 1, c_punchDuration, c_punchVibrato, c_punchElasticity, m_onPunched);
             }
         }

@@ -17,6 +17,7 @@ public sealed class UIStat : Component
     private Action<string>? m_buttonClickedCallback;
 
     private float m_to;
+    private bool m_punchPending;
     private Action<float>? m_onStep;
     private Action? m_onPunched;
 
@@ -43,6 +44,7 @@ public sealed class UIStat : Component
         }
 
         m_to = to;
+        m_punchPending = true;
         m_onStep ??= Step;
         m_tween.FloatTo(from, to, c_countDuration, m_onStep, Ease.InOutQuad);
     }
@@ -55,8 +57,10 @@ public sealed class UIStat : Component
     {
         Text text = TextAmount;
         text.Value = NumberStrings.Get((int)value);
-        if (value == m_to)
+        // NOTE: a count to the same amount lands on every step; it punches on the first only.
+        if (m_punchPending && value == m_to)
         {
+            m_punchPending = false;
             m_onPunched ??= ResetScale;
             m_tween!.PunchScale(text.Transform, 1, 1, 1, c_punchDuration, c_punchVibrato, c_punchElasticity, m_onPunched);
         }

@@ -91,7 +91,7 @@ public sealed class UIStatsContainer : Component
         private readonly Text m_text;
         private readonly Action<float> m_onStep;
         private readonly Action m_onPunched;
-        private readonly Korvel.Framework.Tween m_punch = new();
+        private readonly Korvel.Framework.Tween m_tween = new();
         private float m_to;
         private bool m_punchPending;
 
@@ -106,7 +106,8 @@ public sealed class UIStatsContainer : Component
         {
             m_to = to;
             m_punchPending = true;
-            Korvel.Framework.Tween.FloatTo(from, to, c_countDuration, m_onStep, Ease.InOutQuad);
+            // The counter's own wrapper, so starting a count allocates nothing; a count still running goes on beside it.
+            ((ITween)m_tween).FloatTo(from, to, c_countDuration, m_onStep, Ease.InOutQuad);
         }
 
         private void Step(float value)
@@ -115,7 +116,7 @@ public sealed class UIStatsContainer : Component
             if (m_punchPending && value == m_to)
             {
                 m_punchPending = false;
-                m_punch.PunchScale(m_text.Transform, 1, 1, 1, c_punchDuration, c_punchVibrato, c_punchElasticity, m_onPunched);
+                m_tween.PunchScale(m_text.Transform, 1, 1, 1, c_punchDuration, c_punchVibrato, c_punchElasticity, m_onPunched);
             }
         }
     }

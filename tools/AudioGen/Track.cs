@@ -21,11 +21,15 @@ internal sealed class Track
     public int Length => Samples.Length;
 
     /// <summary>Adds <paramref name="sound"/> starting at <paramref name="startSeconds"/>, scaled by <paramref name="gain"/>.</summary>
+    /// <remarks>The sound's last 20 ms fade out, so a note cut at the end of its buffer never clicks.</remarks>
     public void Add(float[] sound, double startSeconds, float gain = 1f)
     {
         int start = (int)Math.Round(startSeconds * SampleRate);
+        int fade = Math.Min(sound.Length, SampleRate / 50);
+        int fadeStart = sound.Length - fade;
         for (int i = 0; i < sound.Length; i++)
         {
+            float fadeGain = i < fadeStart ? 1f : 0.5f * (1f + MathF.Cos(MathF.PI * (i - fadeStart + 1) / fade));
             int index = start + i;
             if (Wraps)
             {
@@ -36,7 +40,7 @@ internal sealed class Track
                 break;
             }
 
-            Samples[index] += sound[i] * gain;
+            Samples[index] += sound[i] * gain * fadeGain;
         }
     }
 

@@ -61,7 +61,7 @@ public sealed class Audio
         }
 
         AudioClip? loaded = null;
-        using (WebRequest request = WebRequest.Get("file://" + filePath))
+        using (WebRequest request = WebRequest.Get("file://" + Path.GetFullPath(filePath)))
         {
             request.Send();
             yield return request;

@@ -1,0 +1,53 @@
+using System;
+using System.IO;
+using Engine;
+
+namespace Korvel.Framework;
+
+/// <summary>The store's files on the local disk and its keys in the platform's secure key storage.</summary>
+public sealed class PlatformUserDataStorage : IUserDataStorage
+{
+    private readonly IPlatform m_platform;
+
+    public PlatformUserDataStorage(IPlatform platform)
+    {
+        m_platform = platform ?? throw new ArgumentNullException(nameof(platform));
+    }
+
+    public bool FileExists(string path) => File.Exists(path);
+
+    public byte[] ReadFile(string path) => File.ReadAllBytes(path);
+
+    public void CreateFolder(string path) => Directory.CreateDirectory(path);
+
+    public void WriteFile(string path, byte[] content)
+    {
+        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        stream.Write(content);
+        stream.Flush(flushToDisk: true);
+    }
+
+    public void MoveOver(string source, string destination) => File.Move(source, destination, overwrite: true);
+
+    public string? GetKey(string name) => m_platform.SecureKeys.Get(name);
+
+    public void SetKey(string name, string value) => m_platform.SecureKeys.Set(name, value);
+
+    public void DeleteKey(string name) => m_platform.SecureKeys.Delete(name);
+
+    public string? GetLegacyKey(string name)
+    {
+        ISettingsStore settings = m_platform.Settings;
+        return settings.HasKey(name) ? settings.GetString(name) : null;
+    }
+
+    public void DeleteLegacyKey(string name)
+    {
+        ISettingsStore settings = m_platform.Settings;
+        if (settings.HasKey(name))
+        {
+            settings.DeleteKey(name);
+            settings.Save();
+        }
+    }
+}

@@ -1,0 +1,111 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using Engine;
+
+namespace Korvel.Framework;
+
+/// <summary>
+/// The table of texts per key and language, and the current language. Texts hold the placeholders
+/// "{0}", "{1}", ... that <see cref="Localize(string, object?[])"/> fills in argument order.
+/// </summary>
+/// <remarks>
+/// So that a player never sees bare keys, a language without texts of its own reads the English ones
+/// (plain Chinese reads Simplified Chinese), and a key without a text in the current language reads its
+/// English text; only a key with neither shows itself.
+/// </remarks>
+public sealed class LocalizationManager
+{
+    public const string c_fallbackCode = "en";
+
+    public static readonly IReadOnlyList<DeviceLanguage> s_supportedLanguages = new[]
+    {
+        DeviceLanguage.English,
+        DeviceLanguage.French,
+        DeviceLanguage.Italian,
+        DeviceLanguage.German,
+        DeviceLanguage.Spanish,
+        DeviceLanguage.Japanese,
+        DeviceLanguage.Korean,
+        DeviceLanguage.Russian,
+        DeviceLanguage.Portuguese,
+        DeviceLanguage.ChineseSimplified,
+        DeviceLanguage.ChineseTraditional,
+    };
+
+    private static readonly string[] s_placeholders = { "{0}", "{1}", "{2}", "{3}", "{4}", "{5}", "{6}", "{7}" };
+
+    private readonly IDictionary<string, object?> m_localizations;
+    private DeviceLanguage m_currentLanguage = DeviceLanguage.English;
+
+    /// <summary>Raised with the new language when <see cref="LoadLanguage"/> changes it.</summary>
+    public event Action<DeviceLanguage> OnLanguageLoadedEvent = delegate { };
+
+    /// <summary>Keeps the table itself (never copied) and becomes the manager of every <see cref="LocalizedTextComponent"/>.</summary>
+    public LocalizationManager(IDictionary<string, object?> localizations)
+    {
+        m_localizations = localizations ?? throw new ArgumentNullException(nameof(localizations));
+        LocalizedTextComponent.s_localizationManager = this;
+    }
+
+    public DeviceLanguage currentLanguage => m_currentLanguage;
+
+    public void LoadLanguage(DeviceLanguage language)
+    {
+        if (language == m_currentLanguage)
+        {
+            return;
+        }
+
+        m_currentLanguage = language;
+        OnLanguageLoadedEvent(language);
+    }
+
+    /// <summary>The key's text in the current language with every "{i}" replaced by argument i; the key itself when it has no text.</summary>
+    public string Localize(string key, params object?[] arguments) => Localize(key, (IReadOnlyList<object?>)arguments);
+
+    /// <summary>As <see cref="Localize(string, object?[])"/>, with the arguments in a list.</summary>
+    public string Localize(string key, IReadOnlyList<object?>? arguments)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!m_localizations.TryGetValue(key, out object? value) || value is not IDictionary<string, object?> record)
+        {
+            return key;
+        }
+
+        string? text = ReadText(record, LookupCode(record, m_currentLanguage)) ?? ReadText(record, c_fallbackCode);
+        if (text is null)
+        {
+            return key;
+        }
+
+        arguments ??= Array.Empty<object?>();
+
+        // Each replacement works on the result of the one before, so an argument may bring in a later placeholder.
+        for (int i = 0; i < arguments.Count; i++)
+        {
+            string placeholder = i < s_placeholders.Length
+                ? s_placeholders[i]
+                : string.Format(CultureInfo.InvariantCulture, "{{{0}}}", i);
+            text = text.Replace(placeholder, string.Format(CultureInfo.InvariantCulture, "{0}", arguments[i]), StringComparison.Ordinal);
+        }
+
+        return text;
+    }
+
+    private static string LookupCode(IDictionary<string, object?> record, DeviceLanguage language)
+    {
+        string code = language.ToLanguageCode();
+        if (code != LanguageExtensions.c_unknownCode || record.ContainsKey(code))
+        {
+            return code;
+        }
+
+        return language == DeviceLanguage.Chinese ? DeviceLanguage.ChineseSimplified.ToLanguageCode() : c_fallbackCode;
+    }
+
+    private static string? ReadText(IDictionary<string, object?> record, string code) =>
+        record.TryGetValue(code, out object? text) && text is not null
+            ? Convert.ToString(text, CultureInfo.InvariantCulture)
+            : null;
+}

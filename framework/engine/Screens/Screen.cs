@@ -1,0 +1,55 @@
+using System;
+using System.Collections.Generic;
+using Engine;
+
+namespace Korvel.Framework;
+
+/// <summary>
+/// The root component of a screen template. Every button under it reports its click by its object's name
+/// through <see cref="OnButtonClickedEvent"/>, so a template author only names the buttons.
+/// </summary>
+/// <remarks>Subclasses that override <c>OnCreate</c> call the base first, which connects the buttons.</remarks>
+public class Screen : Component
+{
+    private bool m_autoSortingEnabled = true;
+
+    /// <summary>Raised with the button's name when a button of the screen is clicked.</summary>
+    public event Action<string> OnButtonClickedEvent = delegate { };
+
+    /// <summary>The target of every button of the screen; each passes its own name.</summary>
+    public void OnButtonClicked(string buttonName) => OnButtonClickedEvent(buttonName);
+
+    /// <summary>Called by the screen manager once the screen is placed; nothing in the base.</summary>
+    public virtual void Enter()
+    {
+    }
+
+    /// <summary>Destroys the screen's object with all its children.</summary>
+    public virtual void Exit() => SceneObject.Destroy(SceneObject);
+
+    /// <summary>Shows or hides the screen's object.</summary>
+    public void Display(bool display) => SceneObject.SetActive(display);
+
+    /// <summary>Whether the screen manager assigns the screen's sorting order.</summary>
+    public bool IsAutoSortingEnabled() => m_autoSortingEnabled;
+
+    /// <summary>Sets the sorting order of the canvas on the screen's root; a higher order draws on top.</summary>
+    /// <exception cref="InvalidOperationException">The root has no canvas.</exception>
+    public void SetSortingOrder(int sortingOrder)
+    {
+        Canvas canvas = SceneObject.GetComponent<Canvas>()
+            ?? throw new InvalidOperationException($"Screen '{SceneObject.Name}' has no Canvas on its root to sort.");
+        canvas.SortingOrder = sortingOrder;
+    }
+
+    protected override void OnCreate()
+    {
+        var buttons = new List<Button>();
+        SceneObject.GetComponentsInChildren(buttons, includeInactive: true);
+        foreach (Button button in buttons)
+        {
+            string name = button.SceneObject.Name;
+            button.AddListener(() => OnButtonClicked(name));
+        }
+    }
+}

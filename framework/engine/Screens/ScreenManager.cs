@@ -1,0 +1,82 @@
+using System;
+using System.Globalization;
+using System.IO;
+using Engine;
+
+namespace Korvel.Framework;
+
+/// <summary>
+/// Opens screens from the screens pack, each above the ones opened before it, and closes them. The count of
+/// open auto-sorted screens is its whole state; screens are closed by their owners in any order.
+/// </summary>
+/// <remarks>Main thread only. Dispose unloads the screens pack.</remarks>
+public sealed class ScreenManager : IDisposable
+{
+    public const int c_autoSortingScreenSortOrderDelta = 100;
+
+    private readonly string m_screensDirectory;
+    private readonly AssetBundleManager m_assetBundleManager;
+    private int m_autoSortedScreensCount;
+
+    /// <summary>Loads the pack "{streaming assets}/{assetBundleDirectory}/{platform pack name}".</summary>
+    public ScreenManager(string screensDirectory, string assetBundleDirectory, string assetBundleName)
+        : this(screensDirectory, new AssetBundleManager(Path.Combine(
+            Scene.Active.Platform.Folders.StreamingAssetsPath,
+            assetBundleDirectory,
+            AssetBundleManager.GetPlatformBundleName(assetBundleName))))
+    {
+    }
+
+    /// <summary>A manager on an already loaded pack, which it then owns.</summary>
+    public ScreenManager(string screensDirectory, AssetBundleManager assetBundleManager)
+    {
+        m_screensDirectory = screensDirectory ?? throw new ArgumentNullException(nameof(screensDirectory));
+        m_assetBundleManager = assetBundleManager ?? throw new ArgumentNullException(nameof(assetBundleManager));
+    }
+
+    /// <summary>The number of open screens that take part in automatic sorting.</summary>
+    public int autoSortedScreensCount => m_autoSortedScreensCount;
+
+    /// <summary>Opens a copy of the screen's template; auto-sorted screens get 100, 200, ... by how many are open.</summary>
+    /// <exception cref="InvalidOperationException">The pack has no template for the screen; nothing changes.</exception>
+    public T PushScreen<T>() where T : Screen
+    {
+        T screen = CreateScreen<T>();
+        if (screen.IsAutoSortingEnabled())
+        {
+            screen.SetSortingOrder((m_autoSortedScreensCount * c_autoSortingScreenSortOrderDelta) + c_autoSortingScreenSortOrderDelta);
+            m_autoSortedScreensCount++;
+        }
+
+        screen.Enter();
+        return screen;
+    }
+
+    /// <summary>Closes the screen (it is destroyed and must not be used afterwards).</summary>
+    public void PopScreen(Screen screen)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        if (screen.IsAutoSortingEnabled())
+        {
+            m_autoSortedScreensCount--;
+        }
+
+        screen.Exit();
+    }
+
+    /// <summary>The template's component of type T, or nothing when the pack has no such template.</summary>
+    public T? GetScreenPrefab<T>(string assetPath) where T : Screen =>
+        m_assetBundleManager.GetAsset<SceneObject>(assetPath)?.GetComponent<T>();
+
+    /// <summary>A copy of the template "{screens folder}{type name}.prefab" in the scene.</summary>
+    /// <exception cref="InvalidOperationException">The pack has no such template, or it lacks a T on its root.</exception>
+    public T CreateScreen<T>() where T : Screen
+    {
+        string path = string.Format(CultureInfo.InvariantCulture, "{0}{1}.prefab", m_screensDirectory, typeof(T).Name);
+        T prefab = GetScreenPrefab<T>(path)
+            ?? throw new InvalidOperationException($"{m_assetBundleManager.path}: no screen template {path} with a {typeof(T).Name} on its root");
+        return SceneObject.Instantiate(prefab);
+    }
+
+    public void Dispose() => m_assetBundleManager.Dispose();
+}

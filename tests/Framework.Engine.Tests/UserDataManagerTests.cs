@@ -1,0 +1,329 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Security.Cryptography;
+using Engine;
+using Korvel.Framework;
+using Xunit;
+
+namespace Framework.Engine.Tests;
+
+public sealed class UserDataManagerTests : IDisposable
+{
+    private const string c_directory = ".Application/Data/";
+    private const string c_relative = ".Application/Data/PlayerData.bin";
+    private const string c_keyName = "[.Application/Data/PlayerData.bin].encryptionKey";
+
+    private readonly string m_dataFolder = Path.Combine(Path.GetTempPath(), "uds-" + Guid.NewGuid().ToString("N"));
+
+    private string MainFile => Path.Combine(m_dataFolder, c_relative);
+
+    public void Dispose() => DeleteFolder(m_dataFolder);
+
+    private static void DeleteFolder(string folder)
+    {
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>A new host on the same data folder: what the next start of the app sees.</summary>
+    private HeadlessHost Restart() => new(new HostOptions { Platform = new PlatformOptions { DataDirectory = m_dataFolder } });
+
+    private static UserDataManager<Progress> Open() => new(c_directory, true, "PlayerData");
+
+    private void SaveAs(int count)
+    {
+        Restart();
+        UserDataManager<Progress> store = Open();
+        store.data.count = count;
+        store.Save();
+    }
+
+    [Fact]
+    public void AFirstStartGivesANewRecordAndTheSaveIsTheVectorAndCipherOfTheCompactJson()
+    {
+        HeadlessHost host = Restart();
+        UserDataManager<Progress> store = Open();
+        Assert.Equal(0, store.data.count);
+        Assert.False(File.Exists(MainFile));
+
+        store.data.count = 7;
+        store.data.name = "Zoë";
+        store.Save();
+
+        byte[] file = File.ReadAllBytes(MainFile);
+        Assert.Equal(0, (file.Length - 16) % 16);
+        byte[] key = Convert.FromBase64String(host.Platform.SecureKeys.Get(c_keyName)!);
+        Assert.Equal(32, key.Length);
+        Assert.Equal("{\"count\":7,\"name\":\"Zoë\"}", file.Decrypt(key, null));
+
+        Restart();
+        Progress loaded = Open().data;
+        Assert.Equal((7, "Zoë"), (loaded.count, loaded.name));
+    }
+
+    [Fact]
+    public void EverySaveWritesANewVectorAndKeyAndEachFileOpensOnlyWithItsOwnKey()
+    {
+        HeadlessHost host = Restart();
+        UserDataManager<Progress> store = Open();
+        store.Save();
+        byte[] firstFile = File.ReadAllBytes(MainFile);
+        byte[] firstKey = Convert.FromBase64String(host.Platform.SecureKeys.Get(c_keyName)!);
+        store.Save();
+        byte[] secondFile = File.ReadAllBytes(MainFile);
+        byte[] secondKey = Convert.FromBase64String(host.Platform.SecureKeys.Get(c_keyName)!);
+
+        Assert.NotEqual(firstFile[..16], secondFile[..16]);
+        Assert.NotEqual(firstKey, secondKey);
+        Assert.Equal(firstFile.Decrypt(firstKey, null), secondFile.Decrypt(secondKey, null));
+        Assert.ThrowsAny<CryptographicException>(() => secondFile.Decrypt(firstKey, null));
+    }
+
+    [Fact]
+    public void AKeyInTheStoredSettingsLoadsAndTheNextSaveMovesItToTheSecureStorage()
+    {
+        SaveAs(5);
+        HeadlessHost host = Restart();
+        host.Platform.Settings.SetString(c_keyName, host.Platform.SecureKeys.Get(c_keyName)!);
+        host.Platform.Settings.Save();
+        host.Platform.SecureKeys.Delete(c_keyName);
+
+        host = Restart();
+        UserDataManager<Progress> store = Open();
+        Assert.Equal(5, store.data.count);
+        store.Save();
+
+        host = Restart();
+        Assert.False(host.Platform.Settings.HasKey(c_keyName));
+        Assert.NotNull(host.Platform.SecureKeys.Get(c_keyName));
+        Assert.Equal(5, Open().data.count);
+    }
+
+    [Fact]
+    public void WithoutItsKeyTheSaveFailsNamingTheFileAndWithoutTheFileARecordIsNew()
+    {
+        SaveAs(3);
+        File.Delete(MainFile);
+        Restart();
+        Assert.Equal(0, Open().data.count);
+
+        SaveAs(4);
+        HeadlessHost host = Restart();
+        host.Platform.SecureKeys.Delete(c_keyName);
+        UserDataException error = Assert.Throws<UserDataException>(Open);
+        Assert.Equal(c_relative + ": no key is stored for the save (no backup)", error.Message);
+    }
+
+    [Fact]
+    public void AnUnreadableSaveFallsBackToThePreviousOneAndFailsOnlyWhenTheBackupIsBadToo()
+    {
+        SaveAs(1);
+        SaveAs(2);
+        byte[] file = File.ReadAllBytes(MainFile);
+        file[^1] ^= 0x5A;
+        File.WriteAllBytes(MainFile, file);
+
+        Restart();
+        UserDataManager<Progress> store = Open();
+        Assert.True(store.loadedFromBackup);
+        Assert.Equal(1, store.data.count);
+
+        File.WriteAllBytes(MainFile + ".bak", new byte[40]);
+        UserDataException error = Assert.Throws<UserDataException>(Open);
+        Assert.StartsWith(c_relative + ": the save could not be decrypted with its stored key (backup also unreadable", error.Message);
+    }
+
+    [Fact]
+    public void AKeyStorageThatCannotBeReadIsNamedInTheFault()
+    {
+        SaveAs(6);
+        var storage = new FailingStorage(PlatformOf(m_dataFolder), 0, keysLocked: true);
+
+        UserDataException error = Assert.Throws<UserDataException>(() => new UserDataManager<Progress>(m_dataFolder, storage, c_directory, true, "PlayerData"));
+
+        Assert.Equal(c_relative + ": the key storage could not be read (the key service is locked) (no backup)", error.Message);
+    }
+
+    [Fact]
+    public void AnUnencryptedStoreWritesItsJsonTextToTheJoinedPath()
+    {
+        HeadlessHost host = Restart();
+        var store = new UserDataManager<Progress>("a/", false, "b");
+        store.data.count = 9;
+        store.Save();
+
+        Assert.Equal("{\"count\":9,\"name\":\"new\"}", File.ReadAllText(Path.Combine(m_dataFolder, "a/b.json")));
+        Assert.Null(host.Platform.SecureKeys.Get("[a/b.json].encryptionKey"));
+        Assert.Equal(9, new UserDataManager<Progress>("a/", false, "b").data.count);
+    }
+
+    public static TheoryData<string, bool> Starts => new()
+    {
+        { "first save", true },
+        { "first save", false },
+        { "after two saves", true },
+        { "after two saves", false },
+        { "key in the stored settings", true },
+        { "after a fall back to the backup", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Starts))]
+    public void AFailureAtAnyWriteStepOfASaveLeavesTheOldOrTheNewRecord(string start, bool encrypt)
+    {
+        int old = Prepare(start, encrypt);
+        for (int failAt = 1; ; failAt++)
+        {
+            string folder = Path.Combine(Path.GetTempPath(), "udsf-" + Guid.NewGuid().ToString("N"));
+            CopyFolder(m_dataFolder, folder);
+            try
+            {
+                var storage = new FailingStorage(PlatformOf(folder), failAt);
+                var store = new UserDataManager<Progress>(folder, storage, c_directory, encrypt, "PlayerData");
+                store.data.count = 100;
+                bool failed = false;
+                try
+                {
+                    store.Save();
+                }
+                catch (IOException)
+                {
+                    failed = true;
+                }
+
+                var next = new UserDataManager<Progress>(folder, new PlatformUserDataStorage(PlatformOf(folder)), c_directory, encrypt, "PlayerData");
+                Assert.True(next.data.count == old || next.data.count == 100, $"{start}, failing write {failAt}: loaded {next.data.count}");
+                if (!failed)
+                {
+                    Assert.Equal(100, next.data.count);
+                    Assert.True(failAt > 2, "a save has more than one write step to fail");
+                    return;
+                }
+
+                // The store that started after the failure saves and loads normally again.
+                next.data.count = 200;
+                next.Save();
+                Assert.Equal(200, new UserDataManager<Progress>(folder, new PlatformUserDataStorage(PlatformOf(folder)), c_directory, encrypt, "PlayerData").data.count);
+            }
+            finally
+            {
+                DeleteFolder(folder);
+            }
+        }
+    }
+
+    private int Prepare(string start, bool encrypt)
+    {
+        Directory.CreateDirectory(m_dataFolder);
+        if (start == "first save")
+        {
+            return 0;
+        }
+
+        HeadlessPlatform platform = PlatformOf(m_dataFolder);
+        var storage = new PlatformUserDataStorage(platform);
+        for (int count = 1; count <= 2; count++)
+        {
+            var store = new UserDataManager<Progress>(m_dataFolder, storage, c_directory, encrypt, "PlayerData");
+            store.data.count = count;
+            store.Save();
+        }
+
+        if (start == "key in the stored settings")
+        {
+            platform.Settings.SetString(c_keyName, platform.SecureKeys.Get(c_keyName)!);
+            platform.Settings.Save();
+            platform.SecureKeys.Delete(c_keyName);
+            return 2;
+        }
+
+        if (start == "after a fall back to the backup")
+        {
+            platform.SecureKeys.Delete(c_keyName);
+            return 1;
+        }
+
+        return 2;
+    }
+
+    private static HeadlessPlatform PlatformOf(string folder) => new(new PlatformOptions { DataDirectory = folder }, new EngineLog());
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    /// <summary>Storage whose n-th write step fails, as a crash at that moment would stop the save.</summary>
+    private sealed class FailingStorage : IUserDataStorage
+    {
+        private readonly PlatformUserDataStorage m_inner;
+        private readonly int m_failAt;
+        private int m_writes;
+
+        public FailingStorage(IPlatform platform, int failAt, bool keysLocked = false)
+        {
+            m_inner = new PlatformUserDataStorage(platform);
+            m_failAt = failAt;
+            KeysLocked = keysLocked;
+        }
+
+        public bool KeysLocked { get; }
+
+        public bool FileExists(string path) => m_inner.FileExists(path);
+
+        public byte[] ReadFile(string path) => m_inner.ReadFile(path);
+
+        public void CreateFolder(string path) => m_inner.CreateFolder(path);
+
+        public void WriteFile(string path, byte[] content)
+        {
+            Step();
+            m_inner.WriteFile(path, content);
+        }
+
+        public void MoveOver(string source, string destination)
+        {
+            Step();
+            m_inner.MoveOver(source, destination);
+        }
+
+        public string? GetKey(string name) => KeysLocked ? throw new IOException("the key service is locked") : m_inner.GetKey(name);
+
+        public void SetKey(string name, string value)
+        {
+            Step();
+            m_inner.SetKey(name, value);
+        }
+
+        public void DeleteKey(string name)
+        {
+            Step();
+            m_inner.DeleteKey(name);
+        }
+
+        public string? GetLegacyKey(string name) => m_inner.GetLegacyKey(name);
+
+        public void DeleteLegacyKey(string name)
+        {
+            Step();
+            m_inner.DeleteLegacyKey(name);
+        }
+
+        private void Step()
+        {
+            if (++m_writes == m_failAt)
+            {
+                throw new IOException($"write step {m_failAt} failed");
+            }
+        }
+    }
+}

@@ -1,0 +1,169 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Text;
+using System.Text.RegularExpressions;
+using Engine;
+using Korvel.Framework;
+using Xunit;
+
+namespace Game.Tests.Content;
+
+/// <summary>Checks the texts and fonts that ship in data/: complete, consistent, and drawable.</summary>
+public sealed partial class ShippedTextsTests
+{
+    private static readonly string[] s_codes = { "en", "fr", "it", "de", "es", "ja", "ko", "ru", "pt", "zh-Hans", "zh-Hant" };
+
+    private static readonly Lazy<ConfigData> s_config = new(() =>
+        Json.ToSerializableData<ConfigData>(File.ReadAllText(Path.Combine(DataFolder, "Application", "Data", "Config", "ConfigData.json"))));
+
+    private static string DataFolder
+    {
+        get
+        {
+            for (DirectoryInfo? folder = new(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+            {
+                string candidate = Path.Combine(folder.FullName, "data");
+                if (File.Exists(Path.Combine(candidate, "packs.json")))
+                {
+                    return candidate;
+                }
+            }
+
+            throw new DirectoryNotFoundException("no data/packs.json above " + AppContext.BaseDirectory);
+        }
+    }
+
+    private static Dictionary<string, object?> Localizations =>
+        (Dictionary<string, object?>)s_config.Value.localizationManagerData!["localizations"]!;
+
+    private static IEnumerable<(string Key, string Code, string Text)> Texts()
+    {
+        foreach (KeyValuePair<string, object?> entry in Localizations)
+        {
+            foreach (KeyValuePair<string, object?> text in (Dictionary<string, object?>)entry.Value!)
+            {
+                yield return (entry.Key, text.Key, (string)text.Value!);
+            }
+        }
+    }
+
+    [GeneratedRegex(@"\{\d+\}")]
+    private static partial Regex Placeholder();
+
+    [GeneratedRegex("^[A-Z0-9]+(_[A-Z0-9]+)*$")]
+    private static partial Regex KeyShape();
+
+    private static string PlaceholdersOf(string text)
+    {
+        var found = new List<string>();
+        foreach (Match match in Placeholder().Matches(text))
+        {
+            found.Add(match.Value);
+        }
+
+        found.Sort(StringComparer.Ordinal);
+        return string.Join(" ", found);
+    }
+
+    [Fact]
+    public void EveryKeyHasATextInEachLanguageWithTheSamePlaceholders()
+    {
+        var faults = new List<string>();
+        foreach (KeyValuePair<string, object?> entry in Localizations)
+        {
+            var record = (Dictionary<string, object?>)entry.Value!;
+            if (!KeyShape().IsMatch(entry.Key))
+            {
+                faults.Add(entry.Key + ": not upper-case words joined by underscores");
+            }
+
+            if (record.Count != s_codes.Length)
+            {
+                faults.Add(entry.Key + ": " + record.Count + " languages");
+            }
+
+            string english = PlaceholdersOf((string)record["en"]!);
+            foreach (string code in s_codes)
+            {
+                if (!record.TryGetValue(code, out object? text) || text is not string value || value.Trim().Length == 0)
+                {
+                    faults.Add(entry.Key + "/" + code + ": no text");
+                }
+                else if (PlaceholdersOf(value) != english)
+                {
+                    faults.Add(entry.Key + "/" + code + ": placeholders '" + PlaceholdersOf(value) + "', English has '" + english + "'");
+                }
+            }
+        }
+
+        Assert.Empty(faults);
+    }
+
+    [Theory]
+    [InlineData("TERMS_OF_SERVICE")]
+    [InlineData("PRIVACY_POLICY")]
+    [InlineData("STORE_INFO_URL")]
+    public void AddressesAreTheSameLocalPageInEveryLanguage(string key)
+    {
+        var localization = new LocalizationManager(Localizations);
+        string english = localization.Localize(key);
+        foreach (string code in s_codes)
+        {
+            localization.LoadLanguage(LanguageExtensions.ToLanguage(code));
+            Assert.Equal(english, localization.Localize(key));
+        }
+
+        Assert.True(File.Exists(Path.Combine(DataFolder, english)), english);
+    }
+
+    [Fact]
+    public void EveryCharacterOfEveryTextIsInTheTextAndDisplayFontsOrTheirFallbacks()
+    {
+        var fonts = new FontConfig();
+        fonts.Deserialize(s_config.Value.fontManagerData);
+        TrueTypeMetrics Load(string name)
+        {
+            string assetPath = fonts.fontPathMapping[name];
+            const string packFolder = "Assets/Application/Fonts/";
+            Assert.StartsWith(packFolder, assetPath, StringComparison.Ordinal);
+            string file = Path.Combine(DataFolder, "fonts", assetPath.Substring(packFolder.Length));
+            return TrueTypeMetrics.Read(File.ReadAllBytes(file), file);
+        }
+
+        var fallbacks = new List<TrueTypeMetrics>();
+        foreach (string name in fonts.fallbackFonts)
+        {
+            fallbacks.Add(Load(name));
+        }
+
+        var faults = new List<string>();
+        foreach (string primary in new[] { fonts.font, "GameDisplay" })
+        {
+            TrueTypeMetrics font = Load(primary);
+            foreach ((string key, string code, string text) in Texts())
+            {
+                foreach (Rune rune in text.EnumerateRunes())
+                {
+                    if (rune.Value == '\n' || font.HasGlyph(rune.Value) || fallbacks.Exists(f => f.HasGlyph(rune.Value)))
+                    {
+                        continue;
+                    }
+
+                    faults.Add($"{primary}: U+{rune.Value:X4} '{rune}' of {key}/{code}");
+                }
+            }
+        }
+
+        Assert.Empty(faults);
+    }
+
+    [Fact]
+    public void TheFontsStaySmall()
+    {
+        foreach (string file in Directory.GetFiles(Path.Combine(DataFolder, "fonts"), "*.ttf"))
+        {
+            Assert.True(new FileInfo(file).Length < 1_000_000, file);
+        }
+    }
+}

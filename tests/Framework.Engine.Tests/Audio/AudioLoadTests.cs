@@ -31,7 +31,7 @@ public sealed class AudioLoadTests : IDisposable
             loaded = ok;
             fileGoneAtCallback = !File.Exists(path);
         });
-        m_host.RunUntil(() => loaded.HasValue, 10f);
+        RunUntil(() => loaded.HasValue);
 
         Assert.True(loaded);
         Assert.True(fileGoneAtCallback);
@@ -52,12 +52,24 @@ public sealed class AudioLoadTests : IDisposable
 
         audio.Load(Path.Combine(m_folder, "none.wav"), ok => missing = ok);
         audio.Load(Wav(0.2f), taken, ok => clash = ok);
-        m_host.RunUntil(() => missing.HasValue && clash.HasValue, 10f);
+        RunUntil(() => missing.HasValue && clash.HasValue);
 
         Assert.False(missing);
         Assert.False(clash);
         Assert.Same(kept, audio.clip);
         Assert.True(File.Exists(taken));
+    }
+
+    /// <summary>Steps frames until <paramref name="done"/>, giving the file read on its background task real time between them.</summary>
+    private void RunUntil(Func<bool> done)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "The load did not finish within 20 s.");
+            System.Threading.Thread.Sleep(1);
+            m_host.Step();
+        }
     }
 
     /// <summary>A silent 16-bit mono WAV of the given length at 8 kHz.</summary>

@@ -29,17 +29,16 @@ public sealed class DesktopPlatform : IPlatform
         string app = options.AppIdentifier;
         string programFolder = AppContext.BaseDirectory;
         string data;
-        string keys;
         if (options.DataDirectory is not null)
         {
-            // A chosen folder (tests, scripted runs) keeps everything inside it and leaves the user's folders alone.
+            // A chosen folder (tests, scripted runs) keeps everything inside it and leaves the user's folders and keyring alone.
             data = Path.GetFullPath(options.DataDirectory);
-            keys = Path.Combine(data, "keys");
+            SecureKeys = new FileSecureKeyStore(Path.Combine(data, "keys", "secure-keys.json"));
         }
         else
         {
             data = DesktopFolders.DataFolder(app, getVariable);
-            keys = DesktopFolders.KeysFolder(app, getVariable);
+            SecureKeys = DesktopKeyStore.Create(app, log);
         }
 
         Folders = new Folders(
@@ -49,7 +48,6 @@ public sealed class DesktopPlatform : IPlatform
         DeviceLanguage language = options.IsLanguageSet ? options.Language : LocaleLanguage.FromEnvironment(getVariable);
         Device = new DeviceInfo(options.Platform, language, EntryVersion() ?? options.AppVersion, app, options.DisplayWidth, options.DisplayHeight);
         Settings = new FileSettingsStore(Path.Combine(data, "settings.json"), log);
-        SecureKeys = new FileSecureKeyStore(Path.Combine(keys, "secure-keys.json"));
         Clock = options.Clock ?? new SystemClock();
     }
 

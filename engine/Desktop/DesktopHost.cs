@@ -144,6 +144,7 @@ public sealed class DesktopHost : IDisposable
         double now = m_clock.Elapsed.TotalSeconds;
         float deltaTime = (float)Math.Min(now - m_lastFrameTime, Window.MaxDeltaTime);
         m_lastFrameTime = now;
+        (Platform.Notifications as DesktopNotifications)?.Poll(Platform.Clock.Now);
         Scene.RunFrame(deltaTime, now);
         Draw(letterbox);
 
@@ -193,6 +194,7 @@ public sealed class DesktopHost : IDisposable
 
             // Stored settings reach the disk when the app ends, as players expect, even if the game never saved them.
             Platform.Settings.Save();
+            (Platform.Notifications as IDisposable)?.Dispose();
         }
 
         if (!IsOpen)

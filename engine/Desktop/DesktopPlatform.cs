@@ -49,6 +49,7 @@ public sealed class DesktopPlatform : IPlatform
         Device = new DeviceInfo(options.Platform, language, EntryVersion() ?? options.AppVersion, app, options.DisplayWidth, options.DisplayHeight);
         Settings = new FileSettingsStore(Path.Combine(data, "settings.json"), log);
         Clock = options.Clock ?? new SystemClock();
+        Notifications = DesktopNotifications.Create(Folders, app, log, getVariable);
     }
 
     public Folders Folders { get; }
@@ -61,8 +62,8 @@ public sealed class DesktopPlatform : IPlatform
 
     public ILocalClock Clock { get; }
 
-    // Desktop notifications come with a later host pass; until then they are kept, not shown.
-    public ILocalNotifications Notifications { get; } = new RecordingNotifications();
+    /// <summary>Shown through the session's notification service when due; kept in the data folder between runs.</summary>
+    public ILocalNotifications Notifications { get; }
 
     /// <summary>
     /// Kept and reported once: the window layer offers no way to hold the screen saver off, and a game

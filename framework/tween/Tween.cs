@@ -66,7 +66,9 @@ public sealed class Tween : ITween
     /// <summary>Kills the remembered tween where it stands, without its completion.</summary>
     public void Stop() => m_tweener.Kill();
 
-    private void Punch(Transform? target, Vector3 punch, float duration, int vibrato, float elasticity, Action? callback)
+    /// <summary>Punches the scale of <paramref name="target"/> by a float vector and remembers the tween; none or destroyed: nothing happens.</summary>
+    /// <remarks>The instance form of <see cref="PunchScaleRectTransform"/>, for effects that punch again and again without a new wrapper.</remarks>
+    public void Punch(Transform? target, Vector3 punch, float duration, int vibrato, float elasticity, Action? callback)
     {
         if (target is null || target.IsDestroyed)
         {

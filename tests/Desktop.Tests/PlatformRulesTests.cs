@@ -117,6 +117,7 @@ public class PlatformRulesTests
         var messages = new List<string>();
         log.MessageLogged += (condition, _, _) => messages.Add(condition);
         var platform = new DesktopPlatform(new PlatformOptions { DataDirectory = Path.GetTempPath() }, log, _ => null, _ => { });
+        messages.Clear();
 
         platform.ScreenSleepTimeout = SleepTimeout.NeverSleep;
         platform.ScreenSleepTimeout = 30;

@@ -1,0 +1,123 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Engine;
+using Korvel.Framework;
+
+namespace Game;
+
+/// <summary>The game's currency counters ("Coins", "Credits"): texts found by stat name that count up to a new amount and punch.</summary>
+public sealed class UIStatsContainer : Component
+{
+    private const float c_countDuration = 0.5f;
+    private const float c_punchDuration = 0.5f;
+    private const int c_punchVibrato = 8;
+    private const float c_punchElasticity = 0.7f;
+
+    private List<StatMapping> m_mappings = new();
+    private readonly Dictionary<string, Text?> m_statsTextsCache = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Counter> m_counters = new(StringComparer.Ordinal);
+
+    /// <summary>Raised with the name of a button of the container when it is clicked.</summary>
+    public event Action<string> OnButtonClickedEvent = static _ => { };
+
+    /// <summary>Shows every amount as a decimal integer in its stat's text.</summary>
+    public void Refresh(Dictionary<string, int> stats)
+    {
+        ArgumentNullException.ThrowIfNull(stats);
+        foreach (KeyValuePair<string, int> entry in stats)
+        {
+            RequireText(entry.Key).Value = NumberStrings.Get(entry.Value);
+        }
+    }
+
+    /// <summary>Counts the stat's text from <paramref name="from"/> to <paramref name="to"/> over 0.5 s, then punches it; nothing when they are equal.</summary>
+    public void CountUpStat(string type, int from, int to)
+    {
+        if (from == to)
+        {
+            return;
+        }
+
+        Text text = RequireText(type);
+        if (!m_counters.TryGetValue(type, out Counter? counter))
+        {
+            counter = new Counter(text);
+            m_counters[type] = counter;
+        }
+
+        counter.Start(from, to);
+    }
+
+    public void OnButtonClicked(string buttonName) => OnButtonClickedEvent(buttonName);
+
+    /// <summary>The text of the first mapping of <paramref name="stat"/>, or null when none maps it.</summary>
+    public Text? GetText(string stat)
+    {
+        if (!m_statsTextsCache.TryGetValue(stat, out Text? text))
+        {
+            foreach (StatMapping mapping in m_mappings)
+            {
+                if (mapping.Stat == stat)
+                {
+                    text = mapping.Text;
+                    break;
+                }
+            }
+
+            m_statsTextsCache[stat] = text;
+        }
+
+        return text;
+    }
+
+    private Text RequireText(string stat) =>
+        GetText(stat) ?? throw new ArgumentException($"UIStatsContainer on '{Name}' maps no text to the stat '{stat}'.", nameof(stat));
+
+    /// <summary>A stat name and the text that shows it, set in the template.</summary>
+    public sealed class StatMapping
+    {
+        private string m_stat = string.Empty;
+        private Text? m_text;
+
+        public string Stat => m_stat;
+
+        public Text? Text => m_text;
+    }
+
+    /// <summary>One stat's running count, its delegates made once so steps allocate nothing.</summary>
+    private sealed class Counter
+    {
+        private readonly Text m_text;
+        private readonly Action<float> m_onStep;
+        private readonly Action m_onPunched;
+        private readonly Korvel.Framework.Tween m_tween = new();
+        private float m_to;
+        private bool m_punchPending;
+
+        public Counter(Text text)
+        {
+            m_text = text;
+            m_onStep = Step;
+            m_onPunched = () => m_text.Transform.LocalScale = Vector3.One;
+        }
+
+        public void Start(int from, int to)
+        {
+            m_to = to;
+            m_punchPending = true;
+            // The counter's own wrapper, so starting a count allocates nothing; a count still running goes on beside it.
+            ((ITween)m_tween).FloatTo(from, to, c_countDuration, m_onStep, Ease.InOutQuad);
+        }
+
+        private void Step(float value)
+        {
+            m_text.Value = NumberStrings.Get((int)value);
+            if (m_punchPending && value == m_to)
+            {
+                m_punchPending = false;
+                m_tween.PunchScale(m_text.Transform, 1, 1, 1, c_punchDuration, c_punchVibrato, c_punchElasticity, m_onPunched);
+            }
+        }
+    }
+}

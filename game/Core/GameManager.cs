@@ -32,8 +32,15 @@ public sealed class GameManager : Component, IStateReporter
     public const string LOCALIZATIONS_KEY = "localizations";
     public const string FONTS_PACK_DIRECTORY = "Application";
     public const string FONTS_PACK_NAME = "fonts_application";
+    public const int AUDIO_SOURCES_COUNT = 100;
 
     private AudioMixer? m_audioMixer;
+    private AudioController? m_audioController;
+    private List<InventoryItemConfig> m_inventoryItems = new();
+    private StoreConfig? m_storeConfig;
+
+    // The time server's address, a setting of the scene; the boot list only builds the request.
+    private string m_timestampUrl = "https://localhost/timestamp/";
     [NonSerialized]
     private BootupSequence? m_bootupSequence;
     [NonSerialized]
@@ -52,6 +59,10 @@ public sealed class GameManager : Component, IStateReporter
     private Action<State>? m_onStatePopped;
     [NonSerialized]
     private Action<string>? m_onAnimationComplete;
+    [NonSerialized]
+    private Action<string>? m_onPushTokenReceived;
+    [NonSerialized]
+    private Action<string>? m_onPushNotificationReceived;
 
     public event Action<float> OnUpdateEvent = delegate { };
 
@@ -67,6 +78,8 @@ public sealed class GameManager : Component, IStateReporter
 
     public ScreenManager? screenManager { get; private set; }
 
+    public AudioManager? audioManager { get; private set; }
+
     public UserDataManager<PlayerData>? userDataManager { get; private set; }
 
     public ConfigDataManager<ConfigData>? configDataManager { get; private set; }
@@ -74,6 +87,17 @@ public sealed class GameManager : Component, IStateReporter
     public LocalizationManager? localizationManager { get; private set; }
 
     public FontManager? fontManager { get; private set; }
+
+    public NotificationsManager? notificationsManager { get; private set; }
+
+    public TimeManager? timeManager { get; private set; }
+
+    public InventoryManager? inventoryManager { get; private set; }
+
+    public StoreManager? storeManager { get; private set; }
+
+    /// <summary>The game's music and sound clips, set in the scene.</summary>
+    public AudioController? audioController => m_audioController;
 
     /// <summary>The mixer set in the scene, handed to the audio manager.</summary>
     public AudioMixer? audioMixer => m_audioMixer;
@@ -108,15 +132,22 @@ public sealed class GameManager : Component, IStateReporter
         m_onStatePushed ??= OnStatePushed;
         m_onStatePopped ??= OnStatePopped;
         m_onAnimationComplete ??= OnAnimationComplete;
+        m_onPushTokenReceived ??= OnPushTokenReceived;
+        m_onPushNotificationReceived ??= OnPushNotificationReceived;
 
         m_bootupSequence = new BootupSequence();
         m_bootupSequence.Add(CreateStateMachine);
         m_bootupSequence.Add(CreateScreenManager);
         m_bootupSequence.Add(ShowBootScreen);
         m_bootupSequence.Add(CreateUserDataManager);
+        m_bootupSequence.Add(CreateAudioManager);
         m_bootupSequence.Add(CreateConfigDataManager);
         m_bootupSequence.Add(CreateLocalizationManager);
         m_bootupSequence.Add(CreateFontManager);
+        m_bootupSequence.Add(CreateNotificationsManager);
+        m_bootupSequence.Add(CreateTimeManager);
+        m_bootupSequence.Add(CreateInventoryManager);
+        m_bootupSequence.Add(CreateStoreManager);
 
         m_bootupSequence.OnBootupStepErrorEvent += OnBootupStepError;
         m_bootupSequence.OnUpdateEvent += OnBootupUpdate;
@@ -143,6 +174,9 @@ public sealed class GameManager : Component, IStateReporter
         try
         {
             stateMachine!.OnStatePushedEvent -= m_onStatePushed;
+            notificationsManager!.OnPushNotificationTokenReceivedEvent -= m_onPushTokenReceived;
+            notificationsManager.OnPushNotificationMessageReceivedEvent -= m_onPushNotificationReceived;
+            audioManager!.Cleanup();
             stateMachine.Clear();
             stateMachine.OnStatePoppedEvent -= m_onStatePopped;
         }
@@ -157,6 +191,7 @@ public sealed class GameManager : Component, IStateReporter
         m_stateStack?.Clear();
         m_screenBootup = null;
         configDataManager?.Dispose();
+        notificationsManager?.Dispose();
         screenManager?.Dispose();
         GC.Collect();
     }
@@ -333,6 +368,9 @@ public sealed class GameManager : Component, IStateReporter
     private void CreateUserDataManager() =>
         userDataManager = new UserDataManager<PlayerData>(PLAYER_DATA_DIRECTORY, true, PLAYER_DATA_FILE_NAME);
 
+    private void CreateAudioManager() =>
+        audioManager = new AudioManager(m_audioMixer ?? throw new InvalidOperationException("The game manager has no audio mixer; set m_audioMixer in the scene."), AUDIO_SOURCES_COUNT);
+
     private void CreateConfigDataManager() =>
         configDataManager = new ConfigDataManager<ConfigData>(CONFIG_DATA_PATH, CONFIG_DATA_REMOTE_KEY, null);
 
@@ -357,6 +395,25 @@ public sealed class GameManager : Component, IStateReporter
         fontConfig.Deserialize(configDataManager!.data.fontManagerData);
         fontManager = new FontManager(fontConfig, FONTS_PACK_DIRECTORY, FONTS_PACK_NAME);
     }
+
+    private void CreateNotificationsManager()
+    {
+        notificationsManager = new NotificationsManagerAndroid(null);
+        notificationsManager.OnPushNotificationTokenReceivedEvent += m_onPushTokenReceived;
+        notificationsManager.OnPushNotificationMessageReceivedEvent += m_onPushNotificationReceived;
+    }
+
+    private void CreateTimeManager()
+    {
+        FrameTime time = Scene.Time;
+        timeManager = new TimeManager(() => (float)time.RealtimeSinceStartup, new ServerTimestampRequest(m_timestampUrl), false, false);
+    }
+
+    private void CreateInventoryManager() =>
+        inventoryManager = new InventoryManager(m_inventoryItems, userDataManager!.data.inventoryUserData ??= new InventoryUserData());
+
+    private void CreateStoreManager() =>
+        storeManager = new StoreManager(m_storeConfig ?? new StoreConfig(), null, inventoryManager!);
 
     private void OnStatePopped(State state)
     {

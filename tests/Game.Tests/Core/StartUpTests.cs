@@ -57,6 +57,16 @@ public sealed class StartUpTests
         Assert.Equal("100%", ProgressText(BootScreen(run)));
         Assert.Equal(SleepTimeout.NeverSleep, run.Host.Platform.ScreenSleepTimeout);
 
+        // The values set in the scene reached the managers the boot list built.
+        Assert.NotNull(manager.audioManager);
+        Assert.NotNull(manager.audioController!.music);
+        Assert.NotNull(manager.timeManager);
+        Assert.NotNull(manager.notificationsManager);
+        Assert.Equal(new[] { "Credits", "Coins", "Gems", "Gold" }, manager.inventoryManager!.GetItems().ConvertAll(i => i.id));
+        Assert.NotEmpty(manager.storeManager!.config.sectionConfigs);
+        Assert.Equal("OK", manager.localizationManager!.Localize("OK"));
+        Assert.NotNull(manager.fontManager!.font);
+
         // Through the intro and almost all of the outro no state exists.
         run.Host.RunFor(c_introLength + c_outroLength - 0.05f);
         Assert.Empty(manager.StatesTopFirst);

@@ -1,0 +1,195 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.IO.Compression;
+
+namespace Engine;
+
+/// <summary>
+/// A zip archive of assets named by lower-cased path, loaded by name and type and cached.
+/// </summary>
+/// <remarks>
+/// Main thread only. An asset whose data is bad is logged with its name and loads as null; the answer
+/// (null included) is cached, so each entry is read once per type.
+/// </remarks>
+public sealed class AssetPack : IDisposable
+{
+    private readonly Dictionary<string, ZipArchiveEntry> m_entries = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string Name, Type Type), object?> m_cache = new();
+    private readonly HashSet<(string Name, Type Type)> m_loading = new();
+    private readonly EngineLog? m_log;
+    private ZipArchive? m_archive;
+
+    private AssetPack(string path, ZipArchive archive, EngineLog? log)
+    {
+        Path = path;
+        m_archive = archive;
+        m_log = log;
+        var names = new List<string>();
+        foreach (ZipArchiveEntry entry in archive.Entries)
+        {
+            if (entry.FullName.EndsWith('/'))
+            {
+                continue;
+            }
+
+            string name = entry.FullName.Replace('\\', '/').ToLowerInvariant();
+            if (m_entries.TryAdd(name, entry))
+            {
+                names.Add(name);
+            }
+        }
+
+        Names = names;
+    }
+
+    /// <summary>The file the pack was opened from.</summary>
+    public string Path { get; }
+
+    /// <summary>The lower-cased names of every entry, in archive order.</summary>
+    public IReadOnlyList<string> Names { get; }
+
+    public bool IsUnloaded => m_archive is null;
+
+    /// <summary>Opens the pack file; its entries are read when first loaded.</summary>
+    /// <param name="log">Where bad assets are reported; the active scene's log when null.</param>
+    /// <exception cref="AssetPackException">The file is missing, unreadable or not a zip archive.</exception>
+    public static AssetPack Open(string path, EngineLog? log = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        if (!File.Exists(path))
+        {
+            throw new AssetPackException(path, "the file does not exist");
+        }
+
+        try
+        {
+            return new AssetPack(path, ZipFile.OpenRead(path), log);
+        }
+        catch (InvalidDataException exception)
+        {
+            throw new AssetPackException(path, $"not a valid asset pack ({exception.Message})", exception);
+        }
+        catch (IOException exception)
+        {
+            throw new AssetPackException(path, $"cannot be read ({exception.Message})", exception);
+        }
+        catch (UnauthorizedAccessException exception)
+        {
+            throw new AssetPackException(path, $"cannot be read ({exception.Message})", exception);
+        }
+    }
+
+    /// <summary>Whether the pack holds an entry of this name (any case).</summary>
+    public bool Contains(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        return m_archive is not null && m_entries.ContainsKey(Normalize(name));
+    }
+
+    /// <summary>The named asset as a <typeparamref name="T"/>; null when absent, of another type, bad, or the pack is unloaded.</summary>
+    public T? Load<T>(string name) where T : class => Load(name, typeof(T)) as T;
+
+    public object? Load(string name, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(type);
+        if (m_archive is null)
+        {
+            return null;
+        }
+
+        string key = Normalize(name);
+        if (m_cache.TryGetValue((key, type), out object? cached))
+        {
+            return cached;
+        }
+
+        if (!m_loading.Add((key, type)))
+        {
+            throw new InvalidOperationException($"Asset '{key}' in '{Path}' refers to itself while it loads.");
+        }
+
+        object? loaded;
+        try
+        {
+            loaded = LoadUncached(key, type);
+        }
+        finally
+        {
+            m_loading.Remove((key, type));
+        }
+
+        m_cache[(key, type)] = loaded;
+        return loaded;
+    }
+
+    /// <summary>Drops the cache, marks every loaded asset unloaded and closes the archive; later loads give null.</summary>
+    public void Unload()
+    {
+        if (m_archive is null)
+        {
+            return;
+        }
+
+        foreach (object? value in m_cache.Values)
+        {
+            if (value is Asset asset)
+            {
+                asset.MarkUnloaded();
+            }
+        }
+
+        m_cache.Clear();
+        m_entries.Clear();
+        m_archive.Dispose();
+        m_archive = null;
+    }
+
+    public void Dispose() => Unload();
+
+    public override string ToString() => $"AssetPack {Path}";
+
+    private static string Normalize(string name) => name.Replace('\\', '/').ToLowerInvariant();
+
+    private object? LoadUncached(string key, Type type)
+    {
+        if (!m_entries.TryGetValue(key, out ZipArchiveEntry? entry))
+        {
+            return null;
+        }
+
+        (Type AssetType, Func<AssetLoadContext, object> Load)? loader = AssetLoaders.Find(key, type);
+        if (loader is null)
+        {
+            return null;
+        }
+
+        // Asked for by a base type (Asset, object), reuse what was loaded for the concrete type.
+        (Type assetType, Func<AssetLoadContext, object> load) = loader.Value;
+        if (assetType != type)
+        {
+            return Load(key, assetType);
+        }
+
+        try
+        {
+            byte[] bytes = ReadEntry(entry);
+            object result = load(new AssetLoadContext(this, key, bytes));
+            return type.IsInstanceOfType(result) ? result : null;
+        }
+        catch (Exception exception) when (exception is InvalidDataException or IOException or FormatException or ArgumentException or System.Text.Json.JsonException)
+        {
+            (m_log ?? Scene.ActiveOrNull?.Log)?.LogError($"Asset '{key}' in pack '{Path}' could not be loaded as {type.Name}: {exception.Message}");
+            return null;
+        }
+    }
+
+    private static byte[] ReadEntry(ZipArchiveEntry entry)
+    {
+        using Stream stream = entry.Open();
+        var buffer = new MemoryStream(entry.Length > 0 && entry.Length < int.MaxValue ? (int)entry.Length : 0);
+        stream.CopyTo(buffer);
+        return buffer.ToArray();
+    }
+}

@@ -1,0 +1,77 @@
+using System;
+
+namespace Engine;
+
+/// <summary>How a clip's bytes are encoded.</summary>
+public enum AudioClipFormat
+{
+    /// <summary>A clip made in code, with a length and no sound data.</summary>
+    None = 0,
+    Wav = 1,
+    Ogg = 2,
+}
+
+/// <summary>A sound: its length and layout read from the file's headers, and the encoded bytes the host decodes.</summary>
+public sealed class AudioClip : Asset
+{
+    public AudioClip(string name, AudioClipFormat format, byte[] encoded, int channels, int frequency, long samples)
+        : base(name)
+    {
+        if (channels <= 0 || frequency <= 0 || samples < 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(channels), $"Clip '{name}': {channels} channels at {frequency} Hz with {samples} samples is not a sound.");
+        }
+
+        Format = format;
+        Encoded = encoded ?? throw new ArgumentNullException(nameof(encoded));
+        Channels = channels;
+        Frequency = frequency;
+        Samples = samples;
+        Length = (float)((double)samples / frequency);
+    }
+
+    /// <summary>A silent clip of a given length (tests, placeholders); 44.1 kHz mono, no data.</summary>
+    public AudioClip(string name, float lengthSeconds)
+        : base(name)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(lengthSeconds);
+        Format = AudioClipFormat.None;
+        Encoded = Array.Empty<byte>();
+        Channels = 1;
+        Frequency = 44100;
+        Samples = (long)Math.Round(lengthSeconds * (double)Frequency);
+        Length = lengthSeconds;
+    }
+
+    /// <summary>Seconds.</summary>
+    public float Length { get; }
+
+    public int Channels { get; }
+
+    /// <summary>Samples per second of one channel.</summary>
+    public int Frequency { get; }
+
+    /// <summary>Samples of one channel (frames).</summary>
+    public long Samples { get; }
+
+    public AudioClipFormat Format { get; }
+
+    /// <summary>The file's bytes as stored in the pack; empty for a clip made in code.</summary>
+    public byte[] Encoded { get; }
+
+    /// <summary>Reads a RIFF WAVE file's header (PCM or IEEE float).</summary>
+    /// <exception cref="System.IO.InvalidDataException">The bytes are not a WAV file the engine plays.</exception>
+    public static AudioClip FromWav(string name, byte[] bytes)
+    {
+        WavHeader header = WavHeader.Read(bytes);
+        return new AudioClip(name, AudioClipFormat.Wav, bytes, header.Channels, header.Frequency, header.Samples);
+    }
+
+    /// <summary>Reads an Ogg Vorbis file's identification header and its last page's position.</summary>
+    /// <exception cref="System.IO.InvalidDataException">The bytes are not an Ogg Vorbis stream.</exception>
+    public static AudioClip FromOgg(string name, byte[] bytes)
+    {
+        OggVorbisHeader header = OggVorbisHeader.Read(bytes);
+        return new AudioClip(name, AudioClipFormat.Ogg, bytes, header.Channels, header.Frequency, header.Samples);
+    }
+}

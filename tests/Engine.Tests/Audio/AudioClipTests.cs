@@ -1,0 +1,58 @@
+using System.IO;
+using Engine.Tests.Assets;
+using Xunit;
+
+namespace Engine.Tests.Audio;
+
+public sealed class AudioClipTests
+{
+    [Theory]
+    [InlineData(44100, 2, 16, 88200, 1, false, 2f)]
+    [InlineData(8000, 1, 8, 4000, 1, false, 0.5f)]
+    [InlineData(48000, 1, 32, 12000, 3, false, 0.25f)]
+    [InlineData(22050, 2, 16, 33075, 1, true, 1.5f)]
+    public void WavLengthComesFromTheHeader(int frequency, int channels, int bits, int frames, ushort tag, bool withListChunk, float seconds)
+    {
+        AudioClip clip = AudioClip.FromWav("a.wav", TestMedia.Wav(frequency, channels, bits, frames, tag, withListChunk));
+
+        Assert.Equal(seconds, clip.Length, 5);
+        Assert.Equal((channels, frequency, (long)frames), (clip.Channels, clip.Frequency, clip.Samples));
+        Assert.Equal(AudioClipFormat.Wav, clip.Format);
+    }
+
+    [Fact]
+    public void AWavWhoseDataRunsShortCountsWhatIsThere()
+    {
+        byte[] full = TestMedia.Wav(1000, 1, 16, 1000);
+        byte[] cut = full[..(full.Length - 1000)];
+
+        Assert.Equal(0.5f, AudioClip.FromWav("cut.wav", cut).Length, 5);
+    }
+
+    [Theory]
+    [InlineData(44100, 2, 132300, 3f)]
+    [InlineData(22050, 1, 11025, 0.5f)]
+    public void OggLengthComesFromTheLastGranulePosition(int frequency, int channels, long granule, float seconds)
+    {
+        AudioClip clip = AudioClip.FromOgg("m.ogg", TestMedia.Ogg(frequency, channels, granule));
+
+        Assert.Equal(seconds, clip.Length, 5);
+        Assert.Equal((channels, frequency, granule), (clip.Channels, clip.Frequency, clip.Samples));
+    }
+
+    [Fact]
+    public void ATruncatedOggIsInvalidData()
+    {
+        byte[] ogg = TestMedia.Ogg(44100, 2, 44100);
+
+        Assert.Throws<InvalidDataException>(() => AudioClip.FromOgg("m.ogg", ogg[..(ogg.Length - 10)]));
+    }
+
+    [Fact]
+    public void UnsupportedWavEncodingsAreInvalidData()
+    {
+        // Tag 2 is ADPCM, which the engine does not play.
+        var error = Assert.Throws<InvalidDataException>(() => AudioClip.FromWav("x.wav", TestMedia.Wav(8000, 1, 4, 10, 2)));
+        Assert.Contains("not supported", error.Message, System.StringComparison.Ordinal);
+    }
+}

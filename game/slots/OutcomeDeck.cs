@@ -17,7 +17,8 @@ public static class OutcomeDeck
     public const int c_length = c_bigWinCount + c_largeWinCount + c_smallWinCount + c_nearMissCount;
 
     /// <summary>Writes the entries of a new deck in their unshuffled order into <paramref name="entries"/>.</summary>
-    public static void Fill(Span<int> entries, Configuration configuration, IRandomSource random)
+    public static void Fill<TRandom>(Span<int> entries, Configuration configuration, TRandom random)
+        where TRandom : IRandomSource
     {
         if (entries.Length < c_length)
         {
@@ -48,7 +49,8 @@ public static class OutcomeDeck
     /// Writes <paramref name="source"/> into <paramref name="result"/> in random order: positions are drawn
     /// one by one from the list of those not yet taken. <paramref name="positions"/> is scratch of the same length.
     /// </summary>
-    public static void Scramble(ReadOnlySpan<int> source, Span<int> result, Span<int> positions, IRandomSource random)
+    public static void Scramble<TRandom>(ReadOnlySpan<int> source, Span<int> result, Span<int> positions, TRandom random)
+        where TRandom : IRandomSource
     {
         int left = source.Length;
         for (int i = 0; i < left; i++)

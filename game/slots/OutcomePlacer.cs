@@ -11,31 +11,32 @@ public sealed class OutcomePlacer
     // NOTE: pool A is reels 0 to 2, pool B the reels after them; each keeps its reels' free rows in ascending order.
     private const int c_poolAReels = 3;
 
-    private readonly Configuration m_configuration;
+    private readonly int m_rows;
+    private readonly int m_reels;
+    private readonly int m_numSymbols;
     private readonly int[] m_marks;
     private readonly int[] m_freeRows;
     private readonly int[] m_freeCount;
     private readonly int[] m_poolA;
     private readonly int[] m_poolB;
     private readonly int[] m_order = new int[c_poolAReels];
-    private readonly int[] m_filler;
 
     public OutcomePlacer(Configuration configuration)
     {
+        ArgumentNullException.ThrowIfNull(configuration);
         if (configuration.numReels < c_poolAReels || configuration.numSymbols < 2)
         {
             throw new ArgumentException("the outcome rule needs at least 3 reels and 2 symbols", nameof(configuration));
         }
 
-        m_configuration = configuration;
-        int rows = configuration.numDisplayedRows;
-        int reels = configuration.numReels;
-        m_marks = new int[reels * rows];
-        m_freeRows = new int[reels * rows];
-        m_freeCount = new int[reels];
+        m_rows = configuration.numDisplayedRows;
+        m_reels = configuration.numReels;
+        m_numSymbols = configuration.numSymbols;
+        m_marks = new int[m_reels * m_rows];
+        m_freeRows = new int[m_reels * m_rows];
+        m_freeCount = new int[m_reels];
         m_poolA = new int[c_poolAReels];
-        m_poolB = new int[reels - c_poolAReels];
-        m_filler = new int[configuration.numSymbols - 1];
+        m_poolB = new int[m_reels - c_poolAReels];
     }
 
     /// <summary>
@@ -44,55 +45,61 @@ public sealed class OutcomePlacer
     /// </summary>
     public void Place(int winningSymbol, int count, IRandomSource random, int[,] grid)
     {
-        int rows = m_configuration.numDisplayedRows;
-        int reels = m_configuration.numReels;
-
-        int fillerCount = 0;
-        for (int s = 0; s < m_configuration.numSymbols; s++)
+        ArgumentNullException.ThrowIfNull(grid);
+        Span<int> cells = stackalloc int[m_marks.Length];
+        Place(winningSymbol, count, random, cells);
+        for (int reel = 0; reel < m_reels; reel++)
         {
-            if (s != winningSymbol)
+            for (int row = 0; row < m_rows; row++)
             {
-                m_filler[fillerCount++] = s;
+                grid[reel, row] = cells[(reel * m_rows) + row];
             }
         }
+    }
 
-        Array.Fill(m_marks, -1);
-        for (int reel = 0; reel < reels; reel++)
+    /// <summary>The same into a flat grid: the cell of [reel, row] is reel × numDisplayedRows + row.</summary>
+    public void Place<TRandom>(int winningSymbol, int count, TRandom random, Span<int> cells)
+        where TRandom : IRandomSource
+    {
+        int rows = m_rows;
+        int[] marks = m_marks;
+        int[] freeRows = m_freeRows;
+        for (int reel = 0; reel < m_reels; reel++)
         {
             for (int row = 0; row < rows; row++)
             {
-                m_freeRows[(reel * rows) + row] = row;
+                marks[(reel * rows) + row] = -1;
+                freeRows[(reel * rows) + row] = row;
             }
 
             m_freeCount[reel] = rows;
         }
 
         int poolACount = c_poolAReels;
-        for (int i = 0; i < c_poolAReels; i++)
-        {
-            m_poolA[i] = i;
-        }
-
-        int poolBCount = reels - c_poolAReels;
+        m_poolA[0] = 0;
+        m_poolA[1] = 1;
+        m_poolA[2] = 2;
+        int poolBCount = m_reels - c_poolAReels;
         for (int i = 0; i < poolBCount; i++)
         {
             m_poolB[i] = c_poolAReels + i;
         }
 
         // The order of the first three reels: drawn from the list [0, 1, 2] without putting back.
-        int orderLeft = c_poolAReels;
-        Span<int> orderList = stackalloc int[c_poolAReels];
+        int[] order = m_order;
+        order[0] = 0;
+        order[1] = 1;
+        order[2] = 2;
         for (int i = 0; i < c_poolAReels; i++)
         {
-            orderList[i] = i;
-        }
+            int j = i + random.Range(0, c_poolAReels - i);
+            int taken = order[j];
+            for (int m = j; m > i; m--)
+            {
+                order[m] = order[m - 1];
+            }
 
-        for (int i = 0; i < c_poolAReels; i++)
-        {
-            int j = random.Range(0, orderLeft);
-            m_order[i] = orderList[j];
-            RemoveAt(orderList, j, orderLeft);
-            orderLeft--;
+            order[i] = taken;
         }
 
         int firstPoolCells = c_poolAReels * rows;
@@ -100,8 +107,8 @@ public sealed class OutcomePlacer
         {
             if (k < c_poolAReels)
             {
-                int reel = m_order[k];
-                Mark(reel, TakeRow(reel, random), winningSymbol);
+                int reel = order[k];
+                marks[(reel * rows) + TakeRow(reel, random)] = winningSymbol;
             }
             else if (k < firstPoolCells)
             {
@@ -113,41 +120,55 @@ public sealed class OutcomePlacer
             }
         }
 
-        for (int reel = 0; reel < reels; reel++)
+        // NOTE: drawing r from [0, numSymbols - 1) and skipping the winning symbol is the r-th entry of the
+        // ascending list of the other symbols.
+        int fillerCount = m_numSymbols - 1;
+        for (int cell = 0; cell < marks.Length && cell < cells.Length; cell++)
         {
-            for (int row = 0; row < rows; row++)
+            int mark = marks[cell];
+            if (mark >= 0)
             {
-                int mark = m_marks[(reel * rows) + row];
-                grid[reel, row] = mark >= 0 ? mark : m_filler[random.Range(0, fillerCount)];
+                cells[cell] = mark;
+            }
+            else
+            {
+                int filler = random.Range(0, fillerCount);
+                cells[cell] = filler >= winningSymbol ? filler + 1 : filler;
             }
         }
     }
 
-    private void MarkFromPool(int[] pool, ref int poolCount, int winningSymbol, IRandomSource random)
+    private void MarkFromPool<TRandom>(int[] pool, ref int poolCount, int winningSymbol, TRandom random)
+        where TRandom : IRandomSource
     {
         int j = random.Range(0, poolCount);
         int reel = pool[j];
-        Mark(reel, TakeRow(reel, random), winningSymbol);
+        m_marks[(reel * m_rows) + TakeRow(reel, random)] = winningSymbol;
         if (m_freeCount[reel] == 0)
         {
-            RemoveAt(pool, j, poolCount);
+            for (int m = j + 1; m < poolCount; m++)
+            {
+                pool[m - 1] = pool[m];
+            }
+
             poolCount--;
         }
     }
 
-    private int TakeRow(int reel, IRandomSource random)
+    private int TakeRow<TRandom>(int reel, TRandom random)
+        where TRandom : IRandomSource
     {
-        int rows = m_configuration.numDisplayedRows;
         int left = m_freeCount[reel];
         int j = random.Range(0, left);
-        Span<int> free = m_freeRows.AsSpan(reel * rows, rows);
-        int row = free[j];
-        RemoveAt(free, j, left);
+        int start = reel * m_rows;
+        int[] free = m_freeRows;
+        int row = free[start + j];
+        for (int m = start + j + 1; m < start + left; m++)
+        {
+            free[m - 1] = free[m];
+        }
+
         m_freeCount[reel] = left - 1;
         return row;
     }
-
-    private void Mark(int reel, int row, int symbol) => m_marks[(reel * m_configuration.numDisplayedRows) + row] = symbol;
-
-    private static void RemoveAt(Span<int> list, int index, int count) => list.Slice(index + 1, count - index - 1).CopyTo(list.Slice(index));
 }

@@ -245,6 +245,17 @@ public sealed class SlotMachine : IDisposable
         return numMatches > 0 ? SlotResult.Win : SlotResult.Lose;
     }
 
+    /// <summary>The same for a flat grid.</summary>
+    public static SlotResult Classify(int numMatches, int numPayLines, ReadOnlySpan<int> cells)
+    {
+        if (numMatches == numPayLines)
+        {
+            return cells.IndexOfAnyExcept(cells[0]) < 0 ? SlotResult.Jackpot : SlotResult.BigWin;
+        }
+
+        return numMatches > 0 ? SlotResult.Win : SlotResult.Lose;
+    }
+
     /// <summary>True when every cell holds the same symbol.</summary>
     public static bool IsJackpot(int[,] symbols)
     {

@@ -84,6 +84,12 @@ public sealed class SimulationWorker
     /// <summary>Coins won per result class.</summary>
     public long[] ClassCoins { get; }
 
+    /// <summary>Winning spins per size band of coins per credit bet, the bands starting at <see cref="WinBands"/>.</summary>
+    public long[] WinBandCounts { get; } = new long[WinBands.Length];
+
+    /// <summary>Lower ends of the win size bands, in coins per credit bet.</summary>
+    public static ReadOnlySpan<int> WinBands => new[] { 1, 50, 200, 1000, 10000 };
+
     public long Spins { get; private set; }
 
     /// <summary>Coins won, jackpot bonus included.</summary>
@@ -132,6 +138,19 @@ public sealed class SimulationWorker
             }
 
             coins += won;
+            if (won > 0)
+            {
+                ReadOnlySpan<int> bands = WinBands;
+                long perCreditCoins = won / m_bet;
+                int band = 0;
+                while (band + 1 < bands.Length && perCreditCoins >= bands[band + 1])
+                {
+                    band++;
+                }
+
+                WinBandCounts[band]++;
+            }
+
             double perCredit = won / bet;
             squares += perCredit * perCredit;
             largest = Math.Max(largest, won);

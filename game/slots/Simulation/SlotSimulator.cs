@@ -12,11 +12,12 @@ public sealed record SimulationSettings(long Spins, int Bet, int Level, ulong Se
 /// <summary>The totals of a run.</summary>
 public sealed class SimulationReport
 {
-    public SimulationReport(SimulationSettings settings, long[] classCounts, long[] classCoins, long coins, double sumOfSquares, long largestWin, long firstSpinCoins, TimeSpan elapsed)
+    public SimulationReport(SimulationSettings settings, long[] classCounts, long[] classCoins, long[] winBandCounts, long coins, double sumOfSquares, long largestWin, long firstSpinCoins, TimeSpan elapsed)
     {
         Settings = settings;
         ClassCounts = classCounts;
         ClassCoins = classCoins;
+        WinBandCounts = winBandCounts;
         Coins = coins;
         SumOfSquares = sumOfSquares;
         LargestWin = largestWin;
@@ -31,6 +32,9 @@ public sealed class SimulationReport
 
     /// <summary>Coins won per result class.</summary>
     public long[] ClassCoins { get; }
+
+    /// <summary>Winning spins per size band, as <see cref="SimulationWorker.WinBands"/>.</summary>
+    public long[] WinBandCounts { get; }
 
     public long Spins => Settings.Spins;
 
@@ -81,6 +85,14 @@ public sealed class SimulationReport
             long count = ClassCounts[(int)result];
             double average = count == 0 ? 0 : (double)ClassCoins[(int)result] / count;
             text.AppendLine(c, $"  {result,-8} {count,14:N0}  {(Spins == 0 ? 0 : 100.0 * count / Spins),8:F4} %   {average,12:N1} coins on average");
+        }
+
+        ReadOnlySpan<int> bands = SimulationWorker.WinBands;
+        for (int i = 0; i < bands.Length; i++)
+        {
+            string band = i + 1 < bands.Length ? $"{bands[i]:N0} to {bands[i + 1] - 1:N0}" : $"{bands[i]:N0} or more";
+            long count = WinBandCounts[i];
+            text.AppendLine(c, $"  wins of {band,-16} per credit {count,12:N0}  {(Spins == 0 ? 0 : 100.0 * count / Spins),8:F4} %");
         }
 
         text.AppendLine(c, $"hit frequency          {100.0 * HitFrequency:F2} % (one spin in {(HitFrequency > 0 ? 1 / HitFrequency : 0):F2})");
@@ -148,6 +160,7 @@ public static class SlotSimulator
 
         var classCounts = new long[4];
         var classCoins = new long[4];
+        var winBands = new long[SimulationWorker.WinBands.Length];
         long coins = 0;
         double squares = 0;
         long largest = 0;
@@ -159,11 +172,16 @@ public static class SlotSimulator
                 classCoins[i] += worker.ClassCoins[i];
             }
 
+            for (int i = 0; i < winBands.Length; i++)
+            {
+                winBands[i] += worker.WinBandCounts[i];
+            }
+
             coins += worker.Coins;
             squares += worker.SumOfSquares;
             largest = Math.Max(largest, worker.LargestWin);
         }
 
-        return new SimulationReport(settings, classCounts, classCoins, coins, squares, largest, Math.Max(0, workers[0].FirstSpinCoins), stopwatch.Elapsed);
+        return new SimulationReport(settings, classCounts, classCoins, winBands, coins, squares, largest, Math.Max(0, workers[0].FirstSpinCoins), stopwatch.Elapsed);
     }
 }

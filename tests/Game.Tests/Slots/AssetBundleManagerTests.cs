@@ -57,5 +57,4 @@ public class AssetBundleManagerTests
             File.Delete(path);
         }
     }
-
 }

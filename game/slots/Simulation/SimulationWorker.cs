@@ -10,6 +10,8 @@ namespace Game.Slots.Simulation;
 /// <remarks>Allocates only when built; a spin allocates nothing.</remarks>
 public sealed class SimulationWorker
 {
+    private static readonly int[] s_winBands = { 1, 50, 200, 1000, 10000 };
+
     private readonly Configuration m_configuration;
     private readonly SimulationRandom.Direct m_random;
     private readonly OutcomePlacer m_placer;
@@ -88,7 +90,7 @@ public sealed class SimulationWorker
     public long[] WinBandCounts { get; } = new long[WinBands.Length];
 
     /// <summary>Lower ends of the win size bands, in coins per credit bet.</summary>
-    public static ReadOnlySpan<int> WinBands => new[] { 1, 50, 200, 1000, 10000 };
+    public static ReadOnlySpan<int> WinBands => s_winBands;
 
     public long Spins { get; private set; }
 

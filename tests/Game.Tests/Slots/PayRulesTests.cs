@@ -133,15 +133,23 @@ public class PayRulesTests
     }
 
     [Fact]
-    public void Printed_pay_lines_read_back_as_the_same_lines()
+    public void Printed_pay_lines_read_back_as_the_same_lines_for_every_channel_value()
     {
-        var lines = new List<PayLine> { new(new[] { 0, 1, 2, 1, 0 }, new Color(1f, 0f, 51 / 255f, 1f)) };
+        var lines = new List<PayLine>();
+        for (int v = 0; v < 256; v++)
+        {
+            lines.Add(new PayLine(new[] { v % 3, 1, 2, 1, 0 }, new Color(v / 255f, (255 - v) / 255f, 1f, 1f)));
+        }
+
         var slots = new SlotsManager(lines, new List<int> { 1, 2, 3 }, SlotsFixture.Symbols(SlotsFixture.FiveSymbols()), new SlotsManagerPlayerData());
 
         var root = (Dictionary<string, object?>)Korvel.Framework.Json.ToObject(slots.FormatPayLines())!;
         List<PayLine> read = SlotsConfigReader.ReadPayLines((Dictionary<string, object?>)root["slots"]!, new Configuration());
 
-        Assert.Equal(lines[0].line, read[0].line);
-        Assert.Equal(lines[0].color, read[0].color);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            Assert.Equal(lines[i].line, read[i].line);
+            Assert.Equal(lines[i].color, read[i].color);
+        }
     }
 }

@@ -1,5 +1,7 @@
 using System;
 using System.Collections.Generic;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Game.Slots.Simulation;
 
@@ -52,6 +54,11 @@ public sealed class SimulationWorker
 
             for (int reel = 0; reel < reels; reel++)
             {
+                if (line[reel] < 0 || line[reel] >= rows)
+                {
+                    throw new ArgumentException($"pay line {i} passes row {line[reel]} on reel {reel}", nameof(payTable));
+                }
+
                 m_lineCells[(i * reels) + reel] = (reel * rows) + line[reel];
             }
         }
@@ -176,15 +183,24 @@ public sealed class SimulationWorker
     {
         int reels = m_configuration.numReels;
         int matchMin = m_configuration.matchMin;
-        ReadOnlySpan<int> lineCells = m_lineCells;
+        if (cells.Length < m_cells.Length)
+        {
+            throw new ArgumentException($"a grid of {m_cells.Length} cells is needed", nameof(cells));
+        }
+
+        // NOTE: the line cells were checked against the grid's size when the worker was built, so the hot
+        // loop reads through references without bounds checks.
+        ref int grid = ref MemoryMarshal.GetReference(cells);
+        ref int lineCell = ref MemoryMarshal.GetArrayDataReference(m_lineCells);
+        ref int payouts = ref MemoryMarshal.GetArrayDataReference(m_payouts);
         matches = 0;
         int payout = 0;
         for (int i = 0; i < m_numLines; i++)
         {
-            ReadOnlySpan<int> line = lineCells.Slice(i * reels, reels);
-            int symbol = cells[line[0]];
+            ref int line = ref Unsafe.Add(ref lineCell, i * reels);
+            int symbol = Unsafe.Add(ref grid, line);
             int run = 1;
-            while (run < reels && cells[line[run]] == symbol)
+            while (run < reels && Unsafe.Add(ref grid, Unsafe.Add(ref line, run)) == symbol)
             {
                 run++;
             }
@@ -192,7 +208,7 @@ public sealed class SimulationWorker
             if (run >= matchMin)
             {
                 matches++;
-                payout += m_payouts[(symbol * m_stride) + run];
+                payout += Unsafe.Add(ref payouts, (symbol * m_stride) + run);
             }
         }
 

@@ -14,7 +14,8 @@ public sealed class OutcomePlacer
     private readonly int m_rows;
     private readonly int m_reels;
     private readonly int m_numSymbols;
-    private readonly int[] m_marks;
+    private readonly int m_cellCount;
+    private readonly int[] m_freeRowsTemplate;
     private readonly int[] m_freeRows;
     private readonly int[] m_freeCount;
     private readonly int[] m_poolA;
@@ -32,8 +33,13 @@ public sealed class OutcomePlacer
         m_rows = configuration.numDisplayedRows;
         m_reels = configuration.numReels;
         m_numSymbols = configuration.numSymbols;
-        m_marks = new int[m_reels * m_rows];
+        m_cellCount = m_reels * m_rows;
         m_freeRows = new int[m_reels * m_rows];
+        m_freeRowsTemplate = new int[m_reels * m_rows];
+        for (int i = 0; i < m_freeRowsTemplate.Length; i++)
+        {
+            m_freeRowsTemplate[i] = i % m_rows;
+        }
         m_freeCount = new int[m_reels];
         m_poolA = new int[c_poolAReels];
         m_poolB = new int[m_reels - c_poolAReels];
@@ -46,7 +52,7 @@ public sealed class OutcomePlacer
     public void Place(int winningSymbol, int count, IRandomSource random, int[,] grid)
     {
         ArgumentNullException.ThrowIfNull(grid);
-        Span<int> cells = stackalloc int[m_marks.Length];
+        Span<int> cells = stackalloc int[m_cellCount];
         Place(winningSymbol, count, random, cells);
         for (int reel = 0; reel < m_reels; reel++)
         {
@@ -62,18 +68,10 @@ public sealed class OutcomePlacer
         where TRandom : IRandomSource
     {
         int rows = m_rows;
-        int[] marks = m_marks;
-        int[] freeRows = m_freeRows;
-        for (int reel = 0; reel < m_reels; reel++)
-        {
-            for (int row = 0; row < rows; row++)
-            {
-                marks[(reel * rows) + row] = -1;
-                freeRows[(reel * rows) + row] = row;
-            }
-
-            m_freeCount[reel] = rows;
-        }
+        Span<int> marks = cells.Slice(0, m_cellCount);
+        marks.Fill(-1);
+        m_freeRowsTemplate.AsSpan().CopyTo(m_freeRows);
+        m_freeCount.AsSpan().Fill(rows);
 
         int poolACount = c_poolAReels;
         m_poolA[0] = 0;
@@ -112,38 +110,33 @@ public sealed class OutcomePlacer
             }
             else if (k < firstPoolCells)
             {
-                MarkFromPool(m_poolA, ref poolACount, winningSymbol, random);
+                MarkFromPool(marks, m_poolA, ref poolACount, winningSymbol, random);
             }
             else
             {
-                MarkFromPool(m_poolB, ref poolBCount, winningSymbol, random);
+                MarkFromPool(marks, m_poolB, ref poolBCount, winningSymbol, random);
             }
         }
 
-        // NOTE: drawing r from [0, numSymbols - 1) and skipping the winning symbol is the r-th entry of the
+        // Unmarked cells still hold -1. NOTE: drawing r from [0, numSymbols - 1) and skipping the winning symbol is the r-th entry of the
         // ascending list of the other symbols.
         int fillerCount = m_numSymbols - 1;
-        for (int cell = 0; cell < marks.Length && cell < cells.Length; cell++)
+        for (int cell = 0; cell < marks.Length; cell++)
         {
-            int mark = marks[cell];
-            if (mark >= 0)
-            {
-                cells[cell] = mark;
-            }
-            else
+            if (marks[cell] < 0)
             {
                 int filler = random.Range(0, fillerCount);
-                cells[cell] = filler >= winningSymbol ? filler + 1 : filler;
+                marks[cell] = filler >= winningSymbol ? filler + 1 : filler;
             }
         }
     }
 
-    private void MarkFromPool<TRandom>(int[] pool, ref int poolCount, int winningSymbol, TRandom random)
+    private void MarkFromPool<TRandom>(Span<int> marks, int[] pool, ref int poolCount, int winningSymbol, TRandom random)
         where TRandom : IRandomSource
     {
         int j = random.Range(0, poolCount);
         int reel = pool[j];
-        m_marks[(reel * m_rows) + TakeRow(reel, random)] = winningSymbol;
+        marks[(reel * m_rows) + TakeRow(reel, random)] = winningSymbol;
         if (m_freeCount[reel] == 0)
         {
             for (int m = j + 1; m < poolCount; m++)

@@ -12,6 +12,11 @@ public static class Program
     /// <summary>Exit codes: 0 done, 1 a script's expectation failed, 2 bad arguments or a script or game error.</summary>
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "simulate")
+        {
+            return SimulateCommand.Run(args);
+        }
+
         AppOptions options;
         try
         {

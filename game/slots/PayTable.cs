@@ -1,0 +1,38 @@
+using System.Collections.Generic;
+
+namespace Game.Slots;
+
+/// <summary>The pay lines in configuration order and the coins per unit of bet of each symbol and run length.</summary>
+public sealed class PayTable
+{
+    public PayTable(List<PayLine> payLines, Dictionary<int, Dictionary<int, int>> payouts)
+    {
+        this.payLines = payLines;
+        this.payouts = payouts;
+    }
+
+    /// <summary>The order decides the order of matches, and so the order in which lines flash.</summary>
+    public List<PayLine> payLines { get; }
+
+    /// <summary>Symbol index, then run length, to coins per unit of bet.</summary>
+    public Dictionary<int, Dictionary<int, int>> payouts { get; }
+
+    /// <summary>Every line's match, in table order; empty when none pays.</summary>
+    public List<PayLineMatch> FindMatches(int[,] symbols, Configuration configuration)
+    {
+        var matches = new List<PayLineMatch>();
+        for (int i = 0; i < payLines.Count; i++)
+        {
+            PayLineMatch? match = payLines[i].GetMatch(symbols, configuration);
+            if (match is not null)
+            {
+                matches.Add(match);
+            }
+        }
+
+        return matches;
+    }
+
+    /// <summary>Coins per unit of bet for a match that <see cref="FindMatches"/> produced.</summary>
+    public int GetPayout(PayLineMatch match) => payouts[match.symbol][match.numMatched];
+}

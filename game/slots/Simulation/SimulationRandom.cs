@@ -1,0 +1,111 @@
+using System;
+
+namespace Game.Slots.Simulation;
+
+/// <summary>
+/// A small, fast, seedable generator (a SplitMix64 stream) for one simulator thread; not for security.
+/// Small ranges take eight random bits at a time, with rejection, so every draw stays exactly uniform.
+/// </summary>
+public sealed class SimulationRandom : IRandomSource
+{
+    private const uint c_smallRange = 16;
+
+    // (256 - r) % r for r = 0 to 16: 8-bit values below it are rejected so [0, r) stays uniform.
+    private static readonly byte[] s_smallThresholds = BuildThresholds();
+
+    private ulong m_state;
+    private ulong m_bits;
+    private int m_bytesLeft;
+
+    /// <summary>The stream is chosen by <paramref name="seed"/> and <paramref name="stream"/> (a thread's index), so threads differ.</summary>
+    public SimulationRandom(ulong seed, ulong stream = 0)
+    {
+        ulong x = seed ^ (stream * 0xD1B54A32D192ED03UL);
+        m_state = Mix(x) ^ Mix(x + 0x632BE59BD9B4E019UL);
+    }
+
+    public ulong NextULong()
+    {
+        m_state += 0x9E3779B97F4A7C15UL;
+        return Mix(m_state);
+    }
+
+    /// <summary>Uniform in [min, max) without bias; min when the range is empty.</summary>
+    public int Range(int minInclusive, int maxExclusive)
+    {
+        if (maxExclusive <= minInclusive)
+        {
+            return minInclusive;
+        }
+
+        uint range = (uint)(maxExclusive - minInclusive);
+        return minInclusive + (int)(range <= c_smallRange ? SmallRange(range) : LargeRange(range));
+    }
+
+    private uint SmallRange(uint range)
+    {
+        uint threshold = s_smallThresholds[range];
+        while (true)
+        {
+            if (m_bytesLeft == 0)
+            {
+                m_bits = NextULong();
+                m_bytesLeft = 8;
+            }
+
+            uint m = (uint)(m_bits & 0xFF) * range;
+            m_bits >>= 8;
+            m_bytesLeft--;
+            if ((m & 0xFF) >= threshold)
+            {
+                return m >> 8;
+            }
+        }
+    }
+
+    private uint LargeRange(uint range)
+    {
+        ulong m = (NextULong() >> 32) * range;
+        if ((uint)m < range)
+        {
+            uint threshold = (0u - range) % range;
+            while ((uint)m < threshold)
+            {
+                m = (NextULong() >> 32) * range;
+            }
+        }
+
+        return (uint)(m >> 32);
+    }
+
+    private static ulong Mix(ulong z)
+    {
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
+    }
+
+    private static byte[] BuildThresholds()
+    {
+        var thresholds = new byte[c_smallRange + 1];
+        for (uint r = 1; r <= c_smallRange; r++)
+        {
+            thresholds[r] = (byte)((256 - r) % r);
+        }
+
+        return thresholds;
+    }
+
+    /// <summary>A struct view of the generator, so generic callers call it directly instead of through the interface.</summary>
+    public readonly struct Direct : IRandomSource
+    {
+        private readonly SimulationRandom m_source;
+
+        public Direct(SimulationRandom source)
+        {
+            m_source = source;
+        }
+
+        public int Range(int minInclusive, int maxExclusive) => m_source.Range(minInclusive, maxExclusive);
+    }
+}

@@ -1,0 +1,83 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using Engine;
+using Korvel.Framework;
+
+namespace Game.Slots.Simulation;
+
+/// <summary>Builds the pay table the game would use from a configuration file, with every symbol at one level.</summary>
+public static class SimulationSetup
+{
+    /// <summary>The configuration's path inside the repository.</summary>
+    public const string c_configPath = "data/Application/Data/Config/ConfigData.json";
+
+    /// <exception cref="FormatException">The file is not valid JSON or breaks a rule of the configuration; the message names the entry.</exception>
+    public static ConfigData ReadConfig(string path)
+    {
+        string text = File.ReadAllText(path);
+        var config = new ConfigData();
+        try
+        {
+            config.Deserialize(Json.ToObject(text));
+        }
+        catch (Exception exception) when (exception is FormatException or InvalidCastException)
+        {
+            throw new FormatException($"{path}: {exception.Message}", exception);
+        }
+
+        return config;
+    }
+
+    /// <summary>The pay table of the configured lines, multipliers and symbols, every symbol at <paramref name="level"/>.</summary>
+    public static PayTable BuildPayTable(ConfigData config, Configuration configuration, int level, IRandomSource random)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        if (level is < 0 or > SymbolsManager.c_maxLevel)
+        {
+            throw new ArgumentOutOfRangeException(nameof(level), $"levels are 0 to {SymbolsManager.c_maxLevel}");
+        }
+
+        List<PayLine> payLines = SlotsConfigReader.ReadPayLines(config.slotsData, configuration);
+        List<int> multipliers = SlotsConfigReader.ReadMatchMultipliers(config.slotsData);
+
+        // NOTE: levels come from copies owned, so each symbol is given the fewest copies of that level.
+        var playerData = new SymbolsManagerPlayerData();
+        if (config.symbols is not null && level > 0)
+        {
+            foreach (SymbolData symbol in config.symbols)
+            {
+                playerData.progresses.Add(new SymbolProgress(symbol.id ?? string.Empty, SymbolsManager.GetLevelRequirement(level - 1)));
+            }
+        }
+
+        var symbols = new SymbolsManager(config, playerData, new FixedClock(), random, assetBundleManager: null);
+        var slots = new SlotsManager(payLines, multipliers, symbols, new SlotsManagerPlayerData());
+        return slots.GetPayTable();
+    }
+
+    /// <summary>Finds the configuration from the working folder or any folder above the program.</summary>
+    public static string? FindConfig()
+    {
+        if (File.Exists(c_configPath))
+        {
+            return Path.GetFullPath(c_configPath);
+        }
+
+        for (DirectoryInfo? folder = new(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            string candidate = Path.Combine(folder.FullName, c_configPath);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+
+    private sealed class FixedClock : ILocalClock
+    {
+        public DateTime Now => new(2000, 1, 1, 0, 0, 0, DateTimeKind.Local);
+    }
+}

@@ -1,0 +1,187 @@
+using System;
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using System.Threading;
+
+namespace Game.Slots.Simulation;
+
+/// <summary>What to simulate.</summary>
+public sealed record SimulationSettings(long Spins, int Bet, int Level, ulong Seed, int Threads);
+
+/// <summary>The totals of a run.</summary>
+public sealed class SimulationReport
+{
+    public SimulationReport(SimulationSettings settings, long[] classCounts, long[] classCoins, long[] winBandCounts, long coins, double sumOfSquares, long largestWin, long firstSpinCoins, TimeSpan elapsed)
+    {
+        Settings = settings;
+        ClassCounts = classCounts;
+        ClassCoins = classCoins;
+        WinBandCounts = winBandCounts;
+        Coins = coins;
+        SumOfSquares = sumOfSquares;
+        LargestWin = largestWin;
+        FirstSpinCoins = firstSpinCoins;
+        Elapsed = elapsed;
+    }
+
+    public SimulationSettings Settings { get; }
+
+    /// <summary>Spins per result class, indexed by <see cref="SlotMachine.SlotResult"/>.</summary>
+    public long[] ClassCounts { get; }
+
+    /// <summary>Coins won per result class.</summary>
+    public long[] ClassCoins { get; }
+
+    /// <summary>Winning spins per size band, as <see cref="SimulationWorker.WinBands"/>.</summary>
+    public long[] WinBandCounts { get; }
+
+    public long Spins => Settings.Spins;
+
+    public long Coins { get; }
+
+    public double SumOfSquares { get; }
+
+    public long LargestWin { get; }
+
+    /// <summary>Coins of a new save's first spin, the jackpot with its bonus.</summary>
+    public long FirstSpinCoins { get; }
+
+    public TimeSpan Elapsed { get; }
+
+    /// <summary>Share of spins that won anything.</summary>
+    public double HitFrequency => Spins == 0 ? 0 : (double)(Spins - ClassCounts[(int)SlotMachine.SlotResult.Lose]) / Spins;
+
+    /// <summary>Mean coins won per credit bet.</summary>
+    public double CoinsPerCredit => Spins == 0 ? 0 : (double)Coins / Settings.Bet / Spins;
+
+    /// <summary>The same without the first spin's jackpot: what a player gets over the long run.</summary>
+    public double CoinsPerCreditAfterFirstSpin => Spins <= 1 ? 0 : (double)(Coins - FirstSpinCoins) / Settings.Bet / (Spins - 1);
+
+    /// <summary>Standard deviation of one spin's coins per credit bet.</summary>
+    public double StandardDeviation
+    {
+        get
+        {
+            if (Spins == 0)
+            {
+                return 0;
+            }
+
+            double mean = CoinsPerCredit;
+            return Math.Sqrt(Math.Max(0, (SumOfSquares / Spins) - (mean * mean)));
+        }
+    }
+
+    public double SpinsPerSecond => Elapsed.TotalSeconds <= 0 ? 0 : Spins / Elapsed.TotalSeconds;
+
+    public string Format()
+    {
+        CultureInfo c = CultureInfo.InvariantCulture;
+        var text = new StringBuilder();
+        text.AppendLine(c, $"spins {Spins:N0}, bet {Settings.Bet}, level {Settings.Level}, seed {Settings.Seed}, threads {Settings.Threads}");
+        foreach (SlotMachine.SlotResult result in new[] { SlotMachine.SlotResult.Lose, SlotMachine.SlotResult.Win, SlotMachine.SlotResult.BigWin, SlotMachine.SlotResult.Jackpot })
+        {
+            long count = ClassCounts[(int)result];
+            double average = count == 0 ? 0 : (double)ClassCoins[(int)result] / count;
+            text.AppendLine(c, $"  {result,-8} {count,14:N0}  {(Spins == 0 ? 0 : 100.0 * count / Spins),8:F4} %   {average,12:N1} coins on average");
+        }
+
+        ReadOnlySpan<int> bands = SimulationWorker.WinBands;
+        for (int i = 0; i < bands.Length; i++)
+        {
+            string band = i + 1 < bands.Length ? $"{bands[i]:N0} to {bands[i + 1] - 1:N0}" : $"{bands[i]:N0} or more";
+            long count = WinBandCounts[i];
+            text.AppendLine(c, $"  wins of {band,-16} per credit {count,12:N0}  {(Spins == 0 ? 0 : 100.0 * count / Spins),8:F4} %");
+        }
+
+        text.AppendLine(c, $"hit frequency          {100.0 * HitFrequency:F2} % (one spin in {(HitFrequency > 0 ? 1 / HitFrequency : 0):F2})");
+        text.AppendLine(c, $"coins per credit bet   {CoinsPerCredit:F4} (spread {StandardDeviation:F2})");
+        text.AppendLine(c, $"  after the first spin {CoinsPerCreditAfterFirstSpin:F4}");
+        text.AppendLine(c, $"first spin (jackpot)   {FirstSpinCoins:N0} coins");
+        text.AppendLine(c, $"largest win            {LargestWin:N0} coins");
+        text.AppendLine(c, $"spins per second       {SpinsPerSecond:N0} ({Elapsed.TotalSeconds:F2} s)");
+        return text.ToString();
+    }
+}
+
+/// <summary>Plays many spins on several threads; thread 0 begins a new save, the others go on with it.</summary>
+public static class SlotSimulator
+{
+    private const long c_chunk = 1 << 16;
+
+    /// <param name="progress">Called on the calling thread about ten times a second with the spins done so far.</param>
+    public static SimulationReport Run(Configuration configuration, PayTable payTable, SimulationSettings settings, Action<long>? progress = null)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        if (settings.Threads < 1 || settings.Spins < 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(settings), "spins must be 0 or more and threads 1 or more");
+        }
+
+        int threads = (int)Math.Min(settings.Threads, Math.Max(1, settings.Spins));
+        var workers = new SimulationWorker[threads];
+
+        long done = 0;
+        var stopwatch = Stopwatch.StartNew();
+        var running = new Thread[threads];
+        for (int t = 0; t < threads; t++)
+        {
+            int index = t;
+            long share = (settings.Spins / threads) + (t < settings.Spins % threads ? 1 : 0);
+            running[t] = new Thread(() =>
+            {
+                // NOTE: each thread builds its own worker, so its hot state sits in that thread's own memory.
+                var worker = new SimulationWorker(configuration, payTable, settings.Bet, new SimulationRandom(settings.Seed, (ulong)index), newSave: index == 0);
+                workers[index] = worker;
+                long left = share;
+                while (left > 0)
+                {
+                    long step = Math.Min(c_chunk, left);
+                    worker.Play(step);
+                    left -= step;
+                    Interlocked.Add(ref done, step);
+                }
+            })
+            { IsBackground = true, Name = $"simulator {t}" };
+            running[t].Start();
+        }
+
+        foreach (Thread thread in running)
+        {
+            while (!thread.Join(100))
+            {
+                progress?.Invoke(Interlocked.Read(ref done));
+            }
+        }
+
+        stopwatch.Stop();
+        progress?.Invoke(Interlocked.Read(ref done));
+
+        var classCounts = new long[4];
+        var classCoins = new long[4];
+        var winBands = new long[SimulationWorker.WinBands.Length];
+        long coins = 0;
+        double squares = 0;
+        long largest = 0;
+        foreach (SimulationWorker worker in workers)
+        {
+            for (int i = 0; i < classCounts.Length; i++)
+            {
+                classCounts[i] += worker.ClassCounts[i];
+                classCoins[i] += worker.ClassCoins[i];
+            }
+
+            for (int i = 0; i < winBands.Length; i++)
+            {
+                winBands[i] += worker.WinBandCounts[i];
+            }
+
+            coins += worker.Coins;
+            squares += worker.SumOfSquares;
+            largest = Math.Max(largest, worker.LargestWin);
+        }
+
+        return new SimulationReport(settings, classCounts, classCoins, winBands, coins, squares, largest, Math.Max(0, workers[0].FirstSpinCoins), stopwatch.Elapsed);
+    }
+}

@@ -1,0 +1,365 @@
+using System;
+using System.Collections.Generic;
+
+namespace Game.Slots;
+
+/// <summary>
+/// The machine's model: holds the bet, spins the reels, reads the grid when the last reel stops, classifies the
+/// result and pays the lines one after another while the view flashes them.
+/// </summary>
+/// <remarks>
+/// Main thread only; the play state forwards each frame's update. Events of one spin: <see cref="OnSlotResultEvent"/>,
+/// then, when lines pay, the flashes, the fade-in and <see cref="OnPayoutCompleteEvent"/>; <see cref="OnSpinCompleteEvent"/> last.
+/// </remarks>
+public sealed class SlotMachine : IDisposable
+{
+    public enum State
+    {
+        Idle = 0,
+        Spinning = 1,
+        Paying = 2,
+    }
+
+    public enum SpinResult
+    {
+        Success = 0,
+        FailedNotReady = 1,
+        FailedInsufficientCredits = 2,
+    }
+
+    public enum SlotResult
+    {
+        Lose = 0,
+        Win = 1,
+        BigWin = 2,
+        Jackpot = 3,
+    }
+
+    private readonly Configuration m_configuration;
+    private PayTable m_payTable;
+    private readonly ISlotMachineView m_visual;
+    private State m_state;
+    private readonly List<Reel> m_reels = new();
+    private int m_bet;
+    private List<PayLineMatch>? m_matches;
+    private int m_matchIndex;
+    private int m_payout;
+    private readonly OutcomeGenerator m_outcomeGenerator;
+    private readonly IRandomSource m_random;
+    private bool m_disposed;
+
+    public SlotMachine(Configuration configuration, PayTable payTable, OutcomeGenerator outcomeGenerator, ISlotMachineView visual, int initialBet)
+        : this(configuration, payTable, outcomeGenerator, visual, initialBet, EngineRandomSource.FromActiveScene())
+    {
+    }
+
+    public SlotMachine(Configuration configuration, PayTable payTable, OutcomeGenerator outcomeGenerator, ISlotMachineView visual, int initialBet, IRandomSource random)
+    {
+        m_configuration = configuration ?? throw new ArgumentNullException(nameof(configuration));
+        m_payTable = payTable ?? throw new ArgumentNullException(nameof(payTable));
+        m_outcomeGenerator = outcomeGenerator ?? throw new ArgumentNullException(nameof(outcomeGenerator));
+        m_visual = visual ?? throw new ArgumentNullException(nameof(visual));
+        m_random = random ?? throw new ArgumentNullException(nameof(random));
+        m_state = State.Idle;
+
+        m_visual.OnFlashPayLineCompleteEvent += OnFlashPayLineComplete;
+        m_visual.OnFadeInPayLinesCompleteEvent += OnFadeInPayLinesComplete;
+
+        IReadOnlyList<IReelView> reelViews = m_visual.GetReelVisuals();
+        if (reelViews.Count < configuration.numReels)
+        {
+            throw new ArgumentException($"the view has {reelViews.Count} reel views for {configuration.numReels} reels", nameof(visual));
+        }
+
+        for (int i = 0; i < configuration.numReels; i++)
+        {
+            var reel = new Reel(configuration, reelViews[i]);
+            var column = new int[configuration.numDisplayedRows];
+            for (int row = 0; row < column.Length; row++)
+            {
+                column[row] = m_random.Range(0, configuration.numSymbols);
+            }
+
+            reel.Load(GenerateSymbols(configuration.numDisplayedRows + configuration.numBufferRows + configuration.spinCount, column));
+            m_reels.Add(reel);
+        }
+
+        m_bet = initialBet;
+        m_visual.RefreshBet(m_bet);
+        m_visual.RefreshPayout(0);
+    }
+
+    /// <summary>Total coins of the spin, raised when the final fade-in ends.</summary>
+    public event Action<int> OnPayoutCompleteEvent = delegate { };
+
+    /// <summary>The spin's class, raised once per spin before any payout.</summary>
+    public event Action<SlotResult> OnSlotResultEvent = delegate { };
+
+    /// <summary>The last event of every spin.</summary>
+    public event Action OnSpinCompleteEvent = delegate { };
+
+    public State state => m_state;
+
+    public int bet => m_bet;
+
+    public IReadOnlyList<Reel> reels => m_reels;
+
+    public PayTable payTable => m_payTable;
+
+    public void RefreshPayTable(PayTable payTable) => m_payTable = payTable ?? throw new ArgumentNullException(nameof(payTable));
+
+    public bool TryIncreaseBet()
+    {
+        if (m_state != State.Idle || m_bet > m_configuration.maxBet - m_configuration.betIncrement)
+        {
+            return false;
+        }
+
+        ChangeBet(m_configuration.betIncrement);
+        return true;
+    }
+
+    public bool TryDecreaseBet()
+    {
+        if (m_state != State.Idle || m_bet < m_configuration.minBet + m_configuration.betIncrement)
+        {
+            return false;
+        }
+
+        ChangeBet(-m_configuration.betIncrement);
+        return true;
+    }
+
+    /// <summary>Adds <paramref name="bet"/> (possibly negative) to the current bet and shows it.</summary>
+    public void ChangeBet(int bet)
+    {
+        m_bet += bet;
+        m_visual.RefreshBet(m_bet);
+    }
+
+    /// <summary>Spins when idle and the credits cover the bet; <paramref name="bet"/> always gets the current bet.</summary>
+    public SpinResult TrySpin(int credits, out int bet)
+    {
+        bet = m_bet;
+        if (m_state != State.Idle)
+        {
+            return SpinResult.FailedNotReady;
+        }
+
+        if (credits < m_bet)
+        {
+            return SpinResult.FailedInsufficientCredits;
+        }
+
+        Spin();
+        return SpinResult.Success;
+    }
+
+    public void Spin()
+    {
+        m_state = State.Spinning;
+        m_visual.ClearPayLines();
+        m_visual.RefreshPayout(0);
+        int[][] outcome = m_outcomeGenerator.GetOutcome();
+        for (int i = 0; i < m_reels.Count; i++)
+        {
+            m_reels[i].Load(GenerateSymbols(m_configuration.spinCount + (i * m_configuration.spinOffset), outcome[i]));
+            m_reels[i].Spin();
+        }
+    }
+
+    public void Update(float deltaTime)
+    {
+        switch (m_state)
+        {
+            case State.Paying:
+                m_visual.UpdatePaying(deltaTime);
+                break;
+            case State.Spinning:
+                int idle = 0;
+                for (int i = 0; i < m_reels.Count; i++)
+                {
+                    m_reels[i].Update(deltaTime);
+                    if (m_reels[i].state == Reel.State.Idle)
+                    {
+                        idle++;
+                    }
+                }
+
+                if (idle == m_reels.Count)
+                {
+                    HandleSpinComplete();
+                }
+
+                break;
+        }
+    }
+
+    public void HandleSpinComplete()
+    {
+        m_state = State.Idle;
+        CheckPayout(GetSymbols());
+    }
+
+    /// <summary>What the reels show, [reel, row].</summary>
+    public int[,] GetSymbols()
+    {
+        var grid = new int[m_configuration.numReels, m_configuration.numDisplayedRows];
+        for (int reel = 0; reel < m_reels.Count; reel++)
+        {
+            int[] column = m_reels[reel].GetDisplayedSymbols();
+            for (int row = 0; row < column.Length; row++)
+            {
+                grid[reel, row] = column[row];
+            }
+        }
+
+        return grid;
+    }
+
+    public void CheckPayout(int[,] symbols)
+    {
+        m_matches = m_payTable.FindMatches(symbols, m_configuration);
+        SlotResult result = Classify(m_matches.Count, m_payTable.payLines.Count, symbols);
+        OnSlotResultEvent(result);
+        if (m_matches.Count > 0)
+        {
+            m_state = State.Paying;
+            PayoutNextLine();
+        }
+        else
+        {
+            PrepareForNextSpin();
+            OnSpinCompleteEvent();
+        }
+    }
+
+    /// <summary>Every line paying is a jackpot when one symbol fills the grid, else a big win; any match is a win.</summary>
+    public static SlotResult Classify(int numMatches, int numPayLines, int[,] symbols)
+    {
+        if (numMatches == numPayLines)
+        {
+            return IsJackpot(symbols) ? SlotResult.Jackpot : SlotResult.BigWin;
+        }
+
+        return numMatches > 0 ? SlotResult.Win : SlotResult.Lose;
+    }
+
+    /// <summary>The same for a flat grid.</summary>
+    public static SlotResult Classify(int numMatches, int numPayLines, ReadOnlySpan<int> cells)
+    {
+        if (numMatches == numPayLines)
+        {
+            return cells.IndexOfAnyExcept(cells[0]) < 0 ? SlotResult.Jackpot : SlotResult.BigWin;
+        }
+
+        return numMatches > 0 ? SlotResult.Win : SlotResult.Lose;
+    }
+
+    /// <summary>True when every cell holds the same symbol.</summary>
+    public static bool IsJackpot(int[,] symbols)
+    {
+        ArgumentNullException.ThrowIfNull(symbols);
+        int first = symbols[0, 0];
+        foreach (int symbol in symbols)
+        {
+            if (symbol != first)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    public void Payout()
+    {
+        m_state = State.Paying;
+        PayoutNextLine();
+    }
+
+    public void PayoutNextLine()
+    {
+        List<PayLineMatch> matches = m_matches ?? throw new InvalidOperationException("no spin is being paid");
+        PayLineMatch match = matches[m_matchIndex];
+        m_payout += m_bet * m_payTable.GetPayout(match);
+        m_visual.FlashPayLine(match.payLine, GetFlashDuration(matches.Count));
+        m_visual.RefreshPayout(m_payout);
+    }
+
+    /// <summary>Seconds each of <paramref name="numMatches"/> paying lines flashes.</summary>
+    public float GetFlashDuration(int numMatches) =>
+        MathF.Min(m_configuration.payLinesFlashPreferredDuration, m_configuration.payLinesFlashMaxDuration / numMatches);
+
+    public void FadeInPayLines()
+    {
+        List<PayLineMatch> matches = m_matches ?? throw new InvalidOperationException("no spin is being paid");
+        var lines = new List<PayLine>(matches.Count);
+        for (int i = 0; i < matches.Count; i++)
+        {
+            lines.Add(matches[i].payLine);
+        }
+
+        m_visual.FadeInPayLines(lines, m_configuration.payLinesFlashPreferredDuration);
+    }
+
+    public void PrepareForNextSpin()
+    {
+        m_state = State.Idle;
+        m_matches = null;
+        m_matchIndex = 0;
+        m_payout = 0;
+    }
+
+    public void OnFlashPayLineComplete()
+    {
+        m_matchIndex++;
+        if (m_matches is not null && m_matchIndex < m_matches.Count)
+        {
+            PayoutNextLine();
+        }
+        else
+        {
+            FadeInPayLines();
+        }
+    }
+
+    public void OnFadeInPayLinesComplete()
+    {
+        OnPayoutCompleteEvent(m_payout);
+        PrepareForNextSpin();
+        OnSpinCompleteEvent();
+    }
+
+    /// <summary>
+    /// <paramref name="count"/> random symbols, with the outcome column placed just before the last buffer symbols,
+    /// so a reel that stops at its strip's end shows the column.
+    /// </summary>
+    public int[] GenerateSymbols(int count, int[] outcomeSymbols)
+    {
+        ArgumentNullException.ThrowIfNull(outcomeSymbols);
+        int k = m_configuration.numBufferRows / 2;
+        int start = count - k - outcomeSymbols.Length;
+        var result = new int[count];
+        for (int i = 0; i < count; i++)
+        {
+            int drawn = m_random.Range(0, m_configuration.numSymbols);
+            result[i] = i >= start && i < count - k ? outcomeSymbols[i - start] : drawn;
+        }
+
+        return result;
+    }
+
+    /// <summary>Unsubscribes from the view.</summary>
+    public void Dispose()
+    {
+        if (m_disposed)
+        {
+            return;
+        }
+
+        m_disposed = true;
+        m_visual.OnFlashPayLineCompleteEvent -= OnFlashPayLineComplete;
+        m_visual.OnFadeInPayLinesCompleteEvent -= OnFadeInPayLinesComplete;
+    }
+}

@@ -256,7 +256,7 @@ public sealed class CanvasRenderer : ICanvasRenderer, IDisposable
                 continue;
             }
 
-            float scale = placement.Size / atlas.Size;
+            float scale = placement.Size / atlas.EmSize;
             float width = glyph.Source.Width * scale;
             float height = glyph.Source.Height * scale;
             float left = placement.X + (glyph.Left * scale);

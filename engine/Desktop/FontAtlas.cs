@@ -45,8 +45,8 @@ public sealed class FontAtlas : IDisposable
     /// <summary>True when codepoints or a size were asked for that the loaded atlas lacks.</summary>
     public bool IsStale { get; private set; } = true;
 
-    /// <summary>The pixel size glyphs were rendered at; positions of <see cref="AtlasGlyph"/> are at this size.</summary>
-    public int Size { get; private set; }
+    /// <summary>The em size in pixels glyphs were rendered at; positions of <see cref="AtlasGlyph"/> are at this size.</summary>
+    public float EmSize { get; private set; }
 
     public TextureRef Texture { get; private set; }
 
@@ -104,7 +104,10 @@ public sealed class FontAtlas : IDisposable
         int[] codepoints = new int[m_wanted.Count];
         m_wanted.CopyTo(codepoints);
         Array.Sort(codepoints);
-        if (!TryLoad(m_source.Data, codepoints, m_wantedSize, out m_font))
+        // The rasteriser sizes a font by ascent minus descent, texts by the em: convert.
+        (float ascender, float lineHeight, float unitsPerEm) = VerticalMetrics(m_source);
+        int size = Math.Max(8, (int)MathF.Ceiling(m_wantedSize * lineHeight / unitsPerEm));
+        if (!TryLoad(m_source.Data, codepoints, size, out m_font))
         {
             m_isBroken = true;
             log.LogWarning($"Font '{m_source.Name}' could not be read as a TrueType font; its texts are drawn as nothing.");
@@ -112,11 +115,12 @@ public sealed class FontAtlas : IDisposable
         }
 
         m_isLoaded = true;
-        Size = m_font.BaseSize;
+        EmSize = size * unitsPerEm / lineHeight;
         Texture = new TextureRef(m_font.Texture.Id, m_font.Texture.Width, m_font.Texture.Height);
         Raylib.SetTextureFilter(m_font.Texture, TextureFilter.Bilinear);
-        float ascent = Ascent(m_source, m_font.BaseSize);
-        ReadGlyphs(ascent);
+
+        // Glyph offsets are from the top of the line, which lies the ascent above the baseline.
+        ReadGlyphs(ascender * size / lineHeight);
     }
 
     public void Dispose() => Unload();
@@ -175,30 +179,33 @@ public sealed class FontAtlas : IDisposable
         return true;
     }
 
-    // The rasteriser scales a font so ascent minus descent is the pixel size and puts the top of the
-    // line at the ascent; glyph offsets are from that top.
-    private static float Ascent(Engine.Font font, int size)
+    /// <summary>The ascender, ascender minus descender, and the em, in font units.</summary>
+    private static (float Ascender, float LineHeight, float UnitsPerEm) VerticalMetrics(Engine.Font font)
     {
         try
         {
             TrueTypeMetrics metrics = TrueTypeMetrics.For(font);
             int height = metrics.Ascender - metrics.Descender;
-            return height > 0 ? metrics.Ascender * (size / (float)height) : size * 0.8f;
+            if (height > 0 && metrics.UnitsPerEm > 0)
+            {
+                return (metrics.Ascender, height, metrics.UnitsPerEm);
+            }
         }
         catch (FormatException)
         {
-            // The rasteriser read what the metrics reader could not: place glyphs as a typical font would.
-            return size * 0.8f;
+            // The rasteriser may still read it; place glyphs as a typical font would.
         }
+
+        return (0.8f, 1f, 1f);
     }
 
     private void LoadBuiltIn()
     {
         // NOTE: the built-in font is shared with raylib and never unloaded here.
         m_font = Raylib.GetFontDefault();
-        Size = m_font.BaseSize;
+        EmSize = m_font.BaseSize;
         Texture = new TextureRef(m_font.Texture.Id, m_font.Texture.Width, m_font.Texture.Height);
-        ReadGlyphs(Size * 0.8f);
+        ReadGlyphs(m_font.BaseSize * 0.8f);
         m_isLoaded = true;
     }
 

@@ -202,4 +202,29 @@ public class RenderingTests
 
         Assert.Empty(missing);
     }
+
+    [WindowFact]
+    public void GlyphSitsOnTheBaselineAtTheSizeTheLayoutMeasuresWith()
+    {
+        using var folder = new TempFolder();
+        using DesktopHost host = Scenes.Open(folder, new CanvasRenderer(new Color(0f, 0f, 0f, 1f)));
+        host.Scene.FontFallbacks.DefaultFont = Scenes.Font("DejaVuSans-Latin.ttf");
+        var rect = new Rect(100, 800, 800, 400);
+        Text text = Scenes.Rect(Scenes.Canvas(host.Scene), "H", rect.X, rect.Y, rect.Width, rect.Height).SceneObject.AddComponent<Text>();
+        text.FontSize = 200;
+        text.Color = Color.White;
+        text.Value = "H";
+
+        Shot shot = Scenes.Shoot(host, "glyph");
+
+        // This font's H: left bearing 201, height 1493 and width 1138 units of a 2048 em, resting on the baseline.
+        GlyphPlacement glyph = text.Glyphs[0];
+        Vector2 pen = Vector2.Transform(new Vector2(glyph.X, glyph.Y), text.Transform.LocalToWorld);
+        (float left, float bottom, float right, float top) = shot.InkBounds(rect, new Raylib_cs.Color(0, 0, 0, 255));
+        float unit = 200f / 2048f;
+        Assert.Equal(pen.Y, bottom, 2f);
+        Assert.Equal(1493 * unit, top - bottom, 3f);
+        Assert.Equal(pen.X + (201 * unit), left, 2f);
+        Assert.Equal(1138 * unit, right - left, 3f);
+    }
 }

@@ -155,6 +155,29 @@ internal sealed class Shot
         return count;
     }
 
+    /// <summary>The canvas extent (left, bottom, right, top) of the pixels in <paramref name="rect"/> that differ from <paramref name="background"/>.</summary>
+    public (float Left, float Bottom, float Right, float Top) InkBounds(Engine.Rect rect, Raylib_cs.Color background)
+    {
+        float left = float.MaxValue, bottom = float.MaxValue, right = float.MinValue, top = float.MinValue;
+        for (int y = (int)rect.Y; y < (int)rect.YMax; y++)
+        {
+            for (int x = (int)rect.X; x < (int)rect.XMax; x++)
+            {
+                Raylib_cs.Color c = At(x, y);
+                if (Math.Abs(c.R - background.R) + Math.Abs(c.G - background.G) + Math.Abs(c.B - background.B) > 200)
+                {
+                    left = Math.Min(left, x);
+                    bottom = Math.Min(bottom, y);
+                    right = Math.Max(right, x + 1);
+                    top = Math.Max(top, y + 1);
+                }
+            }
+        }
+
+        Assert.True(left <= right, "no ink in the rectangle");
+        return (left, bottom, right, top);
+    }
+
     public static void Near(Raylib_cs.Color expected, Raylib_cs.Color actual, int tolerance = 3)
     {
         bool near = Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance

@@ -144,7 +144,7 @@ public sealed class CanvasRenderer : ICanvasRenderer, IDisposable
         catch (FormatException exception)
         {
             // A broken font file: the layout cannot measure with it.
-            Report(log, exception.Message + " The text on '" + text.Name + "' is drawn as nothing.");
+            Report(log, exception.Message + " Texts that use it are drawn as nothing.");
             glyphs = Array.Empty<GlyphPlacement>();
             return false;
         }

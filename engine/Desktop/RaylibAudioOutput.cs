@@ -383,7 +383,8 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
             Gain = gain;
             Pitch = pitch;
             Loops = loops;
-            float volume = Math.Clamp(gain, 0f, 1f);
+            // Mixer groups above 0 dB may ask for more than full level.
+            float volume = Math.Clamp(gain, 0f, 4f);
 
             // A pitch of zero would stall the device's resampler; the model keeps time at zero anyway.
             float speed = Math.Max(pitch, 0.01f);

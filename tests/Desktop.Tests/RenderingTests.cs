@@ -227,4 +227,32 @@ public class RenderingTests
         Assert.Equal(pen.X + (201 * unit), left, 2f);
         Assert.Equal(1138 * unit, right - left, 3f);
     }
+
+    [WindowFact]
+    public void TextureOfAnUnloadedPackIsFreedAndNoLongerDrawn()
+    {
+        using var folder = new TempFolder();
+        string packPath = System.IO.Path.Combine(folder.Path, "art.pack");
+        using (var archive = System.IO.Compression.ZipFile.Open(packPath, System.IO.Compression.ZipArchiveMode.Create))
+        using (System.IO.Stream entry = archive.CreateEntry("textures/coin.png").Open())
+        {
+            entry.Write(Scenes.Png("coin", 8, 8, new Raylib_cs.Color(255, 0, 0, 255)).Encoded);
+        }
+
+        var renderer = new CanvasRenderer(new Color(0f, 0f, 0f, 1f));
+        using DesktopHost host = Scenes.Open(folder, renderer);
+        using AssetPack pack = AssetPack.Open(packPath, host.Log);
+        Image image = Scenes.Image(Scenes.Canvas(host.Scene), "Coin", 100, 100, 200, 200, Color.White);
+        image.Sprite = new Sprite(pack.Load<Texture>("textures/coin.png")!);
+        Shot shown = Scenes.Shoot(host, "shown");
+        int loaded = renderer.TextureCount;
+
+        pack.Unload();
+        Shot gone = Scenes.Shoot(host, "gone");
+
+        Shot.Near(new Raylib_cs.Color(255, 0, 0, 255), shown.At(200, 200));
+        Assert.Equal(1, loaded);
+        Shot.Near(s_black, gone.At(200, 200));
+        Assert.Equal(0, renderer.TextureCount);
+    }
 }

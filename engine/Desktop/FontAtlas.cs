@@ -250,21 +250,4 @@ public sealed class FontAtlas : IDisposable
         m_hasMissing = false;
         Texture = default;
     }
-
-    /// <summary>Test view of the loaded glyph rectangles, to check none was dropped.</summary>
-    internal int LoadedGlyphCount(bool withPicture)
-    {
-        int count = 0;
-        foreach (KeyValuePair<int, AtlasGlyph> pair in m_glyphs)
-        {
-            if (!withPicture || pair.Value.Source.Width > 0f)
-            {
-                count++;
-            }
-        }
-
-        return count;
-    }
-
-    internal bool HasCodepoint(int codepoint) => m_glyphs.ContainsKey(codepoint);
 }

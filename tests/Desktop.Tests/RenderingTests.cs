@@ -194,7 +194,8 @@ public class RenderingTests
         var missing = new List<int>();
         foreach (GlyphPlacement glyph in text.Glyphs)
         {
-            if (!renderer.AtlasFor(glyph.Font, host.Scene).HasCodepoint(glyph.Codepoint))
+            bool found = renderer.AtlasFor(glyph.Font, host.Scene).TryGetGlyph(glyph.Codepoint, out AtlasGlyph atlasGlyph);
+            if (glyph.Codepoint != ' ' && !(found && atlasGlyph.Source.Width > 0f))
             {
                 missing.Add(glyph.Codepoint);
             }
@@ -254,5 +255,29 @@ public class RenderingTests
         Assert.Equal(1, loaded);
         Shot.Near(s_black, gone.At(200, 200));
         Assert.Equal(0, renderer.TextureCount);
+    }
+
+    [WindowFact]
+    public void LargeAtlasKeepsAPictureForEveryGlyphAskedFor()
+    {
+        using var folder = new TempFolder();
+        using DesktopHost host = Scenes.Open(folder);
+        using var atlas = new FontAtlas(Scenes.Font("DejaVuSans-Latin.ttf"));
+        var asked = new List<int>();
+        for (int codepoint = 0x21; codepoint <= 0x7E; codepoint++)
+        {
+            asked.Add(codepoint);
+        }
+
+        foreach (int codepoint in asked)
+        {
+            atlas.Request(codepoint, FontAtlas.MaxSize);
+        }
+
+        atlas.Rebuild(host.Log);
+
+        Assert.True(atlas.CanDraw);
+        Assert.False(atlas.IsStale);
+        Assert.All(asked, codepoint => Assert.True(atlas.TryGetGlyph(codepoint, out AtlasGlyph glyph) && glyph.Source.Width > 0f, $"U+{codepoint:X4} has no picture"));
     }
 }

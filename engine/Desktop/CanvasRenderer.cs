@@ -14,6 +14,7 @@ namespace Engine.Desktop;
 public sealed class CanvasRenderer : ICanvasRenderer, IDisposable
 {
     private const int c_sweepInterval = 120;
+    private const float c_builtInGlyphScale = 0.8f;
     private readonly DrawList m_list = new();
     private readonly TextureCache m_textures = new();
     private readonly FontCache m_fonts = new();
@@ -257,9 +258,20 @@ public sealed class CanvasRenderer : ICanvasRenderer, IDisposable
             }
 
             float scale = placement.Size / atlas.EmSize;
+            float left;
+            if (atlas.Source is null)
+            {
+                // The layout measures the built-in font with fixed cells: centre each glyph in its cell.
+                scale *= c_builtInGlyphScale;
+                left = placement.X + ((placement.Advance - (glyph.Source.Width * scale)) * 0.5f);
+            }
+            else
+            {
+                left = placement.X + (glyph.Left * scale);
+            }
+
             float width = glyph.Source.Width * scale;
             float height = glyph.Source.Height * scale;
-            float left = placement.X + (glyph.Left * scale);
             float top = placement.Y - (glyph.Top * scale);
             CanvasQuads.Rect(toPixels, new Rect(left, top - height, width, height), atlas.Texture, glyph.Source, color);
         }

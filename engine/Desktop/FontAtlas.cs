@@ -23,6 +23,7 @@ public sealed class FontAtlas : IDisposable
     public const int MaxSize = 128;
 
     private const int c_padding = 4;
+    private const int c_sizeStep = 16;
     private const int c_skylinePacking = 1;
     private readonly Engine.Font? m_source;
     private readonly Dictionary<int, AtlasGlyph> m_glyphs = new();
@@ -63,7 +64,8 @@ public sealed class FontAtlas : IDisposable
 
         if (m_source is not null && size > m_wantedSize && m_wantedSize < MaxSize)
         {
-            m_wantedSize = Math.Min(MaxSize, (int)MathF.Ceiling(size));
+            // Grow in steps, so texts of many sizes reload the atlas only a few times.
+            m_wantedSize = Math.Min(MaxSize, (int)MathF.Ceiling(size / c_sizeStep) * c_sizeStep);
             IsStale = true;
         }
     }

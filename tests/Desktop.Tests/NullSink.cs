@@ -88,9 +88,9 @@ public sealed class NullSink : IDisposable
 
     private unsafe string? Record(byte[] samples, ManualResetEventSlim ready)
     {
-        var spec = new SampleSpec { Format = 3, Rate = 44100, Channels = 1 };
+        var sampleFormat = new SampleFormat { Format = 3, Rate = 44100, Channels = 1 };
         int error;
-        IntPtr stream = pa_simple_new(Address, "window tests", 2, "nullsink.monitor", "monitor", &spec, IntPtr.Zero, IntPtr.Zero, &error);
+        IntPtr stream = pa_simple_new(Address, "window tests", 2, "nullsink.monitor", "monitor", &sampleFormat, IntPtr.Zero, IntPtr.Zero, &error);
         ready.Set();
         if (stream == IntPtr.Zero)
         {
@@ -111,7 +111,7 @@ public sealed class NullSink : IDisposable
     }
 
     [System.Runtime.InteropServices.DllImport("libpulse-simple.so.0")]
-    private static extern unsafe IntPtr pa_simple_new(string server, string name, int direction, string device, string streamName, SampleSpec* spec, IntPtr channelMap, IntPtr bufferAttributes, int* error);
+    private static extern unsafe IntPtr pa_simple_new(string server, string name, int direction, string device, string streamName, SampleFormat* sampleFormat, IntPtr channelMap, IntPtr bufferAttributes, int* error);
 
     [System.Runtime.InteropServices.DllImport("libpulse-simple.so.0")]
     private static extern unsafe int pa_simple_read(IntPtr stream, void* data, nuint bytes, int* error);
@@ -119,7 +119,7 @@ public sealed class NullSink : IDisposable
     [System.Runtime.InteropServices.DllImport("libpulse-simple.so.0")]
     private static extern void pa_simple_free(IntPtr stream);
 
-    private struct SampleSpec
+    private struct SampleFormat
     {
         public int Format;
         public uint Rate;

@@ -13,6 +13,7 @@ namespace Engine.Desktop;
 /// <remarks>Window thread only, like every raylib call. <see cref="Update"/> runs once per frame.</remarks>
 public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 {
+    private const int c_streamBufferFrames = 8192;
     private readonly EngineLog m_log;
     private readonly Dictionary<AudioClip, ClipSounds> m_clips = new();
     private readonly Dictionary<AudioSource, Voice> m_voices = new();
@@ -30,7 +31,11 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         if (!m_isOpen)
         {
             m_log.LogWarning("No sound device could be opened: the game runs silent.");
+            return;
         }
+
+        // Music is fed once per frame: buffers of about 0.2 s ride out a slow frame without a gap.
+        Raylib.SetAudioStreamBufferSizeDefault(c_streamBufferFrames);
     }
 
     public bool IsAvailable => m_isOpen;

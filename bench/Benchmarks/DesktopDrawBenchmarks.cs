@@ -127,7 +127,7 @@ public static class DesktopDrawBenchmarks
     private static Engine.Rect ImageRect(int i) =>
         new(20f + (i % c_columns * (c_imageSize + 2f)), 100f + (i / c_columns * (c_imageSize + 2f)), c_imageSize, c_imageSize);
 
-    private static Engine.Rect TextRect(int i) => new(40f + (i % 2 * 520f), 1000f + (i / 2 * 34f), 500f, 32f);
+    private static Engine.Rect TextRect(int i) => new(40f + (i % 2 * 520f), 1000f + (i / 2 * 34f), 500f, 40f);
 
     private static string[] MakeStrings()
     {

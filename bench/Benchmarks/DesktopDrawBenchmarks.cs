@@ -46,7 +46,7 @@ public static class DesktopDrawBenchmarks
         Engine.Font font = new("fonts/dejavusans-latin.ttf", File.ReadAllBytes(FindFont()));
         Texture[] textures = MakeTextures();
         string[] strings = MakeStrings();
-        BuildScene(host.Scene, textures, font, strings);
+        List<Text> texts = BuildScene(host.Scene, textures, font, strings);
         using var plain = new PlainScene(textures, font, strings);
 
         // Warm up both paths: textures, atlases and the JIT's later tiers (which allocate once while they settle).
@@ -79,19 +79,30 @@ public static class DesktopDrawBenchmarks
             }
         }
 
+        // Both paths must draw the same glyphs, or the comparison means nothing.
+        int engineGlyphs = 0;
+        int plainGlyphs = 0;
+        for (int i = 0; i < texts.Count; i++)
+        {
+            engineGlyphs += texts[i].Glyphs.Count;
+            plainGlyphs += strings[i].Length;
+        }
+
         double engineMedian = Median(engineTimes);
         double plainMedian = Median(plainTimes);
         int frames = c_rounds * c_framesPerRound;
         Console.WriteLine($"{c_images} images and {c_texts} texts in a {Scene.ReferenceWidth} x {Scene.ReferenceHeight} canvas, {frames} frames each, median frame time:");
-        Console.WriteLine($"  engine      {engineMedian:F3} ms (mean {Mean(engineTimes):F3} ms)");
-        Console.WriteLine($"  plain raylib {plainMedian:F3} ms (mean {Mean(plainTimes):F3} ms)");
-        Console.WriteLine($"  ratio       {engineMedian / plainMedian:F3} (goal 1.25 or less)");
-        Console.WriteLine($"  allocated   {allocated / (double)frames:F1} bytes per engine frame (goal 0)");
+        Console.WriteLine($"  glyphs        {engineGlyphs} through the engine, {plainGlyphs} through raylib");
+        Console.WriteLine($"  engine        {engineMedian:F3} ms (mean {Mean(engineTimes):F3} ms)");
+        Console.WriteLine($"  plain raylib  {plainMedian:F3} ms (mean {Mean(plainTimes):F3} ms)");
+        Console.WriteLine($"  ratio         {engineMedian / plainMedian:F3} (goal 1.25 or less)");
+        Console.WriteLine($"  allocated     {allocated / (double)frames:F1} bytes per engine frame (goal 0)");
         return 0;
     }
 
-    private static void BuildScene(Scene scene, Texture[] textures, Engine.Font font, string[] strings)
+    private static List<Text> BuildScene(Scene scene, Texture[] textures, Engine.Font font, string[] strings)
     {
+        var texts = new List<Text>(c_texts);
         var canvasObject = new SceneObject("Canvas", scene);
         canvasObject.AddComponent<Canvas>();
         Engine.Transform canvas = canvasObject.Transform;
@@ -109,7 +120,10 @@ public static class DesktopDrawBenchmarks
             text.FontSize = c_fontSize;
             text.Alignment = TextAnchor.MiddleLeft;
             text.Value = strings[i];
+            texts.Add(text);
         }
+
+        return texts;
     }
 
     private static SceneObject Child(Engine.Transform parent, string name, Engine.Rect rect)

@@ -55,6 +55,23 @@ public class RenderingTests
         Shot.Near(s_black, shot.At(50, 50));
     }
 
+    /// <summary>An object with one still, green, 100 unit particle at its pivot.</summary>
+    private static SceneObject Emitter(Scene scene, ParticleSimulationSpace space, Vector3 position)
+    {
+        var emitter = new SceneObject("Sparks " + space, scene);
+        emitter.Transform.LocalPosition = position;
+        ParticleSystem system = emitter.AddComponent<ParticleSystem>();
+        system.PlayOnAwake = false;
+        system.SimulationSpace = space;
+        system.StartSpeedMin = system.StartSpeedMax = 0f;
+        system.StartSizeMin = system.StartSizeMax = 100f;
+        system.StartLifetimeMin = system.StartLifetimeMax = 100f;
+        system.StartColorMin = system.StartColorMax = new Color(0f, 1f, 0f, 1f);
+        emitter.AddComponent<ParticleRenderer>();
+        system.Emit(1);
+        return emitter;
+    }
+
     public static TheoryData<FillMethod, int, float, Vector2, Vector2> Fills => new()
     {
         { FillMethod.Horizontal, 0, 0.5f, new Vector2(0.25f, 0.5f), new Vector2(0.75f, 0.5f) },
@@ -133,31 +150,29 @@ public class RenderingTests
     }
 
     [WindowFact]
-    public void ParticlesAndWorldSpritesDrawWhereTheyAre()
+    public void ParticlesFollowTheirObjectOnlyInLocalSpaceAndWorldSpritesDrawWhereTheyAre()
     {
         using var folder = new TempFolder();
         using DesktopHost host = Scenes.Open(folder, new CanvasRenderer(new Color(0f, 0f, 0f, 1f)));
-        var emitter = new SceneObject("Sparks", host.Scene);
-        emitter.Transform.LocalPosition = new Vector3(300, 300, 0);
-        ParticleSystem system = emitter.AddComponent<ParticleSystem>();
-        system.PlayOnAwake = false;
-        system.StartSpeedMin = system.StartSpeedMax = 0f;
-        system.StartSizeMin = system.StartSizeMax = 100f;
-        system.StartLifetimeMin = system.StartLifetimeMax = 100f;
-        system.StartColorMin = system.StartColorMax = new Color(0f, 1f, 0f, 1f);
-        emitter.AddComponent<ParticleRenderer>();
-        system.Emit(1);
-
+        SceneObject local = Emitter(host.Scene, ParticleSimulationSpace.Local, new Vector3(300, 300, 0));
+        SceneObject world = Emitter(host.Scene, ParticleSimulationSpace.World, new Vector3(550, 300, 0));
         var sprite = new SceneObject("Coin", host.Scene);
         sprite.Transform.LocalPosition = new Vector3(800, 300, 0);
         SpriteRenderer renderer = sprite.AddComponent<SpriteRenderer>();
         renderer.Sprite = new Sprite(Scenes.Png("textures/coin.png", 16, 16, new Raylib_cs.Color(255, 200, 0, 255)));
         renderer.Size = new Vector2(120, 120);
+        Assert.True(host.RunFrame());
 
+        local.Transform.LocalPosition += new Vector3(0, 400, 0);
+        world.Transform.LocalPosition += new Vector3(0, 400, 0);
         Shot shot = Scenes.Shoot(host, "world");
 
-        Shot.Near(new Raylib_cs.Color(0, 255, 0, 255), shot.At(300, 300), tolerance: 6);
-        Shot.Near(s_black, shot.At(300, 420));
+        var green = new Raylib_cs.Color(0, 255, 0, 255);
+        Shot.Near(green, shot.At(300, 700), tolerance: 6);
+        Shot.Near(s_black, shot.At(300, 300));
+        Shot.Near(green, shot.At(550, 300), tolerance: 6);
+        Shot.Near(s_black, shot.At(550, 700));
+        Shot.Near(s_black, shot.At(550, 420));
         Shot.Near(new Raylib_cs.Color(255, 200, 0, 255), shot.At(800, 300));
         Shot.Near(new Raylib_cs.Color(255, 200, 0, 255), shot.At(745, 355));
         Shot.Near(s_black, shot.At(800, 370));

@@ -173,6 +173,11 @@ public sealed class StartUpTests
         Assert.Contains(run.Problems, p => p.Contains("ScreenBootup.prefab", StringComparison.Ordinal));
         run.Host.Pause();
         Assert.False(File.Exists(run.SaveFile));
+
+        // Tearing down what was never built is a warning, and the teardown goes on.
+        run.Host.Quit();
+        Assert.Contains("Warning: Teardown skips the rest: the notifications manager was never built.", run.Problems);
+        Assert.Empty(run.Host.Scene.Roots);
     }
 
     [Fact]

@@ -15,7 +15,9 @@ namespace Desktop.Tests;
 public class ShippedTextGlyphTests
 {
     private const int c_fontSize = 48;
-    private const int c_minimumInk = 6;
+
+    // A full stop, the smallest glyph shipped, leaves about sixty pixels at this size; stray edges of neighbours leave a few.
+    private const int c_minimumInk = 20;
     private static readonly Raylib_cs.Color s_black = new(0, 0, 0, 255);
     private static readonly Lazy<ShippedFonts> s_fonts = new(ShippedFonts.Load);
 

@@ -19,7 +19,8 @@ public sealed class SampleSceneTests
         {
             DataDirectory = FindData(),
             OutputDirectory = output,
-            Assemblies = new[] { typeof(ClickCounter).Assembly, typeof(Engine.Scene).Assembly },
+            // Every pack of data/ is built, the game's too: their templates name the game's and the framework's types.
+            Assemblies = new[] { typeof(ClickCounter).Assembly, typeof(Engine.Scene).Assembly, typeof(Game.GameManager).Assembly, typeof(Korvel.Framework.Screen).Assembly },
         });
         Assert.True(result.Succeeded, string.Join(Environment.NewLine, result.Errors));
         return output;
@@ -64,7 +65,7 @@ public sealed class SampleSceneTests
     {
         HeadlessHost host = MakeHost();
         var output = new StringWriter();
-        var runner = new ScriptRunner(new HeadlessScriptHost(host), output);
+        var runner = new ScriptRunner(host, output);
 
         runner.Run("click Press\nwait 0.5\nstate\nexpect clicks 1\nexpect buttons.0 Canvas/Press");
         ScriptException failure = Assert.Throws<ScriptException>(() => runner.Run("state\nexpect clicks 3"));

@@ -110,6 +110,8 @@ public sealed class GameManager : Component, IStateReporter
 
     public SlotsManager? slotsManager { get; private set; }
 
+    public AppReviewManager? appReviewManager { get; private set; }
+
     /// <summary>The game's music and sound clips, set in the scene.</summary>
     public AudioController? audioController => m_audioController;
 
@@ -156,6 +158,7 @@ public sealed class GameManager : Component, IStateReporter
         m_bootupSequence.Add(ShowBootScreen);
         m_bootupSequence.Add(CreateUserDataManager);
         m_bootupSequence.Add(CreateAudioManager);
+        m_bootupSequence.Add(CreateAppReviewManager);
         m_bootupSequence.Add(CreateConfigDataManager);
         m_bootupSequence.Add(CreateLocalizationManager);
         m_bootupSequence.Add(CreateFontManager);
@@ -441,6 +444,10 @@ public sealed class GameManager : Component, IStateReporter
 
     private void CreateStoreManager() =>
         storeManager = new StoreManager(m_storeConfig ?? new StoreConfig(), null, inventoryManager!);
+
+    // Before the texts exist, so without the desktop's review address: the review prompt opens that itself.
+    private void CreateAppReviewManager() =>
+        appReviewManager = new AppReviewManager(userDataManager!.data.appReviewUserData ??= new AppReviewUserData(), null, Scene.Platform);
 
     private void CreateSlotsManagers()
     {

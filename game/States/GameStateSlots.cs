@@ -119,7 +119,7 @@ public class GameStateSlots : GameState
 
     public void InitSlotMachine()
     {
-        SymbolsManager symbols = Manager.symbolsManager ?? throw NoManager("symbols");
+        SymbolsManager symbols = Slots.symbolsManager;
         m_symbols = symbols.symbols;
         m_payTable = Slots.GetPayTable();
         var generator = new OutcomeGenerator(m_configuration, m_payTable, Slots);

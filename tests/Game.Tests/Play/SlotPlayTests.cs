@@ -180,11 +180,11 @@ public sealed class SlotPlayTests
     {
         using var play = new SlotPlay(m_packs);
         PayTable before = play.Slots.payTable!;
-        SymbolData seven = play.Manager.symbolsManager!.symbols[4];
+        SymbolData seven = play.Manager.slotsManager!.symbolsManager.symbols[4];
         int payoutBefore = before.payouts[4][5];
 
         play.Host.Click(GameStateSlots.SETTINGS_BUTTON);
-        play.Manager.symbolsManager.AddNewProgress(seven, 8);
+        play.Manager.slotsManager.symbolsManager.AddNewProgress(seven, 8);
         play.Host.Click(GameStateAbout.BACK_BUTTON);
 
         PayTable after = play.Slots.payTable!;

@@ -11,6 +11,24 @@ public static class SlotsConfigReader
     public const string c_payLinesKey = "payLines";
     public const string c_matchMultipliersKey = "matchMultipliers";
 
+    /// <summary>
+    /// The machine's managers from the configuration and the save: the symbols manager (pictures pack, clock and
+    /// random source of the active scene), then the slots manager on the configured lines and multipliers.
+    /// </summary>
+    /// <remarks>The caller subscribes the symbols manager's Update to the frame and its rotation event.</remarks>
+    /// <exception cref="FormatException">A configured entry is wrong; the message names it.</exception>
+    public static (SymbolsManager Symbols, SlotsManager Slots) CreateManagers(ConfigData config, PlayerData playerData, Configuration configuration)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        ArgumentNullException.ThrowIfNull(playerData);
+        List<PayLine> payLines = ReadPayLines(config.slotsData, configuration);
+        List<int> multipliers = ReadMatchMultipliers(config.slotsData);
+        playerData.symbolsManagerPlayerData ??= new SymbolsManagerPlayerData();
+        playerData.slotsManagerPlayerData ??= new SlotsManagerPlayerData();
+        var symbols = new SymbolsManager(config, playerData.symbolsManagerPlayerData);
+        return (symbols, new SlotsManager(payLines, multipliers, symbols, playerData.slotsManagerPlayerData));
+    }
+
     /// <summary>The configured lines in list order.</summary>
     /// <exception cref="FormatException">An entry is missing, of the wrong length, or passes a row the reels lack.</exception>
     public static List<PayLine> ReadPayLines(IDictionary<string, object?>? slotsData, Configuration configuration)

@@ -171,7 +171,7 @@ internal static class FieldCatalog
 
     private static bool IsPlain(Type type)
     {
-        if (type.IsInterface || type.IsAbstract || type.IsPointer || type.IsByRef || type.IsPrimitive || type == typeof(object)
+        if (type.IsInterface || type.IsPointer || type.IsByRef || type.IsPrimitive || type == typeof(object)
             || typeof(Delegate).IsAssignableFrom(type) || typeof(IDictionary).IsAssignableFrom(type)
             || type.ContainsGenericParameters || type == typeof(SceneObject))
         {
@@ -183,6 +183,13 @@ internal static class FieldCatalog
         if (ns is not null && (ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal) || ns.StartsWith("Microsoft.", StringComparison.Ordinal)))
         {
             return false;
+        }
+
+        // NOTE: an abstract base counts only when marked serializable, so references to abstract services are never
+        // copied as data; templates pick its concrete class with "$type".
+        if (type.IsAbstract)
+        {
+            return type.IsDefined(typeof(SerializableAttribute), inherit: false);
         }
 
         return type.IsValueType || type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null;

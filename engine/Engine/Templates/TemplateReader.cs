@@ -18,7 +18,8 @@ namespace Engine;
 /// A component key is a field's declared name or that name without its "m_" prefix. Values: numbers, booleans,
 /// strings, enum member names, vectors as arrays, colours as [r, g, b, a] or "#RRGGBB(AA)", rects as [x, y, w, h],
 /// <c>{"asset": "path/in/pack"}</c>, <c>{"ref": "Child/Path", "component": "Type"}</c> (paths from the template's
-/// root, "" for the root), null, arrays for lists, and objects for nested plain classes or structs.
+/// root, "" for the root), null, arrays for lists, and objects for nested plain classes or structs (with
+/// <c>"$type": "ClassName"</c> to pick a class derived from the field's type).
 /// A scene file is <c>{"objects": [template, ...]}</c>. Every fault is collected and thrown as one
 /// <see cref="TemplateException"/> whose lines name the file, the JSON path and the fault.
 /// </remarks>
@@ -308,7 +309,7 @@ public sealed class TemplateReader
             TypeFields fields = FieldCatalog.For(target.GetType());
             foreach (JsonProperty property in element.EnumerateObject())
             {
-                if (target is Component && property.Name == "type")
+                if (target is Component ? property.Name == "type" : property.Name == PlainSubtypes.Key)
                 {
                     continue;
                 }
@@ -438,7 +439,28 @@ public sealed class TemplateReader
                         return Fail(path, $"expected an object of {type.Name}'s fields");
                     }
 
-                    result = Activator.CreateInstance(type, nonPublic: true)!;
+                    Type concrete = type;
+                    if (value.TryGetProperty(PlainSubtypes.Key, out JsonElement typeName))
+                    {
+                        if (typeName.ValueKind != JsonValueKind.String)
+                        {
+                            return Fail(Join(path, PlainSubtypes.Key), "expected a class name");
+                        }
+
+                        Type? named = PlainSubtypes.Find(type, typeName.GetString()!, out string? typeError);
+                        if (named is null)
+                        {
+                            return Fail(Join(path, PlainSubtypes.Key), typeError!);
+                        }
+
+                        concrete = named;
+                    }
+                    else if (type.IsAbstract)
+                    {
+                        return Fail(path, $"{type.Name} is abstract; name the class with \"{PlainSubtypes.Key}\"");
+                    }
+
+                    result = Activator.CreateInstance(concrete, nonPublic: true)!;
                     int before = m_errors.Count;
                     SetFields(result, value, path, root);
                     return m_errors.Count == before;

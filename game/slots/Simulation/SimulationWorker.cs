@@ -20,6 +20,8 @@ public sealed class SimulationWorker
     private readonly int[] m_cells;
     private readonly int[] m_lineCells;
     private readonly int m_numLines;
+    private readonly int[] m_groupStart;
+    private readonly int[] m_groupLines;
     private readonly int[] m_payouts;
     private readonly int m_stride;
     private readonly int m_bet;
@@ -62,6 +64,45 @@ public sealed class SimulationWorker
                 m_lineCells[(i * reels) + reel] = (reel * rows) + line[reel];
             }
         }
+
+        // NOTE: lines that share their first matchMin cells are grouped, so one failed check of those cells
+        // skips the whole group; most grids pass few of them. Totals do not depend on the lines' order.
+        int prefix = Math.Clamp(configuration.matchMin, 1, reels);
+        var groups = new List<List<int>>();
+        for (int i = 0; i < m_numLines; i++)
+        {
+            List<int>? group = null;
+            foreach (List<int> candidate in groups)
+            {
+                if (m_lineCells.AsSpan(candidate[0] * reels, prefix).SequenceEqual(m_lineCells.AsSpan(i * reels, prefix)))
+                {
+                    group = candidate;
+                    break;
+                }
+            }
+
+            if (group is null)
+            {
+                group = new List<int>();
+                groups.Add(group);
+            }
+
+            group.Add(i);
+        }
+
+        m_groupStart = new int[groups.Count + 1];
+        m_groupLines = new int[m_numLines];
+        int next = 0;
+        for (int g = 0; g < groups.Count; g++)
+        {
+            m_groupStart[g] = next;
+            foreach (int lineIndex in groups[g])
+            {
+                m_groupLines[next++] = lineIndex;
+            }
+        }
+
+        m_groupStart[groups.Count] = next;
 
         // NOTE: the pay table's nested maps are flattened once so a spin reads an array, with the same values.
         m_stride = configuration.numReels + 1;
@@ -193,22 +234,42 @@ public sealed class SimulationWorker
         ref int grid = ref MemoryMarshal.GetReference(cells);
         ref int lineCell = ref MemoryMarshal.GetArrayDataReference(m_lineCells);
         ref int payouts = ref MemoryMarshal.GetArrayDataReference(m_payouts);
+        ref int groupLines = ref MemoryMarshal.GetArrayDataReference(m_groupLines);
+        int prefix = Math.Clamp(matchMin, 1, reels);
+        int groups = m_groupStart.Length - 1;
         matches = 0;
         int payout = 0;
-        for (int i = 0; i < m_numLines; i++)
+        for (int g = 0; g < groups; g++)
         {
-            ref int line = ref Unsafe.Add(ref lineCell, i * reels);
-            int symbol = Unsafe.Add(ref grid, line);
+            int first = m_groupStart[g];
+            ref int head = ref Unsafe.Add(ref lineCell, Unsafe.Add(ref groupLines, first) * reels);
+            int symbol = Unsafe.Add(ref grid, head);
             int run = 1;
-            while (run < reels && Unsafe.Add(ref grid, Unsafe.Add(ref line, run)) == symbol)
+            while (run < prefix && Unsafe.Add(ref grid, Unsafe.Add(ref head, run)) == symbol)
             {
                 run++;
             }
 
-            if (run >= matchMin)
+            if (run < prefix)
             {
-                matches++;
-                payout += Unsafe.Add(ref payouts, (symbol * m_stride) + run);
+                continue;
+            }
+
+            int last = m_groupStart[g + 1];
+            for (int k = first; k < last; k++)
+            {
+                ref int line = ref Unsafe.Add(ref lineCell, Unsafe.Add(ref groupLines, k) * reels);
+                int length = prefix;
+                while (length < reels && Unsafe.Add(ref grid, Unsafe.Add(ref line, length)) == symbol)
+                {
+                    length++;
+                }
+
+                if (length >= matchMin)
+                {
+                    matches++;
+                    payout += Unsafe.Add(ref payouts, (symbol * m_stride) + length);
+                }
             }
         }
 

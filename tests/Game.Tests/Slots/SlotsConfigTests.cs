@@ -58,4 +58,19 @@ public class SlotsConfigTests
         Assert.Equal(50, lines.Count);
         Assert.Equal(50, colours.Count);
     }
+
+    [Fact]
+    public void The_managers_are_built_from_the_shipped_configuration_on_the_active_scene()
+    {
+        _ = new Engine.HeadlessHost(new Engine.HostOptions { Platform = { StreamingAssetsDirectory = Path.Combine(Path.GetTempPath(), Path.GetRandomFileName()) } });
+        ConfigData config = SimulationSetup.ReadConfig(SimulationSetup.FindConfig()!);
+        var playerData = new PlayerData();
+
+        (SymbolsManager symbols, SlotsManager slots) = SlotsConfigReader.CreateManagers(config, playerData, new Configuration());
+
+        Assert.Same(playerData.slotsManagerPlayerData, slots.slotsManagerPlayerData);
+        Assert.Equal(5, symbols.currentRotation.Count);
+        Assert.Equal(50, slots.GetPayTable().payLines.Count);
+        Assert.Null(symbols.GetSprite(symbols.symbols[0])); // no pack in that folder: a warning, no pictures
+    }
 }

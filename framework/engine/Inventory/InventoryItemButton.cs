@@ -1,0 +1,45 @@
+using Engine;
+
+namespace Korvel.Framework;
+
+/// <summary>A list button showing one inventory item: its icon, name, description and the amount held.</summary>
+public sealed class InventoryItemButton : Button<InventoryItemConfig>
+{
+    private Image? m_imageIcon;
+    private Text? m_textName;
+    private Text? m_textDescription;
+    private Text? m_textAmount;
+
+    public override void Refresh()
+    {
+        InventoryItemConfig? bound = item;
+        if (bound is null)
+        {
+            return;
+        }
+
+        if (m_imageIcon is not null)
+        {
+            m_imageIcon.Sprite = bound.icon;
+        }
+
+        if (m_textName is not null)
+        {
+            m_textName.Value = bound.name;
+        }
+
+        if (m_textDescription is not null)
+        {
+            m_textDescription.Value = bound.description;
+        }
+    }
+
+    /// <summary>Shows the amount as a plain decimal integer, without grouping.</summary>
+    public void RefreshAmount(int amount)
+    {
+        if (m_textAmount is not null)
+        {
+            m_textAmount.Value = NumberStrings.Get(amount);
+        }
+    }
+}

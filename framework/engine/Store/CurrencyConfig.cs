@@ -1,0 +1,9 @@
+using System;
+
+namespace Korvel.Framework;
+
+/// <summary>A currency a price is paid in.</summary>
+[Serializable]
+public abstract class CurrencyConfig
+{
+}

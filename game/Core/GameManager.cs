@@ -248,8 +248,16 @@ public sealed class GameManager : Component, IStateReporter
         }
 
         prompt.Init(error, TRY_AGAIN);
+        bool answered = false;
         prompt.OnButtonClickedEvent += _ =>
         {
+            // Two clicks in one frame reach a prompt that is already on its way out: the step is retried once.
+            if (answered)
+            {
+                return;
+            }
+
+            answered = true;
             m_bootupSequence?.RetryCurrentStep();
             screenManager.PopScreen(prompt);
         };

@@ -104,6 +104,20 @@ public sealed class SlotPlayTests
         Assert.Equal(10, play.Credits);
     }
 
+    [Theory]
+    [InlineData(GameStateSlots.STORE_BUTTON, typeof(GameStateStore))]
+    [InlineData(GameStateSlots.INFO_BUTTON, typeof(GameStateSlotsInfo))]
+    [InlineData(GameStateSlots.SETTINGS_BUTTON, typeof(GameStateAbout))]
+    public void TheConsolesButtonsLeadToTheirStates(string button, System.Type state)
+    {
+        using var play = new SlotPlay(m_packs);
+
+        play.Host.Click(button);
+
+        Assert.IsType(state, play.Top);
+        Assert.Equal(2, play.Manager.StatesTopFirst.Count);
+    }
+
     [Fact]
     public void TooFewCreditsShowThePromptAndTakeNothing()
     {

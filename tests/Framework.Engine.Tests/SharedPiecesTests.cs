@@ -40,9 +40,15 @@ public sealed class SharedPiecesTests
 
         using var manager = new AssetBundleManager(path);
 
-        Assert.Equal("hello", manager.GetAsset<TextAsset>("Assets/Data/Notes.TXT")!.Text);
+        TextAsset? notes = manager.GetAsset<TextAsset>("Assets/Data/Notes.TXT");
+        Assert.Equal("hello", notes!.Text);
+        Assert.Same(notes, manager.GetAsset<TextAsset>("assets/data/notes.txt"));
         Assert.Null(manager.GetAsset<TextAsset>("assets/data/missing.txt"));
         Assert.Null(manager.GetAsset<Font>("assets/data/notes.txt"));
+
+        manager.Unload();
+        Assert.False(manager.isLoaded);
+        Assert.Null(manager.GetAsset<TextAsset>("assets/data/notes.txt"));
     }
 
     [Fact]

@@ -189,12 +189,14 @@ public sealed class GameManager : Component, IStateReporter
         m_logoAnimatedIn = false;
         try
         {
-            stateMachine!.OnStatePushedEvent -= m_onStatePushed;
-            notificationsManager!.OnPushNotificationTokenReceivedEvent -= m_onPushTokenReceived;
-            notificationsManager.OnPushNotificationMessageReceivedEvent -= m_onPushNotificationReceived;
-            audioManager!.Cleanup();
-            stateMachine.Clear();
-            stateMachine.OnStatePoppedEvent -= m_onStatePopped;
+            StateMachine states = Built(stateMachine, "state machine");
+            states.OnStatePushedEvent -= m_onStatePushed;
+            NotificationsManager notifications = Built(notificationsManager, "notifications manager");
+            notifications.OnPushNotificationTokenReceivedEvent -= m_onPushTokenReceived;
+            notifications.OnPushNotificationMessageReceivedEvent -= m_onPushNotificationReceived;
+            Built(audioManager, "audio manager").Cleanup();
+            states.Clear();
+            states.OnStatePoppedEvent -= m_onStatePopped;
         }
 #pragma warning disable CA1031 // Teardown goes on to unload the packs whatever failed here.
         catch (Exception exception)
@@ -218,6 +220,9 @@ public sealed class GameManager : Component, IStateReporter
         GC.Collect();
     }
 
+    private static T Built<T>(T? manager, string what) where T : class =>
+        manager ?? throw new InvalidOperationException($"Teardown skips the rest: the {what} was never built.");
+
     public void OnBootupStepError(string error)
     {
         Korvel.Framework.Debug.LogError("Boot step failed: " + error);
@@ -240,8 +245,16 @@ public sealed class GameManager : Component, IStateReporter
         }
 
         prompt.Init(error, TRY_AGAIN);
+        bool answered = false;
         prompt.OnButtonClickedEvent += _ =>
         {
+            // Two clicks in one frame reach a prompt that is already on its way out: the step is retried once.
+            if (answered)
+            {
+                return;
+            }
+
+            answered = true;
             m_bootupSequence?.RetryCurrentStep();
             screenManager.PopScreen(prompt);
         };

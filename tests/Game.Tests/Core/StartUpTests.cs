@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
+using System.Numerics;
 using System.Text.Json.Nodes;
 using Engine;
 using Korvel.Framework;
@@ -39,6 +40,18 @@ public sealed class StartUpTests
 
     private static string ProgressText(ScreenBootup screen) =>
         screen.uiProgressBar!.SceneObject.Transform.Find("Percent")!.SceneObject.GetComponent<Text>()!.Value;
+
+    private static void ClickInOneFrame(HeadlessHost host, params string[] buttons)
+    {
+        foreach (string name in buttons)
+        {
+            Vector2 centre = PointerDispatcher.Centre(host.Scene.Pointer.FindClickable(name)!.Transform);
+            host.Scene.Input.QueuePointer(new PointerEvent(PointerEventKind.Down, centre));
+            host.Scene.Input.QueuePointer(new PointerEvent(PointerEventKind.Up, centre));
+        }
+
+        host.Step();
+    }
 
     private static int Percent(string text)
     {
@@ -146,7 +159,8 @@ public sealed class StartUpTests
             run.WriteConfig();
         }
 
-        run.Host.Click("Close");
+        // Both buttons in one frame: the step is retried once.
+        ClickInOneFrame(run.Host, "OK", "Close");
         Assert.True(manager.isBootupSequenceComplete);
         Assert.Equal("100%", ProgressText(BootScreen(run)));
         Assert.Equal(GameManager.TITLE_OUTRO, BootScreen(run).animator!.CurrentClip!.ClipName, ignoreCase: true);
@@ -173,6 +187,11 @@ public sealed class StartUpTests
         Assert.Contains(run.Problems, p => p.Contains("ScreenBootup.prefab", StringComparison.Ordinal));
         run.Host.Pause();
         Assert.False(File.Exists(run.SaveFile));
+
+        // Tearing down what was never built is a warning, and the teardown goes on.
+        run.Host.Quit();
+        Assert.Contains("Warning: Teardown skips the rest: the notifications manager was never built.", run.Problems);
+        Assert.Empty(run.Host.Scene.Roots);
     }
 
     [Fact]

@@ -61,7 +61,7 @@ public class GameStateStore : GameState
         switch (buttonName)
         {
             case INFO_BUTTON:
-                Scene.Active.Platform.OpenUrl(Localize(INFO_URL_KEY));
+                Manager.Scene.Platform.OpenUrl(Localize(INFO_URL_KEY));
                 break;
             case BACK_BUTTON:
                 stateMachine?.PopState();
@@ -211,9 +211,9 @@ public class GameStateStore : GameState
     // The symbol detail state is made here so the store needs nothing else to show it.
     private static GameState? CreateSymbolState(SymbolData symbol, int progressDelta) => null;
 
-    private void GiveInventoryItem(StoreProductConfig product, int amount)
+    private void GiveInventoryItem(StoreProductInventoryItemConfig product, int amount)
     {
-        string type = ((StoreProductInventoryItemConfig)product).inventoryItemConfig?.id
+        string type = product.inventoryItemConfig?.id
             ?? throw new InvalidOperationException($"The store product '{product.id}' names no inventory item.");
         InventoryManager inventory = Manager.inventoryManager!;
         int before = inventory.GetAmount(type);

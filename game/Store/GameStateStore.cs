@@ -43,7 +43,7 @@ public class GameStateStore : GameState
     {
     }
 
-    /// <param name="symbolStateFactory">Makes the symbol detail state shown after a box granted copies of a symbol; null shows none.</param>
+    /// <param name="symbolStateFactory">Makes the state shown after a box granted copies of a symbol (the symbol's detail by default); returning null shows none.</param>
     public GameStateStore(Func<SymbolData, int, GameState?> symbolStateFactory)
     {
         m_symbolStateFactory = symbolStateFactory ?? throw new ArgumentNullException(nameof(symbolStateFactory));
@@ -208,8 +208,7 @@ public class GameStateStore : GameState
         }
     }
 
-    // The symbol detail state is made here so the store needs nothing else to show it.
-    private static GameState? CreateSymbolState(SymbolData symbol, int progressDelta) => null;
+    private static GameState? CreateSymbolState(SymbolData symbol, int progressDelta) => new GameStateSymbol(symbol, progressDelta);
 
     private void GiveInventoryItem(StoreProductInventoryItemConfig product, int amount)
     {

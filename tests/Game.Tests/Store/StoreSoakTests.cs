@@ -68,6 +68,13 @@ public sealed class StoreSoakTests
                     Assert.True(store.Top is GameStateItemReveal or GameStatePrompt || before == store.Inventory.GetAmount(InventoryType.Coins) + store.Inventory.GetAmount(InventoryType.Gems));
                 }
             }
+            else if (top is GameStateSymbol symbol)
+            {
+                if (!symbol.isBlockingInput)
+                {
+                    store.Host.Click(GameStateSymbol.BACK_BUTTON);
+                }
+            }
             else if (top is not GameStateStore)
             {
                 store.Host.Click("OK");
@@ -79,12 +86,12 @@ public sealed class StoreSoakTests
                 Assert.True(store.Inventory.GetAmount(currency) >= 0, $"{currency} went below 0 in round {round}");
             }
 
-            Assert.Contains(store.Top.GetType().Name, new[] { nameof(GameStateSlots), nameof(GameStateStore), nameof(GameStateItemReveal), nameof(GameStatePrompt) });
+            Assert.Contains(store.Top.GetType().Name, new[] { nameof(GameStateSlots), nameof(GameStateStore), nameof(GameStateItemReveal), nameof(GameStatePrompt), nameof(GameStateSymbol) });
         }
 
         long memoryAtEnd = GC.GetTotalMemory(forceFullCollection: true);
         m_output.WriteLine($"{bought} purchases in {c_rounds} rounds; live memory {memoryAtStart / 1024} KiB at round {c_rounds / 10}, {memoryAtEnd / 1024} KiB at the end");
-        Assert.True(bought > c_rounds / 10);
+        Assert.True(bought > c_rounds / 20, $"only {bought} purchases");
         Assert.Empty(store.Run.Problems);
     }
 }

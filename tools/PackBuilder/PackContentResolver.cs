@@ -47,7 +47,7 @@ internal sealed class PackContentResolver : IAssetResolver
             return type == typeof(SceneObject) ? root : new TemplateAsset(name, root);
         }
 
-        Type[]? natural = NaturalTypes(extension);
+        Type[]? natural = CompoundTypes(name) ?? NaturalTypes(extension);
         if (natural is null)
         {
             // A kind of file the engine does not know (sound, game data): any asset type may read it.
@@ -102,6 +102,15 @@ internal sealed class PackContentResolver : IAssetResolver
     private static readonly Type[] s_fonts = { typeof(Font) };
     private static readonly Type[] s_texts = { typeof(TextAsset) };
     private static readonly Type[] s_scenes = { typeof(SceneDefinition) };
+
+    private static readonly Type[] s_clips = { typeof(AnimationClip), typeof(TextAsset) };
+    private static readonly Type[] s_mixers = { typeof(AudioMixer), typeof(TextAsset) };
+
+    // JSON files whose double extension makes them an engine asset of their own (still readable as text).
+    private static Type[]? CompoundTypes(string name) =>
+        name.EndsWith(".anim.json", StringComparison.Ordinal) ? s_clips
+        : name.EndsWith(".mixer.json", StringComparison.Ordinal) ? s_mixers
+        : null;
 
     private static Type[]? NaturalTypes(string extension) => extension switch
     {

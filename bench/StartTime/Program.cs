@@ -1,0 +1,129 @@
+using System;
+using System.Diagnostics;
+using System.Globalization;
+using System.IO;
+using System.Threading;
+using Engine;
+using Game;
+using PackBuilder;
+
+namespace StartTime;
+
+/// <summary>
+/// Measures the headless start: from the process's start to the first frame of the slot play, less the title's
+/// own length. "prepare DIR" builds the packs and the configuration into DIR (untimed); "run DIR" times a start
+/// with frames paced in real time as the headless program paces them; "empty" does nothing, for the runtime's
+/// own start as a baseline.
+/// </summary>
+public static class Program
+{
+    private const float c_titleSeconds = 1.5f + 0.6f;
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 1 && args[0] == "empty")
+        {
+            return 0;
+        }
+
+        if (args.Length != 2 || (args[0] != "prepare" && args[0] != "run"))
+        {
+            Console.Error.WriteLine("usage: StartTime prepare DIR | run DIR | empty");
+            return 2;
+        }
+
+        string folder = Path.GetFullPath(args[1]);
+        return args[0] == "prepare" ? Prepare(folder) : Run(folder);
+    }
+
+    private static int Prepare(string folder)
+    {
+        string data = FindData();
+        PackBuildResult result = PackBuild.Run(new PackBuildOptions
+        {
+            DataDirectory = data,
+            OutputDirectory = Path.Combine(folder, "StreamingAssets"),
+            Assemblies = new[] { typeof(GameManager).Assembly, typeof(Korvel.Framework.AssetBundleManager).Assembly },
+            Force = true,
+        });
+        foreach (string error in result.Errors)
+        {
+            // The program's own sample pack names the program's types; the game does not need it.
+            if (!error.StartsWith("sample/", StringComparison.Ordinal))
+            {
+                Console.Error.WriteLine(error);
+                return 1;
+            }
+        }
+
+        string config = Path.Combine(folder, "app", GameManager.CONFIG_DATA_PATH);
+        Directory.CreateDirectory(Path.GetDirectoryName(config)!);
+        File.Copy(Path.Combine(data, GameManager.CONFIG_DATA_PATH), config, overwrite: true);
+        return 0;
+    }
+
+    private static int Run(string folder)
+    {
+        string saves = Path.Combine(Path.GetTempPath(), "start-time-" + Environment.ProcessId);
+        var host = new HeadlessHost(new HostOptions
+        {
+            RethrowExceptions = false,
+            Platform = new PlatformOptions
+            {
+                DataDirectory = saves,
+                StreamingAssetsDirectory = Path.Combine(folder, "StreamingAssets"),
+                AppDataDirectory = Path.Combine(folder, "app"),
+            },
+        });
+        double sinceStartAtMain = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        var boot = Stopwatch.StartNew();
+        using (GameBoot.LoadScene(host.Scene))
+        {
+            GameManager manager = host.Scene.Find("GameManager")!.GetComponent<GameManager>()!;
+            double bootMs = boot.Elapsed.TotalMilliseconds;
+
+            // Paced from the loaded scene on, as the headless program paces its frames.
+            var pace = Stopwatch.StartNew();
+            long frame = 0;
+            while (!(manager.StatesTopFirst.Count == 1 && manager.StatesTopFirst[0] is GameStateSlots))
+            {
+                host.Step();
+                frame++;
+                double ahead = (frame * host.Options.FixedDeltaTime) - pace.Elapsed.TotalSeconds;
+                if (ahead > 0)
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(ahead));
+                }
+
+                if (frame > 6000)
+                {
+                    Console.Error.WriteLine("the slot play did not start within 100 s of frames");
+                    return 1;
+                }
+            }
+
+            // The first frame of the slot play is the one after the state was set.
+            host.Step();
+            double total = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"process start to the first slot-play frame: {total:F0} ms; title {c_titleSeconds * 1000:F0} ms; start-up less the title: {total - (c_titleSeconds * 1000):F0} ms (runtime to Main {sinceStartAtMain:F0} ms, boot list {bootMs:F0} ms, {frame + 1} frames)"));
+        }
+
+        host.Quit();
+        Directory.Delete(saves, recursive: true);
+        return 0;
+    }
+
+    private static string FindData()
+    {
+        for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "SlotGame.slnx")))
+            {
+                return Path.Combine(dir.FullName, "data");
+            }
+        }
+
+        throw new DirectoryNotFoundException("no SlotGame.slnx above " + AppContext.BaseDirectory);
+    }
+}

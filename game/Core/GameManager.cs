@@ -1,0 +1,448 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Engine;
+using Korvel.Framework;
+
+namespace Game;
+
+/// <summary>
+/// The game's composition root on the scene's one object: builds every manager as a boot step while the
+/// title plays, hands over to the slot play, and serves the states with the managers and the app's events.
+/// </summary>
+/// <remarks>
+/// Main thread only. <see cref="Init"/> runs when the component is created, so the whole boot list runs
+/// before the first frame unless a step fails; <see cref="Cleanup"/> runs when the object is destroyed.
+/// </remarks>
+public sealed class GameManager : Component, IStateReporter
+{
+    public const string SCREENS_DIRECTORY = "Assets/Application/Prefabs/Screens/";
+    public const string SCREENS_PACK_DIRECTORY = "Application";
+    public const string SCREENS_PACK_NAME = "screens_application";
+    public const string PLAYER_DATA_DIRECTORY = ".Application/Data/";
+    public const string PLAYER_DATA_FILE_NAME = "PlayerData";
+    public const string CONFIG_DATA_PATH = "Application/Data/Config/ConfigData.json";
+    public const string CONFIG_DATA_REMOTE_KEY = "applicationData";
+    public const string TITLE_INTRO = "TitleIntro";
+    public const string TITLE_OUTRO = "TitleOutro";
+    public const string INTRO_COMPLETE_EVENT = "IntroAnimationComplete";
+    public const string OUTRO_COMPLETE_EVENT = "OutroAnimationComplete";
+    public const string TRY_AGAIN = "Try Again";
+    public const string LOCALIZATIONS_KEY = "localizations";
+    public const string FONTS_PACK_DIRECTORY = "Application";
+    public const string FONTS_PACK_NAME = "fonts_application";
+    public const int AUDIO_SOURCES_COUNT = 100;
+
+    private AudioMixer? m_audioMixer;
+    private AudioController? m_audioController;
+    private List<InventoryItemConfig> m_inventoryItems = new();
+    private StoreConfig? m_storeConfig;
+
+    // The time server's address, a setting of the scene; the boot list only builds the request.
+    private string m_timestampUrl = "https://localhost/timestamp/";
+    [NonSerialized]
+    private BootupSequence? m_bootupSequence;
+    [NonSerialized]
+    private bool m_bootupSequenceComplete;
+    [NonSerialized]
+    private bool m_logoAnimatedIn;
+    [NonSerialized]
+    private ScreenBootup? m_screenBootup;
+
+    // The stack as the state machine reported it, bottom first; the machine itself keeps no public view of it.
+    [NonSerialized]
+    private List<State>? m_stateStack;
+    [NonSerialized]
+    private Action<State>? m_onStatePushed;
+    [NonSerialized]
+    private Action<State>? m_onStatePopped;
+    [NonSerialized]
+    private Action<string>? m_onAnimationComplete;
+    [NonSerialized]
+    private Action<string>? m_onPushTokenReceived;
+    [NonSerialized]
+    private Action<string>? m_onPushNotificationReceived;
+
+    public event Action<float> OnUpdateEvent = delegate { };
+
+    public event Action<bool> OnAppPauseEvent = delegate { };
+
+    public event Action OnAppQuitEvent = delegate { };
+
+    public event Action OnAndroidBackButtonPressedEvent = delegate { };
+
+    public event Action OnDebugButtonClickedEvent = delegate { };
+
+    public StateMachine? stateMachine { get; private set; }
+
+    public ScreenManager? screenManager { get; private set; }
+
+    public AudioManager? audioManager { get; private set; }
+
+    public UserDataManager<PlayerData>? userDataManager { get; private set; }
+
+    public ConfigDataManager<ConfigData>? configDataManager { get; private set; }
+
+    public LocalizationManager? localizationManager { get; private set; }
+
+    public FontManager? fontManager { get; private set; }
+
+    public NotificationsManager? notificationsManager { get; private set; }
+
+    public TimeManager? timeManager { get; private set; }
+
+    public InventoryManager? inventoryManager { get; private set; }
+
+    public StoreManager? storeManager { get; private set; }
+
+    /// <summary>The game's music and sound clips, set in the scene.</summary>
+    public AudioController? audioController => m_audioController;
+
+    /// <summary>The mixer set in the scene, handed to the audio manager.</summary>
+    public AudioMixer? audioMixer => m_audioMixer;
+
+    /// <summary>Whether every boot step has finished.</summary>
+    public bool isBootupSequenceComplete => m_bootupSequenceComplete;
+
+    /// <summary>The states on the stack, top first.</summary>
+    public IReadOnlyList<State> StatesTopFirst
+    {
+        get
+        {
+            var states = new List<State>();
+            if (m_stateStack is not null)
+            {
+                for (int i = m_stateStack.Count - 1; i >= 0; i--)
+                {
+                    states.Add(m_stateStack[i]);
+                }
+            }
+
+            return states;
+        }
+    }
+
+    /// <summary>Builds the logger and the boot list and starts the sequence; every step runs now unless one fails.</summary>
+    public void Init()
+    {
+        Scene.Platform.ScreenSleepTimeout = SleepTimeout.NeverSleep;
+        Korvel.Framework.Debug.SetLogger(new LoggerEngine(Scene.Log));
+        m_stateStack ??= new List<State>();
+        m_onStatePushed ??= OnStatePushed;
+        m_onStatePopped ??= OnStatePopped;
+        m_onAnimationComplete ??= OnAnimationComplete;
+        m_onPushTokenReceived ??= OnPushTokenReceived;
+        m_onPushNotificationReceived ??= OnPushNotificationReceived;
+
+        m_bootupSequence = new BootupSequence();
+        m_bootupSequence.Add(CreateStateMachine);
+        m_bootupSequence.Add(CreateScreenManager);
+        m_bootupSequence.Add(ShowBootScreen);
+        m_bootupSequence.Add(CreateUserDataManager);
+        m_bootupSequence.Add(CreateAudioManager);
+        m_bootupSequence.Add(CreateConfigDataManager);
+        m_bootupSequence.Add(CreateLocalizationManager);
+        m_bootupSequence.Add(CreateFontManager);
+        m_bootupSequence.Add(CreateNotificationsManager);
+        m_bootupSequence.Add(CreateTimeManager);
+        m_bootupSequence.Add(CreateInventoryManager);
+        m_bootupSequence.Add(CreateStoreManager);
+
+        m_bootupSequence.OnBootupStepErrorEvent += OnBootupStepError;
+        m_bootupSequence.OnUpdateEvent += OnBootupUpdate;
+        m_bootupSequence.OnCompleteEvent += OnBootupComplete;
+        m_bootupSequence.Start();
+    }
+
+    /// <summary>Saves, tears down and starts again.</summary>
+    public void Reset()
+    {
+        SaveData();
+        Cleanup();
+        Init();
+    }
+
+    /// <summary>Saves the player data when its store exists.</summary>
+    public void SaveData() => userDataManager?.Save();
+
+    /// <summary>Tears down what the boot built, then unloads the packs.</summary>
+    public void Cleanup()
+    {
+        m_bootupSequenceComplete = false;
+        m_logoAnimatedIn = false;
+        try
+        {
+            stateMachine!.OnStatePushedEvent -= m_onStatePushed;
+            notificationsManager!.OnPushNotificationTokenReceivedEvent -= m_onPushTokenReceived;
+            notificationsManager.OnPushNotificationMessageReceivedEvent -= m_onPushNotificationReceived;
+            audioManager!.Cleanup();
+            stateMachine.Clear();
+            stateMachine.OnStatePoppedEvent -= m_onStatePopped;
+        }
+#pragma warning disable CA1031 // Teardown goes on to unload the packs whatever failed here.
+        catch (Exception exception)
+#pragma warning restore CA1031
+        {
+            // Typically a start-up that never got this far.
+            Korvel.Framework.Debug.LogWarning(exception.Message);
+        }
+
+        m_stateStack?.Clear();
+        m_screenBootup = null;
+        configDataManager?.Dispose();
+        notificationsManager?.Dispose();
+        screenManager?.Dispose();
+        GC.Collect();
+    }
+
+    public void OnBootupStepError(string error)
+    {
+        Korvel.Framework.Debug.LogError("Boot step failed: " + error);
+        if (screenManager is null || m_screenBootup is null)
+        {
+            // Without the screens there is nowhere to show the error; start-up stops here.
+            Korvel.Framework.Debug.LogError("Start-up cannot go on: the error cannot be shown.");
+            return;
+        }
+
+        ScreenPrompt prompt;
+        try
+        {
+            prompt = screenManager.PushScreen<ScreenPrompt>();
+        }
+        catch (InvalidOperationException exception)
+        {
+            Korvel.Framework.Debug.LogError("Start-up cannot go on: " + exception.Message);
+            return;
+        }
+
+        prompt.Init(error, TRY_AGAIN);
+        prompt.OnButtonClickedEvent += _ =>
+        {
+            m_bootupSequence?.RetryCurrentStep();
+            screenManager.PopScreen(prompt);
+        };
+    }
+
+    public void OnBootupUpdate(float value)
+    {
+        if (m_screenBootup is null)
+        {
+            return;
+        }
+
+        int percent = (int)(value * 100f);
+        m_screenBootup.uiProgressBar?.Refresh(value, string.Format(CultureInfo.InvariantCulture, "{0}%", percent));
+    }
+
+    public void OnBootupComplete()
+    {
+        if (m_bootupSequence is not null)
+        {
+            m_bootupSequence.OnBootupStepErrorEvent -= OnBootupStepError;
+            m_bootupSequence.OnUpdateEvent -= OnBootupUpdate;
+            m_bootupSequence.OnCompleteEvent -= OnBootupComplete;
+        }
+
+        m_bootupSequenceComplete = true;
+        CheckLoadingComplete();
+    }
+
+    public void OnAnimationComplete(string animation)
+    {
+        switch (animation)
+        {
+            case INTRO_COMPLETE_EVENT:
+                m_logoAnimatedIn = true;
+                CheckLoadingComplete();
+                break;
+            case OUTRO_COMPLETE_EVENT:
+                if (m_screenBootup?.animationEventHandler is { } handler)
+                {
+                    handler.OnAnimationEvent -= m_onAnimationComplete;
+                }
+
+                GoToFirstState();
+                break;
+        }
+    }
+
+    public void OnStatePushed(State state)
+    {
+        m_stateStack?.Add(state);
+        if (state is GameState gameState)
+        {
+            gameState.gameManager = this;
+        }
+    }
+
+    public void OnPushTokenReceived(string token) => Korvel.Framework.Debug.Log("push token received: " + token);
+
+    public void OnPushNotificationReceived(string message) => Korvel.Framework.Debug.Log("push notification received: " + message);
+
+    /// <summary>Writes the states, the open screens, the inventory and the machine for the script mode.</summary>
+    public void ReportState(JsonObject state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        var states = new JsonArray();
+        foreach (State s in StatesTopFirst)
+        {
+            states.Add(s.GetType().Name);
+        }
+
+        state["states"] = states;
+        var screens = new JsonArray();
+        foreach (Screen screen in OpenScreens.Find(Scene))
+        {
+            screens.Add(screen.GetType().Name);
+        }
+
+        state["screens"] = screens;
+        var inventory = new JsonObject();
+        Dictionary<string, int>? amounts = userDataManager?.data.inventoryUserData?.inventory;
+        if (amounts is not null)
+        {
+            foreach (KeyValuePair<string, int> pair in amounts)
+            {
+                inventory[pair.Key] = pair.Value;
+            }
+        }
+
+        state["inventory"] = inventory;
+        state["bet"] = null;
+        state["machine"] = null;
+        state["lastResult"] = null;
+    }
+
+    protected override void OnCreate() => Init();
+
+    protected override void OnUpdate(float deltaTime)
+    {
+        if (Scene.Input.GetKeyDown(Key.Escape))
+        {
+            OnAndroidBackButtonPressedEvent();
+        }
+
+        OnUpdateEvent(deltaTime);
+    }
+
+    protected override void OnAppPause(bool isPaused)
+    {
+        if (isPaused)
+        {
+            SaveData();
+        }
+
+        OnAppPauseEvent(isPaused);
+    }
+
+    protected override void OnAppQuit()
+    {
+        SaveData();
+        OnAppQuitEvent();
+    }
+
+    protected override void OnDestroy() => Cleanup();
+
+    private void CreateStateMachine()
+    {
+        stateMachine = new StateMachine();
+        stateMachine.OnStatePushedEvent += m_onStatePushed;
+        stateMachine.OnStatePoppedEvent += m_onStatePopped;
+    }
+
+    private void CreateScreenManager() =>
+        screenManager = new ScreenManager(SCREENS_DIRECTORY, SCREENS_PACK_DIRECTORY, SCREENS_PACK_NAME);
+
+    private void ShowBootScreen()
+    {
+        m_screenBootup = screenManager!.PushScreen<ScreenBootup>();
+        AnimationEventHandler handler = m_screenBootup.animationEventHandler
+            ?? throw new InvalidOperationException("ScreenBootup has no animation event handler.");
+        handler.OnAnimationEvent += m_onAnimationComplete;
+        Animator animator = m_screenBootup.animator ?? throw new InvalidOperationException("ScreenBootup has no animator.");
+        animator.Play(TITLE_INTRO);
+    }
+
+    private void CreateUserDataManager() =>
+        userDataManager = new UserDataManager<PlayerData>(PLAYER_DATA_DIRECTORY, true, PLAYER_DATA_FILE_NAME);
+
+    private void CreateAudioManager() =>
+        audioManager = new AudioManager(m_audioMixer ?? throw new InvalidOperationException("The game manager has no audio mixer; set m_audioMixer in the scene."), AUDIO_SOURCES_COUNT);
+
+    private void CreateConfigDataManager() =>
+        configDataManager = new ConfigDataManager<ConfigData>(CONFIG_DATA_PATH, CONFIG_DATA_REMOTE_KEY, null);
+
+    private void CreateLocalizationManager()
+    {
+        ConfigData config = configDataManager!.data;
+        if (config.localizationManagerData.GetObject(LOCALIZATIONS_KEY, null) is not IDictionary<string, object?> localizations)
+        {
+            throw new InvalidOperationException($"{CONFIG_DATA_PATH}: '{ConfigData.LOCALIZATION_MANAGER_KEY}' is missing '{LOCALIZATIONS_KEY}'");
+        }
+
+        localizationManager = new LocalizationManager(localizations);
+        localizationManager.LoadLanguage(Scene.Platform.Device.Language);
+
+        // The boot screen came before the texts: it shows them now, still before the first frame.
+        m_screenBootup?.Localize();
+    }
+
+    private void CreateFontManager()
+    {
+        var fontConfig = new FontConfig();
+        fontConfig.Deserialize(configDataManager!.data.fontManagerData);
+        fontManager = new FontManager(fontConfig, FONTS_PACK_DIRECTORY, FONTS_PACK_NAME);
+    }
+
+    private void CreateNotificationsManager()
+    {
+        notificationsManager = new NotificationsManagerAndroid(null);
+        notificationsManager.OnPushNotificationTokenReceivedEvent += m_onPushTokenReceived;
+        notificationsManager.OnPushNotificationMessageReceivedEvent += m_onPushNotificationReceived;
+    }
+
+    private void CreateTimeManager()
+    {
+        FrameTime time = Scene.Time;
+        timeManager = new TimeManager(() => (float)time.RealtimeSinceStartup, new ServerTimestampRequest(m_timestampUrl), false, false);
+    }
+
+    private void CreateInventoryManager() =>
+        inventoryManager = new InventoryManager(m_inventoryItems, userDataManager!.data.inventoryUserData ??= new InventoryUserData());
+
+    private void CreateStoreManager() =>
+        storeManager = new StoreManager(m_storeConfig ?? new StoreConfig(), null, inventoryManager!);
+
+    private void OnStatePopped(State state)
+    {
+        if (m_stateStack is { Count: > 0 })
+        {
+            m_stateStack.RemoveAt(m_stateStack.Count - 1);
+        }
+    }
+
+    private void CheckLoadingComplete()
+    {
+        if (!m_bootupSequenceComplete)
+        {
+            m_screenBootup?.uiProgressBar?.SceneObject.SetActive(true);
+        }
+        else if (m_logoAnimatedIn)
+        {
+            m_screenBootup?.animator?.Play(TITLE_OUTRO);
+        }
+    }
+
+    private void GoToFirstState()
+    {
+        if (m_screenBootup is not null)
+        {
+            screenManager!.PopScreen(m_screenBootup);
+            m_screenBootup = null;
+        }
+
+        stateMachine!.SetState(new GameStateSlots());
+    }
+}

@@ -1,0 +1,46 @@
+using Korvel.Framework;
+
+namespace Game;
+
+/// <summary>
+/// The base of every state of the game: it gets the game manager when pushed and hears the back key
+/// while it is on the stack, focused or not.
+/// </summary>
+public abstract class GameState : State
+{
+    private System.Action? m_onAndroidBackButtonPressed;
+
+    /// <summary>Set by the game manager when the state is pushed, before its enter hook runs.</summary>
+    public GameManager? gameManager { get; set; }
+
+    /// <summary>The game manager, which every pushed game state has.</summary>
+    protected GameManager Manager => gameManager ?? throw new System.InvalidOperationException($"{GetType().Name} has no game manager; push it on the game manager's state machine.");
+
+    /// <summary>Whether the state is on top of the stack.</summary>
+    public bool isFocused => m_isFocused;
+
+    protected override void InternalEnter()
+    {
+        m_onAndroidBackButtonPressed ??= OnAndroidBackButtonPressed;
+        Manager.OnAndroidBackButtonPressedEvent += m_onAndroidBackButtonPressed;
+    }
+
+    protected override void InternalFocus(bool isFocused)
+    {
+    }
+
+    protected override void InternalExit()
+    {
+        if (m_onAndroidBackButtonPressed is not null && gameManager is not null)
+        {
+            gameManager.OnAndroidBackButtonPressedEvent -= m_onAndroidBackButtonPressed;
+        }
+    }
+
+    /// <summary>Reacts to the back key; states that should react only on top check <c>m_isFocused</c>.</summary>
+    protected virtual void HandleAndroidBackButtonPressed()
+    {
+    }
+
+    public void OnAndroidBackButtonPressed() => HandleAndroidBackButtonPressed();
+}

@@ -1,0 +1,23 @@
+namespace Game;
+
+/// <summary>Shows the loading screen while it is on the stack.</summary>
+public sealed class GameStateLoading : GameState
+{
+    private ScreenLoading? m_screen;
+
+    protected override void InternalEnter()
+    {
+        base.InternalEnter();
+        m_screen = Manager.screenManager!.PushScreen<ScreenLoading>();
+    }
+
+    protected override void InternalExit()
+    {
+        base.InternalExit();
+        if (m_screen is not null)
+        {
+            Manager.screenManager!.PopScreen(m_screen);
+            m_screen = null;
+        }
+    }
+}

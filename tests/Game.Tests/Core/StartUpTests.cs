@@ -1,0 +1,264 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.IO;
+using System.Text.Json.Nodes;
+using Engine;
+using Korvel.Framework;
+using Xunit;
+
+namespace Game.Tests.Core;
+
+[Collection(GamePacksCollection.Name)]
+public sealed class StartUpTests
+{
+    private const float c_introLength = 1.5f;
+    private const float c_outroLength = 0.6f;
+
+    private readonly GamePacks m_packs;
+
+    public StartUpTests(GamePacks packs)
+    {
+        m_packs = packs;
+    }
+
+    private static List<string> ScreenNames(GameRun run)
+    {
+        var names = new List<string>();
+        foreach (Screen screen in OpenScreens.Find(run.Host.Scene))
+        {
+            names.Add(screen.GetType().Name);
+        }
+
+        return names;
+    }
+
+    private static ScreenBootup BootScreen(GameRun run) => (ScreenBootup)OpenScreens.Find(run.Host.Scene).Find(s => s is ScreenBootup)!;
+
+    private static ScreenPrompt TopPrompt(GameRun run) => Assert.IsType<ScreenPrompt>(OpenScreens.Find(run.Host.Scene)[0]);
+
+    private static string ProgressText(ScreenBootup screen) =>
+        screen.uiProgressBar!.SceneObject.Transform.Find("Percent")!.SceneObject.GetComponent<Text>()!.Value;
+
+    private static int Percent(string text)
+    {
+        Assert.EndsWith("%", text, StringComparison.Ordinal);
+        return int.Parse(text[..^1], CultureInfo.InvariantCulture);
+    }
+
+    [Fact]
+    public void TheFirstStateComesOnlyAfterTheOutroEnds()
+    {
+        using GameRun run = new GameRun(m_packs).Start();
+        GameManager manager = run.Manager;
+
+        Assert.True(manager.isBootupSequenceComplete);
+        Assert.Equal(new[] { "ScreenBootup" }, ScreenNames(run));
+        Assert.Equal("100%", ProgressText(BootScreen(run)));
+        Assert.Equal(SleepTimeout.NeverSleep, run.Host.Platform.ScreenSleepTimeout);
+
+        // The values set in the scene reached the managers the boot list built.
+        Assert.NotNull(manager.audioManager);
+        Assert.NotNull(manager.audioController!.music);
+        Assert.NotNull(manager.timeManager);
+        Assert.NotNull(manager.notificationsManager);
+        Assert.Equal(new[] { "Credits", "Coins", "Gems", "Gold" }, manager.inventoryManager!.GetItems().ConvertAll(i => i.id));
+        Assert.NotEmpty(manager.storeManager!.config.sectionConfigs);
+        Assert.Equal("OK", manager.localizationManager!.Localize("OK"));
+        Assert.NotNull(manager.fontManager!.font);
+
+        // Through the intro and almost all of the outro no state exists.
+        run.Host.RunFor(c_introLength + c_outroLength - 0.05f);
+        Assert.Empty(manager.StatesTopFirst);
+        Assert.Equal(GameManager.TITLE_OUTRO, BootScreen(run).animator!.CurrentClip!.ClipName, ignoreCase: true);
+
+        run.RunUntilSlots();
+        Assert.InRange(run.Host.Scene.Time.RealtimeSinceStartup, c_introLength + c_outroLength - 0.02, c_introLength + c_outroLength + 0.1);
+        run.Host.Step();
+        Assert.Equal(new[] { "ScreenSlots" }, ScreenNames(run));
+        Assert.Equal(100, OpenScreens.Find(run.Host.Scene)[0].GetComponent<Canvas>()!.SortingOrder);
+
+        // The outro's end is heard once: more frames change nothing.
+        GameState first = Assert.IsAssignableFrom<GameState>(manager.StatesTopFirst[0]);
+        run.Host.RunFor(2f);
+        Assert.Same(first, Assert.Single(manager.StatesTopFirst));
+        Assert.Same(manager, first.gameManager);
+        Assert.Empty(run.Problems);
+    }
+
+    public static TheoryData<string, string> BrokenSteps => new()
+    {
+        // What to break, and what the prompt's message must name.
+        { "config", "ConfigData.json" },
+        { "save", "PlayerData.bin" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenSteps))]
+    public void AFailingStepShowsThePromptAndTryAgainRetriesItAndTheBootGoesOn(string broken, string named)
+    {
+        using var run = new GameRun(m_packs, withConfig: broken != "config");
+        if (broken == "save")
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(run.SaveFile)!);
+            File.WriteAllBytes(run.SaveFile, new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20 });
+        }
+
+        run.Start();
+        GameManager manager = run.Manager;
+        Assert.False(manager.isBootupSequenceComplete);
+        Assert.Equal(new[] { "ScreenPrompt", "ScreenBootup" }, ScreenNames(run));
+        ScreenPrompt prompt = TopPrompt(run);
+        Assert.Contains(named, prompt.message, StringComparison.Ordinal);
+        Assert.Equal(GameManager.TRY_AGAIN, prompt.okLabel);
+        Assert.Equal(200, prompt.GetComponent<Canvas>()!.SortingOrder);
+
+        // The progress stays where the failed step began: never below the first visible value.
+        int shown = Percent(ProgressText(BootScreen(run)));
+        Assert.InRange(shown, 20, 99);
+
+        // The intro ends while the step is failed: the bar shows, the outro waits.
+        run.Host.RunFor(c_introLength + c_outroLength + 0.5f);
+        Assert.Empty(manager.StatesTopFirst);
+        Assert.True(BootScreen(run).uiProgressBar!.SceneObject.ActiveInHierarchy);
+        Assert.Equal(GameManager.TITLE_INTRO, BootScreen(run).animator!.CurrentClip!.ClipName, ignoreCase: true);
+
+        // A retry that fails again shows a prompt of its own in place of the first.
+        run.Host.Click("OK");
+        run.Host.Step();
+        Assert.Equal(new[] { "ScreenPrompt", "ScreenBootup" }, ScreenNames(run));
+
+        if (broken == "config")
+        {
+            run.WriteConfig();
+        }
+        else
+        {
+            File.Delete(run.SaveFile);
+        }
+
+        run.Host.Click("Close");
+        Assert.True(manager.isBootupSequenceComplete);
+        Assert.Equal("100%", ProgressText(BootScreen(run)));
+        Assert.Equal(GameManager.TITLE_OUTRO, BootScreen(run).animator!.CurrentClip!.ClipName, ignoreCase: true);
+        run.RunUntilSlots(timeoutSeconds: c_outroLength + 0.2f);
+        run.Host.Step();
+        Assert.Equal(new[] { "ScreenSlots" }, ScreenNames(run));
+    }
+
+    [Fact]
+    public void WithoutTheScreensPackStartUpStopsAtTheBootScreenAndSaysWhy()
+    {
+        string streaming = Path.Combine(m_packs.Root, "scene-only-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(streaming);
+        string scenePack = AssetBundleManager.GetPlatformBundleName(GameBoot.SCENE_PACK_NAME);
+        File.Copy(Path.Combine(m_packs.StreamingAssets, scenePack), Path.Combine(streaming, scenePack));
+        using var run = new GameRun(m_packs, streamingAssets: streaming).Start();
+
+        run.Host.RunFor(3f);
+
+        Assert.Empty(ScreenNames(run));
+        Assert.Empty(run.Manager.StatesTopFirst);
+        Assert.False(run.Manager.isBootupSequenceComplete);
+        Assert.Contains(run.Problems, p => p.Contains("Failed to load asset bundle at " + Path.Combine(streaming, "Application"), StringComparison.Ordinal));
+        Assert.Contains(run.Problems, p => p.Contains("ScreenBootup.prefab", StringComparison.Ordinal));
+        run.Host.Pause();
+        Assert.False(File.Exists(run.SaveFile));
+    }
+
+    [Fact]
+    public void PausingSavesAndResumingDoesNot()
+    {
+        string data = Path.Combine(m_packs.Root, "kept-" + Guid.NewGuid().ToString("N"));
+        using (var run = new GameRun(m_packs, dataDirectory: data).Start())
+        {
+            run.RunUntilSlots();
+            Assert.False(File.Exists(run.SaveFile));
+            run.Manager.userDataManager!.data.inventoryUserData!.inventory["Coins"] = 42;
+            var paused = new List<bool>();
+            run.Manager.OnAppPauseEvent += paused.Add;
+
+            run.Host.Pause();
+            Assert.True(File.Exists(run.SaveFile));
+            File.Delete(run.SaveFile);
+            run.Host.Resume();
+
+            Assert.False(File.Exists(run.SaveFile));
+            Assert.Equal(new[] { true, false }, paused);
+            run.Host.Quit();
+            Assert.True(File.Exists(run.SaveFile));
+        }
+
+        using var again = new GameRun(m_packs, dataDirectory: data).Start();
+        var state = new JsonObject();
+        again.Manager.ReportState(state);
+        Assert.Equal(42, (int)state["inventory"]!["Coins"]!);
+        Directory.Delete(data, recursive: true);
+    }
+
+    [Fact]
+    public void TheBackKeyDuringStartUpRaisesTheEventAndNothingElse()
+    {
+        using var run = new GameRun(m_packs).Start();
+        int heard = 0;
+        run.Manager.OnAndroidBackButtonPressedEvent += () => heard++;
+        run.Host.RunFor(0.5f);
+
+        run.Host.PressKey(Key.Escape);
+
+        Assert.Equal(1, heard);
+        Assert.Empty(run.Manager.StatesTopFirst);
+        Assert.Equal(new[] { "ScreenBootup" }, ScreenNames(run));
+        run.RunUntilSlots();
+    }
+
+    [Theory]
+    [InlineData(1170, 2532, true)]
+    [InlineData(1080, 2340, true)]
+    [InlineData(1536, 2048, false)]
+    [InlineData(1080, 1920, false)]
+    public void TheLogoMakesRoomForANotchOnlyOnDisplaysTwiceAsTallAsWide(int width, int height, bool adjusted)
+    {
+        using var run = new GameRun(m_packs, displayWidth: width, displayHeight: height).Start();
+
+        Transform logo = BootScreen(run).Transform.Find("Content/Logo")!;
+
+        Assert.Equal(adjusted ? 460f : 560f, logo.SizeDelta.Y);
+        Assert.Equal(adjusted ? 280f : 330f, logo.AnchoredPosition.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(DeviceLanguage.English, "Moonpenny", "Slots", "OK")]
+    [InlineData(DeviceLanguage.Spanish, "Moonpenny", "Tragaperras", "Aceptar")]
+    [InlineData(DeviceLanguage.Japanese, "ムーンペニー", "スロット", "OK")]
+    public void TheTitleAndThePromptSpeakTheDeviceLanguageFromTheFirstFrame(DeviceLanguage language, string part1, string part2, string ok)
+    {
+        using var run = new GameRun(m_packs, language: language).Start();
+        Transform title = BootScreen(run).Transform.Find("Content/Title")!;
+
+        Assert.Equal(part1, title.Find("TitlePart1")!.SceneObject.GetComponent<Text>()!.Value);
+        Assert.Equal(part2, title.Find("TitlePart2")!.SceneObject.GetComponent<Text>()!.Value);
+
+        run.RunUntilSlots();
+        run.Manager.stateMachine!.PushState(new GameStatePrompt("?"));
+        Assert.Equal(ok, TopPrompt(run).okLabel);
+    }
+
+    [Fact]
+    public void TheStateReportNamesStatesAndScreensTopFirst()
+    {
+        using var run = new GameRun(m_packs).Start();
+        run.RunUntilSlots();
+        run.Manager.stateMachine!.PushState(new GameStatePrompt("Need more credits"));
+        run.Host.Step();
+
+        var state = new JsonObject();
+        run.Manager.ReportState(state);
+
+        Assert.Equal("""["GameStatePrompt","GameStateSlots"]""", state["states"]!.ToJsonString());
+        Assert.Equal("""["ScreenPrompt","ScreenSlots"]""", state["screens"]!.ToJsonString());
+        Assert.Null(state["bet"]);
+        Assert.Null(state["machine"]);
+        Assert.Null(state["lastResult"]);
+    }
+}

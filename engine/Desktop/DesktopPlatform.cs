@@ -104,11 +104,40 @@ public sealed class DesktopPlatform : IPlatform
         return uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeMailto;
     }
 
+    /// <summary>
+    /// Whether the address may go to the desktop: http, https and mailto, or a file:// address of an existing
+    /// file inside <paramref name="appDataFolder"/> (the app's own pages), after resolving "..", links and the like.
+    /// </summary>
+    public static bool IsOpenableUrl(string? url, string appDataFolder)
+    {
+        ArgumentNullException.ThrowIfNull(appDataFolder);
+        if (IsOpenableUrl(url))
+        {
+            return true;
+        }
+
+        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out Uri? uri)
+            || uri.Scheme != Uri.UriSchemeFile || !uri.IsLoopback || !string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment))
+        {
+            return false;
+        }
+
+        string? file = ResolvedPath(uri.LocalPath);
+        string? folder = ResolvedPath(appDataFolder);
+        if (file is null || folder is null || !File.Exists(file))
+        {
+            return false;
+        }
+
+        string root = folder.EndsWith(Path.DirectorySeparatorChar) ? folder : folder + Path.DirectorySeparatorChar;
+        return file.StartsWith(root, StringComparison.Ordinal);
+    }
+
     public void OpenUrl(string url)
     {
-        if (!IsOpenableUrl(url))
+        if (!IsOpenableUrl(url, Folders.DataPath))
         {
-            m_log.LogWarning($"Not opening \"{url}\": only http, https and mailto addresses are handed to the desktop");
+            m_log.LogWarning($"Not opening \"{url}\": only http, https and mailto addresses, and files of the app's data folder, are handed to the desktop");
             return;
         }
 
@@ -123,6 +152,30 @@ public sealed class DesktopPlatform : IPlatform
         if (width > 0 && height > 0)
         {
             Device = Device with { DisplayWidth = width, DisplayHeight = height };
+        }
+    }
+
+    // The full path with every link on the way followed, so a link inside the folder cannot point outside it.
+    private static string? ResolvedPath(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string? parent = Path.GetDirectoryName(full);
+            if (parent is null)
+            {
+                return full;
+            }
+
+            string resolvedParent = ResolvedPath(parent) ?? parent;
+            string joined = Path.Combine(resolvedParent, Path.GetFileName(full));
+            FileSystemInfo info = Directory.Exists(joined) ? new DirectoryInfo(joined) : new FileInfo(joined);
+            FileSystemInfo? target = info.LinkTarget is null ? null : info.ResolveLinkTarget(returnFinalTarget: true);
+            return target is null ? joined : ResolvedPath(target.FullName);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return null;
         }
     }
 

@@ -96,6 +96,12 @@ public sealed class GameManager : Component, IStateReporter
 
     public StoreManager? storeManager { get; private set; }
 
+    public AppReviewManager? appReviewManager { get; private set; }
+
+    public SymbolsManager? symbolsManager { get; private set; }
+
+    public SlotsManager? slotsManager { get; private set; }
+
     /// <summary>The game's music and sound clips, set in the scene.</summary>
     public AudioController? audioController => m_audioController;
 
@@ -141,6 +147,7 @@ public sealed class GameManager : Component, IStateReporter
         m_bootupSequence.Add(ShowBootScreen);
         m_bootupSequence.Add(CreateUserDataManager);
         m_bootupSequence.Add(CreateAudioManager);
+        m_bootupSequence.Add(CreateAppReviewManager);
         m_bootupSequence.Add(CreateConfigDataManager);
         m_bootupSequence.Add(CreateLocalizationManager);
         m_bootupSequence.Add(CreateFontManager);
@@ -148,6 +155,7 @@ public sealed class GameManager : Component, IStateReporter
         m_bootupSequence.Add(CreateTimeManager);
         m_bootupSequence.Add(CreateInventoryManager);
         m_bootupSequence.Add(CreateStoreManager);
+        m_bootupSequence.Add(CreateSlotsManagers);
 
         m_bootupSequence.OnBootupStepErrorEvent += OnBootupStepError;
         m_bootupSequence.OnUpdateEvent += OnBootupUpdate;
@@ -414,6 +422,20 @@ public sealed class GameManager : Component, IStateReporter
 
     private void CreateStoreManager() =>
         storeManager = new StoreManager(m_storeConfig ?? new StoreConfig(), null, inventoryManager!);
+
+    private void CreateAppReviewManager() =>
+        appReviewManager = new AppReviewManager(userDataManager!.data.appReviewUserData ??= new AppReviewUserData(), Scene.Platform.Device.AppVersion);
+
+    private void CreateSlotsManagers()
+    {
+        if (symbolsManager is not null)
+        {
+            OnUpdateEvent -= symbolsManager.Update;
+        }
+
+        (symbolsManager, slotsManager) = SlotsConfigReader.CreateManagers(configDataManager!.data, userDataManager!.data, new Game.Slots.Configuration());
+        OnUpdateEvent += symbolsManager.Update;
+    }
 
     private void OnStatePopped(State state)
     {

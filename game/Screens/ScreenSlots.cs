@@ -1,8 +1,122 @@
+using System;
+using System.Numerics;
+using Engine;
+using Game.Slots;
 using Korvel.Framework;
 
 namespace Game;
 
-/// <summary>The slot machine's screen; for now its background only.</summary>
+/// <summary>
+/// The slot machine's screen: the machine's view, the coin and credit counters, the console's buttons, the
+/// scrim the spin tutorial lays over it, the coin burst that flies to the coin counter, and the auto-spin lamp.
+/// </summary>
 public sealed class ScreenSlots : Screen
 {
+    private const float c_burstDurationShare = 0.2f;
+    private const float c_burstDelayShare = 0.8f;
+    private const float c_autoSpinPulsePeriod = 0.9f;
+    private const float c_autoSpinPulseScale = 0.08f;
+
+    private SlotMachineVisual? m_slotMachineVisual;
+    private SceneObject? m_slotMachinePrefab;
+    private Transform? m_slotMachineParent;
+    private Canvas? m_canvas;
+    private UIStatsContainer? m_uiStats;
+    private Canvas? m_canvasSpinButton;
+    private Image? m_scrim;
+    private ParticleSystem? m_particleSystemCoinPayout;
+    private Transform? m_transformCoinUI;
+    private Image? m_imageAutoSpin;
+    private Color m_autoSpinOnColor = new(1f, 0.84f, 0.3f, 1f);
+    private Color m_autoSpinOffColor = Color.White;
+    [NonSerialized]
+    private ParticlesBurstController? m_coinPayoutParticlesBurstController;
+    [NonSerialized]
+    private bool m_isAutoSpinShown;
+    [NonSerialized]
+    private float m_autoSpinPulseTime;
+
+    /// <summary>The machine's view, from the template or made from the machine's template when the screen is created.</summary>
+    public SlotMachineVisual slotMachineVisual => m_slotMachineVisual ?? throw Missing("m_slotMachineVisual");
+
+    public UIStatsContainer uiStats => m_uiStats ?? throw Missing("m_uiStats");
+
+    /// <summary>Whether the auto-spin lamp shows "on".</summary>
+    public bool isAutoSpinShown => m_isAutoSpinShown;
+
+    /// <summary>Lifts the spin button above the scrim (one above the screen's canvas) or puts it back.</summary>
+    public void HighlightSpinButton(bool isEnabled)
+    {
+        Canvas canvas = m_canvasSpinButton ?? throw Missing("m_canvasSpinButton");
+        canvas.OverrideSorting = isEnabled;
+        if (isEnabled)
+        {
+            canvas.SortingOrder = (m_canvas ?? throw Missing("m_canvas")).SortingOrder + 1;
+        }
+    }
+
+    public void DisplayScrim(bool isEnabled) => (m_scrim ?? throw Missing("m_scrim")).SceneObject.SetActive(isEnabled);
+
+    /// <summary>Plays the coin burst; <paramref name="onCompleteCallback"/> runs once the coins reached the counter.</summary>
+    public void PlayCoinPayoutAnimation(Action? onCompleteCallback)
+    {
+        if (m_coinPayoutParticlesBurstController is null)
+        {
+            throw new InvalidOperationException($"ScreenSlots on '{Name}' plays a coin burst before it was entered.");
+        }
+
+        m_coinPayoutParticlesBurstController.Play(onCompleteCallback);
+    }
+
+    /// <summary>Shows auto-spin on (tinted and pulsing) or off.</summary>
+    public void DisplayAutoSpin(bool isOn)
+    {
+        m_isAutoSpinShown = isOn;
+        m_autoSpinPulseTime = 0f;
+        if (m_imageAutoSpin is not null)
+        {
+            m_imageAutoSpin.Color = isOn ? m_autoSpinOnColor : m_autoSpinOffColor;
+            m_imageAutoSpin.Transform.LocalScale = Vector3.One;
+        }
+    }
+
+    public override void Enter()
+    {
+        base.Enter();
+
+        // The counter's place is known once the screen sits in the canvas.
+        ParticleSystem coins = m_particleSystemCoinPayout ?? throw Missing("m_particleSystemCoinPayout");
+        Transform target = m_transformCoinUI ?? throw Missing("m_transformCoinUI");
+        m_coinPayoutParticlesBurstController = new ParticlesBurstController(coins, target.Position, c_burstDurationShare * coins.Duration, c_burstDelayShare * coins.Duration);
+    }
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        (m_canvas ?? throw Missing("m_canvas")).RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+        if (m_slotMachineVisual is null && m_slotMachinePrefab is not null)
+        {
+            SceneObject machine = SceneObject.Instantiate(m_slotMachinePrefab, m_slotMachineParent ?? Transform);
+            machine.SetActive(true);
+            m_slotMachineVisual = machine.GetComponentInChildren<SlotMachineVisual>()
+                ?? throw new InvalidOperationException($"ScreenSlots on '{Name}': the machine's template has no SlotMachineVisual.");
+        }
+
+        DisplayScrim(false);
+        DisplayAutoSpin(false);
+    }
+
+    protected override void OnUpdate(float deltaTime)
+    {
+        m_coinPayoutParticlesBurstController?.Update(deltaTime);
+        if (m_isAutoSpinShown && m_imageAutoSpin is not null)
+        {
+            m_autoSpinPulseTime = (m_autoSpinPulseTime + deltaTime) % c_autoSpinPulsePeriod;
+            float scale = 1f + (c_autoSpinPulseScale * MathF.Sin(m_autoSpinPulseTime / c_autoSpinPulsePeriod * MathF.Tau));
+            m_imageAutoSpin.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        }
+    }
+
+    private InvalidOperationException Missing(string field) =>
+        new($"ScreenSlots on '{Name}' has no {field}; set it in its template.");
 }

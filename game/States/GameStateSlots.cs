@@ -1,23 +1,459 @@
+using System;
+using System.Collections;
+using System.Collections.Generic;
+using Engine;
+using Game.Slots;
+using Korvel.Framework;
+
 namespace Game;
 
-/// <summary>The slot play: the state the game runs in once started; for now it shows the machine's screen only.</summary>
+/// <summary>
+/// The slot play: owns the machine while it is entered and ties it to the player's credits (a spin costs its
+/// bet) and coins (line payouts and the jackpot bonus), the counters, the sounds and the celebration, and leads
+/// to the store, the information pages and the settings.
+/// </summary>
+/// <remarks>
+/// Input is off from an accepted spin until that spin's path ends; each path's end saves the player's data,
+/// so a process that dies without a pause loses at most the spin in progress.
+/// </remarks>
 public class GameStateSlots : GameState
 {
+    public const string INCREASE_BET_BUTTON = "IncreaseBet";
+    public const string DECREASE_BET_BUTTON = "DecreaseBet";
+    public const string SPIN_BUTTON = "Spin";
+    public const string STORE_BUTTON = "Store";
+    public const string INFO_BUTTON = "Info";
+    public const string SETTINGS_BUTTON = "Settings";
+    public const string AUTO_SPIN_BUTTON = "AutoSpin";
+    public const string COINS = "Coins";
+    public const string CREDITS = "Credits";
+    public const string NEED_MORE_CREDITS_KEY = "NEED_MORE_CREDITS";
+    public const string JACKPOT_KEY = "JACKPOT";
+    public const string BONUS_X_KEY = "BONUS_X";
+    public const string BIG_WIN_KEY = "BIG_WIN";
+
+    private static readonly WaitForSeconds s_coinSoundInterval = new(0.1f);
+    private static readonly WaitForSeconds s_halfSecond = new(0.5f);
+
     private ScreenSlots? m_screen;
+    private SlotMachine? m_slotMachine;
+    private readonly Configuration m_configuration;
+    private PayTable? m_payTable;
+    private List<SymbolData> m_symbols = new();
+    private bool m_isInputEnabled = true;
+    private bool m_isSlotMachineWorking;
+    private SlotMachine.SlotResult m_slotResult;
+    private bool m_isAutoSpinEnabled;
+
+    private readonly Dictionary<string, int> m_stats = new(StringComparer.Ordinal);
+    private readonly Dictionary<AudioClip, Audio> m_audio = new();
+    private int m_coinsBefore;
+    private int m_coinsAfter;
+    private Action<float>? m_onUpdate;
+    private Action<string>? m_onButtonClicked;
+    private Action<SlotMachine.SlotResult>? m_onSlotResult;
+    private Action<int>? m_onPayoutComplete;
+    private Action? m_onSpinComplete;
+    private Action? m_onPayoutCounted;
+    private Action? m_onBonusCounted;
+    private Action? m_onSlotsResultComplete;
+
+    public GameStateSlots()
+    {
+        m_configuration = new Configuration();
+    }
+
+    public bool isInputEnabled => m_isInputEnabled;
+
+    public bool isSlotMachineWorking => m_isSlotMachineWorking;
+
+    public bool isAutoSpinEnabled => m_isAutoSpinEnabled;
+
+    public SlotMachine.SlotResult slotResult => m_slotResult;
+
+    /// <summary>The machine while the state is entered.</summary>
+    public SlotMachine? slotMachine => m_slotMachine;
+
+    /// <summary>The pay table the machine pays by.</summary>
+    public PayTable? payTable => m_payTable;
+
+    public ScreenSlots? screen => m_screen;
+
+    private InventoryManager Inventory => Manager.inventoryManager ?? throw NoManager("inventory");
+
+    private SlotsManager Slots => Manager.slotsManager ?? throw NoManager("slots");
+
+    private SlotsManagerPlayerData SlotsData => Slots.slotsManagerPlayerData;
+
+    private ScreenSlots Screen => m_screen ?? throw new InvalidOperationException("GameStateSlots is not entered.");
+
+    private SlotMachine Machine => m_slotMachine ?? throw new InvalidOperationException("GameStateSlots is not entered.");
+
+    /// <summary>Grants the first spin's credits once per save.</summary>
+    public void CheckInitialCredits()
+    {
+        if (!SlotsData.didReceiveInitialCredits)
+        {
+            Inventory.Add(CREDITS, GetInitialBet());
+            SlotsData.didReceiveInitialCredits = true;
+        }
+    }
+
+    /// <summary>The saved bet kept within the machine's limits (none saved: the initial bet), saved back.</summary>
+    public int GetInitialBet()
+    {
+        int last = SlotsData.lastBet;
+        int bet = last == 0 ? m_configuration.initialBet
+            : last < m_configuration.minBet ? m_configuration.minBet
+            : Math.Min(last, m_configuration.maxBet);
+        SlotsData.lastBet = bet;
+        return bet;
+    }
+
+    public void RefreshStats()
+    {
+        m_stats[COINS] = Inventory.GetAmount(COINS);
+        m_stats[CREDITS] = Inventory.GetAmount(CREDITS);
+        Screen.uiStats.Refresh(m_stats);
+    }
+
+    public void InitSlotMachine()
+    {
+        SymbolsManager symbols = Manager.symbolsManager ?? throw NoManager("symbols");
+        m_symbols = symbols.symbols;
+        m_payTable = Slots.GetPayTable();
+        var generator = new OutcomeGenerator(m_configuration, m_payTable, Slots);
+        var sprites = new List<Sprite?>(m_symbols.Count);
+        foreach (SymbolData symbol in m_symbols)
+        {
+            sprites.Add(symbols.GetSprite(symbol));
+        }
+
+        SlotMachineVisual view = Screen.slotMachineVisual;
+        view.Init(m_configuration, sprites, m_payTable.payLines.Count);
+        m_slotMachine = new SlotMachine(m_configuration, m_payTable, generator, view, GetInitialBet());
+        m_onPayoutComplete ??= OnPayoutComplete;
+        m_onSlotResult ??= OnSlotResult;
+        m_onSpinComplete ??= OnSpinComplete;
+        m_slotMachine.OnPayoutCompleteEvent += m_onPayoutComplete;
+        m_slotMachine.OnSlotResultEvent += m_onSlotResult;
+        m_slotMachine.OnSpinCompleteEvent += m_onSpinComplete;
+    }
+
+    /// <summary>A new pay table from the slots manager, so levels gained elsewhere pay from the next spin.</summary>
+    public void RefreshPayTable()
+    {
+        m_payTable = Slots.GetPayTable();
+        Machine.RefreshPayTable(m_payTable);
+    }
+
+    public void OnUpdate(float deltaTime)
+    {
+        Machine.Update(deltaTime);
+        if (m_isFocused)
+        {
+            HandleKeys(Manager.Scene.Input);
+        }
+    }
+
+    /// <summary>The screen's buttons by name; ignored while input is off, except the auto-spin switch.</summary>
+    public void OnButtonClicked(string buttonName)
+    {
+        if (buttonName == AUTO_SPIN_BUTTON)
+        {
+            // The switch stays usable during a spin so the player can stop a run of spins.
+            SetAutoSpin(!m_isAutoSpinEnabled);
+            if (m_isAutoSpinEnabled && m_isInputEnabled && m_isFocused)
+            {
+                TrySpin();
+            }
+
+            return;
+        }
+
+        if (!m_isInputEnabled)
+        {
+            return;
+        }
+
+        switch (buttonName)
+        {
+            case INCREASE_BET_BUTTON:
+                TryIncreaseBet();
+                break;
+            case DECREASE_BET_BUTTON:
+                TryDecreaseBet();
+                break;
+            case SPIN_BUTTON:
+                TrySpin();
+                break;
+            case STORE_BUTTON:
+                stateMachine!.PushState(new GameStateStore());
+                break;
+            case INFO_BUTTON:
+                stateMachine!.PushState(new GameStateSlotsInfo(m_payTable!, m_configuration, m_symbols));
+                break;
+            case SETTINGS_BUTTON:
+                stateMachine!.PushState(new GameStateAbout());
+                break;
+        }
+    }
+
+    public bool TryIncreaseBet() => Machine.TryIncreaseBet();
+
+    public bool TryDecreaseBet() => Machine.TryDecreaseBet();
+
+    public void TrySpin()
+    {
+        int credits = Inventory.GetAmount(CREDITS);
+        switch (Machine.TrySpin(credits, out int bet))
+        {
+            case SlotMachine.SpinResult.FailedInsufficientCredits:
+                SetAutoSpin(false);
+                stateMachine!.PushState(new GameStatePrompt(Localize(NEED_MORE_CREDITS_KEY)));
+                break;
+            case SlotMachine.SpinResult.FailedNotReady:
+                SetAutoSpin(false);
+                break;
+            case SlotMachine.SpinResult.Success:
+                m_isInputEnabled = false;
+                m_isSlotMachineWorking = true;
+                Inventory.Remove(CREDITS, bet);
+                SlotsData.lastBet = bet;
+                RefreshStats();
+                break;
+        }
+    }
+
+    /// <summary>Presses "Spin" at the end of the frame, unless auto-spin was switched off meanwhile.</summary>
+    public void AutoSpin() => Screen.StartRoutine(AutoSpinRoutine());
+
+    public void OnSlotResult(SlotMachine.SlotResult slotResult)
+    {
+        m_slotResult = slotResult;
+        if (slotResult != SlotMachine.SlotResult.Lose)
+        {
+            Screen.StartRoutine(PlayCoinsAudio());
+        }
+        else
+        {
+            EndSpinPath();
+        }
+    }
+
+    public void OnPayoutComplete(int payout)
+    {
+        m_coinsBefore = Inventory.GetAmount(COINS);
+        Inventory.Add(COINS, payout);
+        m_coinsAfter = m_coinsBefore + payout;
+        m_onPayoutCounted ??= OnPayoutCounted;
+        PlayCoinPayoutAnimation(m_onPayoutCounted);
+    }
+
+    public void OnSpinComplete() => m_isSlotMachineWorking = false;
+
+    /// <summary>A random coin clip every 0.1 s while the machine works, the first at once.</summary>
+    public IEnumerator PlayCoinsAudio()
+    {
+        AudioManager audio = Manager.audioManager ?? throw NoManager("audio");
+        AudioController clips = Clips;
+        while (m_isSlotMachineWorking)
+        {
+            audio.Play(AudioChannel.SFX, GetAudio(clips.GetRandomSFXCoin()), 0f, false);
+            yield return s_coinSoundInterval;
+        }
+    }
+
+    /// <summary>After half a second, the coin burst to the coin counter; then <paramref name="onCompleteCallback"/>.</summary>
+    public void PlayCoinPayoutAnimation(Action onCompleteCallback) => Screen.StartRoutine(CoinPayoutRoutine(onCompleteCallback));
+
+    /// <summary>After half a second, the celebration of a big win or a jackpot.</summary>
+    public void ShowSpecialResult() => Screen.StartRoutine(SpecialResultRoutine());
+
+    /// <summary>After the celebration: the jackpot's bonus coins, then the review check and the end of the spin's path.</summary>
+    public void OnSlotsResultComplete()
+    {
+        if (m_slotResult == SlotMachine.SlotResult.Jackpot)
+        {
+            int bonus = m_configuration.jackpotBonus;
+            m_coinsBefore = Inventory.GetAmount(COINS);
+            Inventory.Add(COINS, bonus);
+            m_coinsAfter = m_coinsBefore + bonus;
+            m_onBonusCounted ??= OnBonusCounted;
+            PlayCoinPayoutAnimation(m_onBonusCounted);
+            return;
+        }
+
+        CheckForAppReviewPrompt();
+        EndSpinPath();
+    }
+
+    public void CheckForAppReviewPrompt()
+    {
+        AppReviewManager review = Manager.appReviewManager ?? throw NoManager("app review");
+        if (review.CanPromptRating())
+        {
+            SetAutoSpin(false);
+            stateMachine!.PushState(new GameStateAppReview());
+        }
+    }
+
+    public void CountUpStat(string type, int from, int to) => Screen.uiStats.CountUpStat(type, from, to);
 
     protected override void InternalEnter()
     {
         base.InternalEnter();
+        m_onUpdate ??= OnUpdate;
+        Manager.OnUpdateEvent += m_onUpdate;
         m_screen = Manager.screenManager!.PushScreen<ScreenSlots>();
+        m_onButtonClicked ??= OnButtonClicked;
+        m_screen.OnButtonClickedEvent += m_onButtonClicked;
+        CheckInitialCredits();
+        RefreshStats();
+        InitSlotMachine();
+        AudioClip music = Clips.music ?? throw new InvalidOperationException("The scene's AudioController has no music clip; set m_music.");
+        (Manager.audioManager ?? throw NoManager("audio")).Play(AudioChannel.Music, GetAudio(music), 0f, true);
+    }
+
+    protected override void InternalFocus(bool isFocused)
+    {
+        base.InternalFocus(isFocused);
+        if (isFocused)
+        {
+            RefreshStats();
+            RefreshPayTable();
+        }
     }
 
     protected override void InternalExit()
     {
         base.InternalExit();
+        if (m_slotMachine is not null)
+        {
+            m_slotMachine.OnPayoutCompleteEvent -= m_onPayoutComplete;
+            m_slotMachine.OnSlotResultEvent -= m_onSlotResult;
+            m_slotMachine.OnSpinCompleteEvent -= m_onSpinComplete;
+            m_slotMachine.Dispose();
+            m_slotMachine = null;
+        }
+
+        if (gameManager is not null)
+        {
+            gameManager.OnUpdateEvent -= m_onUpdate;
+        }
+
         if (m_screen is not null)
         {
+            m_screen.OnButtonClickedEvent -= m_onButtonClicked;
             Manager.screenManager!.PopScreen(m_screen);
             m_screen = null;
         }
     }
+
+    protected override void HandleAndroidBackButtonPressed()
+    {
+        if (m_isFocused)
+        {
+            stateMachine!.PushState(new GameStateLeaveApp());
+        }
+    }
+
+    private AudioController Clips => Manager.audioController
+        ?? throw new InvalidOperationException("The game manager has no AudioController; set m_audioController in the scene.");
+
+    // Space or Enter spins; up, right or plus raise the bet, down, left or minus lower it.
+    private void HandleKeys(InputState input)
+    {
+        if (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter))
+        {
+            OnButtonClicked(SPIN_BUTTON);
+        }
+        else if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.Plus))
+        {
+            OnButtonClicked(INCREASE_BET_BUTTON);
+        }
+        else if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Minus))
+        {
+            OnButtonClicked(DECREASE_BET_BUTTON);
+        }
+    }
+
+    private void OnPayoutCounted()
+    {
+        CountUpStat(COINS, m_coinsBefore, m_coinsAfter);
+        if (m_slotResult == SlotMachine.SlotResult.Win)
+        {
+            EndSpinPath();
+        }
+        else
+        {
+            ShowSpecialResult();
+        }
+    }
+
+    private void OnBonusCounted()
+    {
+        CountUpStat(COINS, m_coinsBefore, m_coinsAfter);
+        CheckForAppReviewPrompt();
+        EndSpinPath();
+    }
+
+    // Input back on, the save written, and the next spin if auto-spin is on.
+    private void EndSpinPath()
+    {
+        m_isInputEnabled = true;
+        Manager.SaveData();
+        if (m_isAutoSpinEnabled)
+        {
+            AutoSpin();
+        }
+    }
+
+    private void SetAutoSpin(bool isEnabled)
+    {
+        m_isAutoSpinEnabled = isEnabled;
+        m_screen?.DisplayAutoSpin(isEnabled);
+    }
+
+    private IEnumerator AutoSpinRoutine()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        if (m_isAutoSpinEnabled)
+        {
+            OnButtonClicked(SPIN_BUTTON);
+        }
+    }
+
+    private IEnumerator CoinPayoutRoutine(Action onCompleteCallback)
+    {
+        yield return s_halfSecond;
+        Screen.PlayCoinPayoutAnimation(onCompleteCallback);
+    }
+
+    private IEnumerator SpecialResultRoutine()
+    {
+        yield return s_halfSecond;
+        bool isJackpot = m_slotResult == SlotMachine.SlotResult.Jackpot;
+        string text = Localize(isJackpot ? JACKPOT_KEY : BIG_WIN_KEY);
+        string bonusText = isJackpot ? Localize(BONUS_X_KEY, m_configuration.jackpotBonus) : string.Empty;
+        m_onSlotsResultComplete ??= OnSlotsResultComplete;
+        stateMachine!.PushState(new GameStateSlotsResult(text, isJackpot, bonusText, m_onSlotsResultComplete));
+    }
+
+    private Audio GetAudio(AudioClip clip)
+    {
+        if (!m_audio.TryGetValue(clip, out Audio? audio))
+        {
+            audio = clip.ToAudio();
+            m_audio[clip] = audio;
+        }
+
+        return audio;
+    }
+
+    private string Localize(string key, params object?[] arguments) =>
+        (Manager.localizationManager ?? throw NoManager("localization")).Localize(key, arguments);
+
+    private static InvalidOperationException NoManager(string name) =>
+        new($"GameStateSlots needs the game manager's {name} manager; its boot step has not run.");
 }

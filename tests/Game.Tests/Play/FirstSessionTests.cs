@@ -1,0 +1,91 @@
+using System.IO;
+using Engine;
+using Game.Slots;
+using Game.Tests.Core;
+using Korvel.Framework;
+using Xunit;
+
+namespace Game.Tests.Play;
+
+[Collection(GamePacksCollection.Name)]
+public sealed class FirstSessionTests
+{
+    private readonly GamePacks m_packs;
+
+    public FirstSessionTests(GamePacks packs)
+    {
+        m_packs = packs;
+    }
+
+    [Fact]
+    public void ANewSavesFirstSpinIsAJackpotThatPaysItsLinesCelebratesFiveSecondsAddsTheBonusAndAsksForAReview()
+    {
+        // Outside the run's own folder, which goes with the run.
+        string data = Path.Combine(m_packs.Root, "first-session-" + System.Guid.NewGuid().ToString("N"));
+        int total;
+        using (var play = new SlotPlay(m_packs, data))
+        {
+
+            // One spin's worth of credits, granted once, at the initial bet.
+            Assert.Equal(10, play.Credits);
+            Assert.Equal(10, play.Machine.bet);
+            Assert.Equal(10, play.SlotsData.lastBet);
+            Assert.True(play.SlotsData.didReceiveInitialCredits);
+            Assert.Equal(NumberStrings.Get(10), play.CounterText(GameStateSlots.CREDITS));
+
+            play.Host.Click(GameStateSlots.SPIN_BUTTON);
+            Assert.Equal(0, play.Credits);
+            Assert.False(play.Slots.isInputEnabled);
+            Assert.Equal(NumberStrings.Get(0), play.CounterText(GameStateSlots.CREDITS));
+
+            play.Host.RunUntil(() => play.Machine.state == SlotMachine.State.Paying, 5f);
+            Assert.Equal(SlotMachine.SlotResult.Jackpot, play.Slots.slotResult);
+            int linePayout = play.LinePayout();
+            Assert.Equal(10 * 50 * play.Machine.payTable.GetPayout(play.Machine.payTable.FindMatches(play.Machine.GetSymbols(), new Configuration())[0]), linePayout);
+
+            // The lines are paid, then the coins fly and count up before the celebration.
+            play.Host.RunUntil(() => play.Coins > 0, 10f);
+            Assert.Equal(linePayout, play.Coins);
+            play.Host.RunUntil(() => play.Top is GameStateSlotsResult, 5f);
+            Assert.Equal(NumberStrings.Get(linePayout), play.CounterText(GameStateSlots.COINS));
+            Assert.False(play.Slots.isInputEnabled);
+
+            var celebration = (GameStateSlotsResult)play.Top;
+            Assert.Equal(play.Localize("JACKPOT"), celebration.screen!.text);
+            Assert.Equal(play.Localize("BONUS_X", 1000000), celebration.screen.bonusText);
+            Assert.True(celebration.screen.isBonusShown);
+            Assert.True(celebration.screen.coins!.IsPlaying);
+
+            // Five seconds that no key shortens.
+            double start = play.Host.Scene.Time.RealtimeSinceStartup;
+            play.Host.PressKey(Key.Space);
+            play.Host.PressKey(Key.Escape);
+            play.Host.RunUntil(() => play.Top is not GameStateSlotsResult, 6f);
+            double lasted = play.Host.Scene.Time.RealtimeSinceStartup - start;
+            Assert.InRange(lasted, 5.0 - 0.02, 5.0 + 0.02);
+
+            // The bonus is added at once and counted up after its coin burst; then the review question.
+            total = linePayout + 1000000;
+            Assert.Equal(total, play.Coins);
+            Assert.False(play.Slots.isInputEnabled);
+            play.Host.RunUntil(() => play.Top is GameStateAppReview, 5f);
+            var review = (GameStateAppReview)play.Top;
+            Assert.Equal(play.Localize("PROMPT_ENJOYMENT"), review.screen!.text);
+            Assert.True(play.Slots.isInputEnabled);
+            play.Host.RunFor(1f);
+            Assert.Equal(NumberStrings.Get(total), play.CounterText(GameStateSlots.COINS));
+            Assert.Equal(new[] { "GameStateSlotsResult", "GameStateAppReview" }, play.Pushed.ToArray());
+
+            // The path's end saved the player: the next start finds the coins without a pause or a quit.
+            Assert.True(File.Exists(play.Run.SaveFile));
+            play.Host.Click(ScreenPromptYesNo.NO_BUTTON);
+            Assert.Same(play.Slots, play.Top);
+            Assert.Empty(play.Run.Problems);
+        }
+
+        using var again = new SlotPlay(m_packs, data);
+        Assert.Equal(total, again.Coins);
+        Assert.Equal(0, again.Credits);
+        Assert.Equal(10, again.Machine.bet);
+    }
+}

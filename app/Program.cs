@@ -88,7 +88,7 @@ public static class Program
         {
             if (options.ScriptPath is not null)
             {
-                new ScriptRunner(new HeadlessScriptHost(host), Console.Out).RunFile(options.ScriptPath);
+                new ScriptRunner(host, Console.Out).RunFile(options.ScriptPath);
                 return 0;
             }
 
@@ -121,8 +121,8 @@ public static class Program
         GameScene.Load(host.Scene, options.ScenePack, options.ScenePath);
         if (options.ScriptPath is not null)
         {
-            string shots = options.ScreenshotDirectory ?? Path.Combine(Directory.GetCurrentDirectory(), "screenshots");
-            new ScriptRunner(new DesktopScriptHost(host, shots), Console.Out).RunFile(options.ScriptPath);
+            host.ScreenshotDirectory = options.ScreenshotDirectory ?? Path.Combine(Directory.GetCurrentDirectory(), "screenshots");
+            new ScriptRunner(host, Console.Out).RunFile(options.ScriptPath);
             host.Close();
             return 0;
         }

@@ -1,5 +1,8 @@
 using System;
+using System.Collections.Generic;
 using System.Diagnostics;
+using System.IO;
+using System.Numerics;
 using Raylib_cs;
 
 namespace Engine.Desktop;
@@ -25,6 +28,9 @@ public sealed class DesktopWindowOptions
 
     /// <summary>Seconds one frame may advance the game at most, so a stall does not jump it ahead.</summary>
     public float MaxDeltaTime { get; set; } = 0.1f;
+
+    /// <summary>Opens the sound device with the window; off, the game runs silent without trying.</summary>
+    public bool Audio { get; set; } = true;
 }
 
 /// <summary>
@@ -32,7 +38,7 @@ public sealed class DesktopWindowOptions
 /// canvas letterboxed, and turns closing, quit signals and lost focus into the scene's quit and pause.
 /// Every call must come from the thread that opened the window.
 /// </summary>
-public sealed class DesktopHost : IDisposable
+public sealed class DesktopHost : IScriptHost, IDisposable
 {
     private static readonly Raylib_cs.Color s_bars = new(0, 0, 0, 255);
     private readonly Stopwatch m_clock = new();
@@ -43,6 +49,7 @@ public sealed class DesktopHost : IDisposable
     private bool m_isPaused;
     private bool m_quitBroadcast;
     private string? m_windowCapturePath;
+    private RaylibAudioOutput? m_audio;
 
     public DesktopHost(HostOptions? options = null, DesktopWindowOptions? window = null)
     {
@@ -68,8 +75,14 @@ public sealed class DesktopHost : IDisposable
 
     public Scene Scene { get; }
 
-    /// <summary>Draws each frame into the canvas; clears it to a dark colour until content is drawn.</summary>
-    public ICanvasRenderer Renderer { get; set; } = new ClearCanvasRenderer();
+    /// <summary>Draws each frame into the canvas; disposed (when it is disposable) as the window closes.</summary>
+    public ICanvasRenderer Renderer { get; set; } = new CanvasRenderer();
+
+    /// <summary>The sound device while the window is open (null before, or when sound is off).</summary>
+    public RaylibAudioOutput? Audio => m_audio;
+
+    /// <summary>The folder <see cref="Screenshot"/> writes bare names into; the working directory when null.</summary>
+    public string? ScreenshotDirectory { get; set; }
 
     /// <summary>The window's input path; tests press keys through it.</summary>
     public DesktopInput Input => m_input;
@@ -123,6 +136,12 @@ public sealed class DesktopHost : IDisposable
         WindowIcon.Apply();
         FitToMonitor();
         m_canvas = new CanvasTarget();
+        if (Window.Audio)
+        {
+            m_audio = new RaylibAudioOutput(Log);
+            Scene.AudioOutput = m_audio;
+        }
+
         m_signals = new QuitSignals();
         m_clock.Start();
         m_lastFrameTime = m_clock.Elapsed.TotalSeconds;
@@ -146,6 +165,7 @@ public sealed class DesktopHost : IDisposable
         m_lastFrameTime = now;
         (Platform.Notifications as DesktopNotifications)?.Poll(Platform.Clock.Now);
         Scene.RunFrame(deltaTime, now);
+        Scene.AudioOutput.Update();
         Draw(letterbox);
 
         if (Raylib.WindowShouldClose() || (m_signals?.IsReceived ?? false) || Platform.QuitRequested)
@@ -171,15 +191,95 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Writes the canvas as last drawn to a PNG at <paramref name="path"/> (its folder is created).</summary>
-    public void Screenshot(string path)
+    /// <summary>
+    /// Writes the canvas as last drawn (read from its render texture) to a PNG: a bare name goes into
+    /// <see cref="ScreenshotDirectory"/> with ".png" added when it has no extension; a rooted path is used as is.
+    /// </summary>
+    public void Screenshot(string name)
     {
+        ArgumentException.ThrowIfNullOrEmpty(name);
         if (m_canvas is null)
         {
             throw new InvalidOperationException("Open the window before taking a screenshot.");
         }
 
-        m_canvas.SavePng(path);
+        m_canvas.SavePng(ScreenshotPath(name));
+    }
+
+    /// <summary>Where <see cref="Screenshot"/> writes <paramref name="name"/>.</summary>
+    public string ScreenshotPath(string name)
+    {
+        if (Path.IsPathRooted(name))
+        {
+            return name;
+        }
+
+        string file = Path.HasExtension(name) ? name : name + ".png";
+        return Path.GetFullPath(Path.Combine(ScreenshotDirectory ?? Environment.CurrentDirectory, file));
+    }
+
+    /// <summary>Runs frames in real time for <paramref name="seconds"/>, or until the app quits.</summary>
+    public void Wait(float seconds)
+    {
+        RequireOpen();
+        var clock = Stopwatch.StartNew();
+        do
+        {
+            if (!RunFrame())
+            {
+                return;
+            }
+        }
+        while (clock.Elapsed.TotalSeconds < seconds);
+    }
+
+    /// <summary>
+    /// Clicks the top-most clickable control named <paramref name="nameOrPath"/> (or whose path ends with it):
+    /// a pointer down and up at its centre, then one frame.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">No such control can be clicked now; the message lists those that can.</exception>
+    public void Click(string nameOrPath)
+    {
+        ArgumentNullException.ThrowIfNull(nameOrPath);
+        RequireOpen();
+        Selectable? control = Scene.Pointer.FindClickable(nameOrPath);
+        if (control is null)
+        {
+            IReadOnlyList<string> paths = ClickableButtons();
+            string list = paths.Count == 0 ? "none" : string.Join(", ", paths);
+            throw new InvalidOperationException($"No clickable button '{nameOrPath}'. Clickable now: {list}.");
+        }
+
+        Vector2 centre = PointerDispatcher.Centre(control.Transform);
+        Scene.Input.QueuePointer(new PointerEvent(PointerEventKind.Down, centre));
+        Scene.Input.QueuePointer(new PointerEvent(PointerEventKind.Up, centre));
+        RunFrame();
+    }
+
+    /// <summary>Presses <paramref name="key"/> for one frame and releases it on the next.</summary>
+    public void PressKey(Key key)
+    {
+        RequireOpen();
+        Scene.Input.QueueKeyDown(key);
+        if (RunFrame())
+        {
+            Scene.Input.QueueKeyUp(key);
+            RunFrame();
+        }
+    }
+
+    /// <summary>The paths of the controls a click can reach now, top-most first.</summary>
+    public IReadOnlyList<string> ClickableButtons()
+    {
+        var controls = new List<Selectable>();
+        Scene.Pointer.GetClickable(controls);
+        var paths = new List<string>(controls.Count);
+        foreach (Selectable control in controls)
+        {
+            paths.Add(control.Transform.GetPath());
+        }
+
+        return paths;
     }
 
     /// <summary>Tells the scene that the app quits (once), destroys it and closes the window.</summary>
@@ -205,6 +305,14 @@ public sealed class DesktopHost : IDisposable
         IsOpen = false;
         m_signals?.Dispose();
         m_signals = null;
+        (Renderer as IDisposable)?.Dispose();
+        if (m_audio is not null)
+        {
+            Scene.AudioOutput = NullAudioOutput.Instance;
+            m_audio.Dispose();
+            m_audio = null;
+        }
+
         m_canvas?.Dispose();
         m_canvas = null;
         Raylib.CloseWindow();
@@ -243,6 +351,14 @@ public sealed class DesktopHost : IDisposable
         finally
         {
             Raylib.UnloadImage(image);
+        }
+    }
+
+    private void RequireOpen()
+    {
+        if (!IsOpen)
+        {
+            throw new InvalidOperationException("Open the window first (or it was closed).");
         }
     }
 

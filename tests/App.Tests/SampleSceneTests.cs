@@ -64,7 +64,7 @@ public sealed class SampleSceneTests
     {
         HeadlessHost host = MakeHost();
         var output = new StringWriter();
-        var runner = new ScriptRunner(new HeadlessScriptHost(host), output);
+        var runner = new ScriptRunner(host, output);
 
         runner.Run("click Press\nwait 0.5\nstate\nexpect clicks 1\nexpect buttons.0 Canvas/Press");
         ScriptException failure = Assert.Throws<ScriptException>(() => runner.Run("state\nexpect clicks 3"));

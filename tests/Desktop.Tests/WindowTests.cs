@@ -232,7 +232,7 @@ public class WindowTests
     private static DesktopHost OpenHost(TempFolder folder, ICanvasRenderer renderer)
     {
         var options = new HostOptions { Platform = new PlatformOptions { DataDirectory = Path.Combine(folder.Path, "data") } };
-        var host = new DesktopHost(options, new DesktopWindowOptions { Title = "window test", VSync = false }) { Renderer = renderer };
+        var host = new DesktopHost(options, new DesktopWindowOptions { Title = "window test", VSync = false, Audio = false }) { Renderer = renderer };
         host.Open();
         return host;
     }

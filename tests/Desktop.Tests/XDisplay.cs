@@ -147,6 +147,18 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of window tests; skipped, with the reason, where no X display can be had.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (XDisplay.UnavailableReason is { } reason)
+        {
+            Skip = reason;
+        }
+    }
+}
+
 /// <summary>A window test that presses keys and buttons through the X test extension; skipped where it is missing.</summary>
 public sealed class XInputFactAttribute : FactAttribute
 {
@@ -164,6 +176,15 @@ public sealed class XInputFactAttribute : FactAttribute
         {
             NativeLibrary.Free(library);
         }
+    }
+}
+
+/// <summary>A table of window tests that press buttons through the X test extension.</summary>
+public sealed class XInputTheoryAttribute : TheoryAttribute
+{
+    public XInputTheoryAttribute()
+    {
+        Skip = new XInputFactAttribute().Skip;
     }
 }
 

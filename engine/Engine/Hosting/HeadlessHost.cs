@@ -26,7 +26,7 @@ public sealed class HostOptions
 /// Runs a scene with no window and no native code, a frame at a time with a given delta time.
 /// Tests, the simulator and the script mode use it.
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : IScriptHost
 {
     public HeadlessHost(HostOptions? options = null)
     {
@@ -80,6 +80,18 @@ public sealed class HeadlessHost
             Step();
         }
     }
+
+    /// <summary>Runs frames of the fixed step covering <paramref name="seconds"/> of game time, at once.</summary>
+    public void Wait(float seconds)
+    {
+        if (seconds > 0f)
+        {
+            RunFor(seconds);
+        }
+    }
+
+    /// <summary>There is no picture without a window.</summary>
+    public void Screenshot(string name) => throw new NotSupportedException("screenshots need the window; run the script without --headless");
 
     /// <summary>Tells the scene that the app was paused.</summary>
     public void Pause() => Scene.BroadcastPause(true);

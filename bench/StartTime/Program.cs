@@ -75,7 +75,7 @@ public static class Program
                 AppDataDirectory = Path.Combine(folder, "app"),
             },
         });
-        double sinceStartAtMain = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        double sinceStartAtHost = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         var boot = Stopwatch.StartNew();
         using (GameBoot.LoadScene(host.Scene))
         {
@@ -105,8 +105,23 @@ public static class Program
             // The first frame of the slot play is the one after the state was set.
             host.Step();
             double total = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+            // Steady frames of the running game, unpaced: what each one allocates.
+            for (int i = 0; i < 120; i++)
+            {
+                host.Step();
+            }
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            const int c_frames = 600;
+            for (int i = 0; i < c_frames; i++)
+            {
+                host.Step();
+            }
+
+            double bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)c_frames;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"process start to the first slot-play frame: {total:F0} ms; title {c_titleSeconds * 1000:F0} ms; start-up less the title: {total - (c_titleSeconds * 1000):F0} ms (runtime to Main {sinceStartAtMain:F0} ms, boot list {bootMs:F0} ms, {frame + 1} frames)"));
+                $"process start to the first slot-play frame: {total:F0} ms; title {c_titleSeconds * 1000:F0} ms; start-up less the title: {total - (c_titleSeconds * 1000):F0} ms (process start to a ready host {sinceStartAtHost:F0} ms, boot list {bootMs:F0} ms, {frame + 1} frames); steady frames allocate {bytesPerFrame:F1} bytes each"));
         }
 
         host.Quit();

@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Engine;
+using Game.Slots;
 using Korvel.Framework;
 
 namespace Game;
@@ -33,6 +34,9 @@ public sealed class GameManager : Component, IStateReporter
     public const string FONTS_PACK_DIRECTORY = "Application";
     public const string FONTS_PACK_NAME = "fonts_application";
     public const int AUDIO_SOURCES_COUNT = 100;
+    public const string ROTATION_NOTIFICATION_ID = "LocalNotification-SymbolsRotation";
+    public const string ROTATION_NOTIFICATION_TITLE_KEY = "SYMBOLS_ROTATION_NOTIFICATION_TITLE";
+    public const string ROTATION_NOTIFICATION_BODY_KEY = "SYMBOLS_ROTATION_NOTIFICATION_BODY";
 
     private AudioMixer? m_audioMixer;
     private AudioController? m_audioController;
@@ -59,6 +63,14 @@ public sealed class GameManager : Component, IStateReporter
     private Action<State>? m_onStatePopped;
     [NonSerialized]
     private Action<string>? m_onAnimationComplete;
+    [NonSerialized]
+    private Action<List<SymbolData?>, long>? m_onSymbolsRotation;
+    [NonSerialized]
+    private Action<float>? m_symbolsUpdate;
+
+    // Set when a step found a fault in the configuration: its retry reads the file again, so a fixed file is seen.
+    [NonSerialized]
+    private bool m_reloadConfigData;
     [NonSerialized]
     private Action<string>? m_onPushTokenReceived;
     [NonSerialized]
@@ -96,11 +108,9 @@ public sealed class GameManager : Component, IStateReporter
 
     public StoreManager? storeManager { get; private set; }
 
-    public AppReviewManager? appReviewManager { get; private set; }
-
-    public SymbolsManager? symbolsManager { get; private set; }
-
     public SlotsManager? slotsManager { get; private set; }
+
+    public AppReviewManager? appReviewManager { get; private set; }
 
     /// <summary>The game's music and sound clips, set in the scene.</summary>
     public AudioController? audioController => m_audioController;
@@ -139,6 +149,7 @@ public sealed class GameManager : Component, IStateReporter
         m_onStatePopped ??= OnStatePopped;
         m_onAnimationComplete ??= OnAnimationComplete;
         m_onPushTokenReceived ??= OnPushTokenReceived;
+        m_onSymbolsRotation ??= OnSymbolsRotation;
         m_onPushNotificationReceived ??= OnPushNotificationReceived;
 
         m_bootupSequence = new BootupSequence();
@@ -181,12 +192,14 @@ public sealed class GameManager : Component, IStateReporter
         m_logoAnimatedIn = false;
         try
         {
-            stateMachine!.OnStatePushedEvent -= m_onStatePushed;
-            notificationsManager!.OnPushNotificationTokenReceivedEvent -= m_onPushTokenReceived;
-            notificationsManager.OnPushNotificationMessageReceivedEvent -= m_onPushNotificationReceived;
-            audioManager!.Cleanup();
-            stateMachine.Clear();
-            stateMachine.OnStatePoppedEvent -= m_onStatePopped;
+            StateMachine states = Built(stateMachine, "state machine");
+            states.OnStatePushedEvent -= m_onStatePushed;
+            NotificationsManager notifications = Built(notificationsManager, "notifications manager");
+            notifications.OnPushNotificationTokenReceivedEvent -= m_onPushTokenReceived;
+            notifications.OnPushNotificationMessageReceivedEvent -= m_onPushNotificationReceived;
+            Built(audioManager, "audio manager").Cleanup();
+            states.Clear();
+            states.OnStatePoppedEvent -= m_onStatePopped;
         }
 #pragma warning disable CA1031 // Teardown goes on to unload the packs whatever failed here.
         catch (Exception exception)
@@ -198,11 +211,20 @@ public sealed class GameManager : Component, IStateReporter
 
         m_stateStack?.Clear();
         m_screenBootup = null;
+        if (m_symbolsUpdate is not null)
+        {
+            OnUpdateEvent -= m_symbolsUpdate;
+            m_symbolsUpdate = null;
+        }
+
         configDataManager?.Dispose();
         notificationsManager?.Dispose();
         screenManager?.Dispose();
         GC.Collect();
     }
+
+    private static T Built<T>(T? manager, string what) where T : class =>
+        manager ?? throw new InvalidOperationException($"Teardown skips the rest: the {what} was never built.");
 
     public void OnBootupStepError(string error)
     {
@@ -226,8 +248,16 @@ public sealed class GameManager : Component, IStateReporter
         }
 
         prompt.Init(error, TRY_AGAIN);
+        bool answered = false;
         prompt.OnButtonClickedEvent += _ =>
         {
+            // Two clicks in one frame reach a prompt that is already on its way out: the step is retried once.
+            if (answered)
+            {
+                return;
+            }
+
+            answered = true;
             m_bootupSequence?.RetryCurrentStep();
             screenManager.PopScreen(prompt);
         };
@@ -384,10 +414,10 @@ public sealed class GameManager : Component, IStateReporter
 
     private void CreateLocalizationManager()
     {
-        ConfigData config = configDataManager!.data;
+        ConfigData config = FreshConfigData();
         if (config.localizationManagerData.GetObject(LOCALIZATIONS_KEY, null) is not IDictionary<string, object?> localizations)
         {
-            throw new InvalidOperationException($"{CONFIG_DATA_PATH}: '{ConfigData.LOCALIZATION_MANAGER_KEY}' is missing '{LOCALIZATIONS_KEY}'");
+            throw ConfigDataFault($"'{ConfigData.LOCALIZATION_MANAGER_KEY}' is missing '{LOCALIZATIONS_KEY}'", null);
         }
 
         localizationManager = new LocalizationManager(localizations);
@@ -423,18 +453,63 @@ public sealed class GameManager : Component, IStateReporter
     private void CreateStoreManager() =>
         storeManager = new StoreManager(m_storeConfig ?? new StoreConfig(), null, inventoryManager!);
 
+    // Before the texts exist, so without the desktop's review address: the review prompt opens that itself.
     private void CreateAppReviewManager() =>
-        appReviewManager = new AppReviewManager(userDataManager!.data.appReviewUserData ??= new AppReviewUserData(), Scene.Platform.Device.AppVersion);
+        appReviewManager = new AppReviewManager(userDataManager!.data.appReviewUserData ??= new AppReviewUserData(), null, Scene.Platform);
 
     private void CreateSlotsManagers()
     {
-        if (symbolsManager is not null)
+        SymbolsManager symbols;
+        try
         {
-            OnUpdateEvent -= symbolsManager.Update;
+            (symbols, slotsManager) = SlotsConfigReader.CreateManagers(FreshConfigData(), userDataManager!.data, new Configuration());
+        }
+        catch (FormatException exception)
+        {
+            throw ConfigDataFault(exception.Message, exception);
         }
 
-        (symbolsManager, slotsManager) = SlotsConfigReader.CreateManagers(configDataManager!.data, userDataManager!.data, new Game.Slots.Configuration());
-        OnUpdateEvent += symbolsManager.Update;
+        m_symbolsUpdate = symbols.Update;
+        OnUpdateEvent += m_symbolsUpdate;
+        symbols.OnRotationEvent += m_onSymbolsRotation;
+    }
+
+    private ConfigData FreshConfigData()
+    {
+        if (m_reloadConfigData)
+        {
+            m_reloadConfigData = false;
+            configDataManager!.Load();
+        }
+
+        return configDataManager!.data;
+    }
+
+    /// <summary>A fault of the configuration as the player sees it: the file, then what is wrong.</summary>
+    private InvalidOperationException ConfigDataFault(string fault, Exception? cause)
+    {
+        m_reloadConfigData = true;
+        return new InvalidOperationException($"{CONFIG_DATA_PATH}: {fault}", cause);
+    }
+
+    /// <summary>Tells the player when the next rotation of symbols is due.</summary>
+    private void OnSymbolsRotation(List<SymbolData?> symbols, long nextCheckTicks)
+    {
+        NotificationsManager notifications = notificationsManager!;
+        if (!notifications.HasPermissions())
+        {
+            notifications.RequestPermissions();
+        }
+
+        LocalizationManager texts = localizationManager!;
+        notifications.ScheduleLocalNotification(new Notification(
+            ROTATION_NOTIFICATION_ID,
+            texts.Localize(ROTATION_NOTIFICATION_TITLE_KEY),
+            texts.Localize(ROTATION_NOTIFICATION_BODY_KEY),
+            nextCheckTicks,
+            string.Empty,
+            string.Empty,
+            string.Empty));
     }
 
     private void OnStatePopped(State state)

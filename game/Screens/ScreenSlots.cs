@@ -88,6 +88,12 @@ public sealed class ScreenSlots : Screen
         ParticleSystem coins = m_particleSystemCoinPayout ?? throw Missing("m_particleSystemCoinPayout");
         Transform target = m_transformCoinUI ?? throw Missing("m_transformCoinUI");
         m_coinPayoutParticlesBurstController = new ParticlesBurstController(coins, target.Position, c_burstDurationShare * coins.Duration, c_burstDelayShare * coins.Duration);
+
+        // The coins fly above this screen's own canvas, whatever order the screen was given.
+        if (coins.SceneObject.GetComponent<ParticleRenderer>() is { } renderer)
+        {
+            renderer.SortingOrder += (m_canvas ?? throw Missing("m_canvas")).SortingOrder;
+        }
     }
 
     protected override void OnCreate()

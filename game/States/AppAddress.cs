@@ -6,15 +6,15 @@ namespace Game;
 /// <summary>Turns a configured address into one to open: web and mail addresses as they are, anything else as a page of the app's data folder.</summary>
 public static class AppAddress
 {
-    /// <summary>The address to open, or null when a local page would lie outside <paramref name="dataFolder"/>.</summary>
+    /// <summary>The address to open, or null for anything else: a page outside <paramref name="dataFolder"/>, an absolute path, another scheme.</summary>
     public static string? Resolve(string address, string dataFolder)
     {
         ArgumentNullException.ThrowIfNull(address);
         ArgumentNullException.ThrowIfNull(dataFolder);
-        if (Uri.TryCreate(address, UriKind.Absolute, out Uri? uri)
-            && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeMailto))
+        if (Uri.TryCreate(address, UriKind.Absolute, out Uri? uri))
         {
-            return address;
+            // Absolute file paths and other schemes are no pages of the app.
+            return uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeMailto ? address : null;
         }
 
         string root = Path.GetFullPath(dataFolder);

@@ -119,14 +119,15 @@ public class GameStateSlots : GameState
 
     public void InitSlotMachine()
     {
-        SymbolsManager symbols = Manager.symbolsManager ?? throw NoManager("symbols");
+        SymbolsManager symbols = Slots.symbolsManager;
         m_symbols = symbols.symbols;
         m_payTable = Slots.GetPayTable();
         var generator = new OutcomeGenerator(m_configuration, m_payTable, Slots);
-        var sprites = new List<Sprite?>(m_symbols.Count);
+        var sprites = new List<Sprite>(m_symbols.Count);
         foreach (SymbolData symbol in m_symbols)
         {
-            sprites.Add(symbols.GetSprite(symbol));
+            sprites.Add(symbols.GetSprite(symbol) ?? throw new InvalidOperationException(
+                $"The symbols' pack has no picture {SymbolsManager.GetAssetName(symbol)} for the symbol '{symbol.id}'."));
         }
 
         SlotMachineVisual view = Screen.slotMachineVisual;

@@ -19,7 +19,8 @@ public sealed class SampleSceneTests
         {
             DataDirectory = FindData(),
             OutputDirectory = output,
-            Assemblies = new[] { typeof(ClickCounter).Assembly, typeof(Engine.Scene).Assembly },
+            // Every pack of data/ is built, the game's too: their templates name the game's and the framework's types.
+            Assemblies = new[] { typeof(ClickCounter).Assembly, typeof(Engine.Scene).Assembly, typeof(Game.GameManager).Assembly, typeof(Korvel.Framework.Screen).Assembly },
         });
         Assert.True(result.Succeeded, string.Join(Environment.NewLine, result.Errors));
         return output;

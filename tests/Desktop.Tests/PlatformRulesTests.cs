@@ -110,6 +110,36 @@ public class PlatformRulesTests
         Assert.Equal(opened ? new[] { url } : System.Array.Empty<string>(), launched);
     }
 
+    [Theory]
+    [InlineData("app/legal/terms.html", true)]
+    [InlineData("app/legal/../legal/terms.html", true)]
+    [InlineData("app/legal/missing.html", false)]
+    [InlineData("app/../outside.html", false)]
+    [InlineData("outside.html", false)]
+    [InlineData("app/legal/link_out.html", false)]
+    [InlineData("app/linked_folder/outside.html", false)]
+    [InlineData("application/terms.html", false)]
+    public void OnlyFilesOfTheAppsDataFolderAreOpenedAsFileAddresses(string relative, bool opened)
+    {
+        using var folder = new TempFolder();
+        string app = Path.Combine(folder.Path, "app");
+        Directory.CreateDirectory(Path.Combine(app, "legal"));
+        Directory.CreateDirectory(Path.Combine(folder.Path, "application"));
+        File.WriteAllText(Path.Combine(app, "legal", "terms.html"), "terms");
+        File.WriteAllText(Path.Combine(folder.Path, "outside.html"), "outside");
+        File.WriteAllText(Path.Combine(folder.Path, "application", "terms.html"), "a folder whose name starts like the app's");
+        File.CreateSymbolicLink(Path.Combine(app, "legal", "link_out.html"), Path.Combine(folder.Path, "outside.html"));
+        Directory.CreateSymbolicLink(Path.Combine(app, "linked_folder"), folder.Path);
+        var launched = new List<string>();
+        var options = new PlatformOptions { DataDirectory = Path.Combine(folder.Path, "data"), AppDataDirectory = app };
+        var platform = new DesktopPlatform(options, Quiet(), _ => null, launched.Add);
+        string url = "file://" + Path.Combine(folder.Path, relative);
+
+        platform.OpenUrl(url);
+
+        Assert.Equal(opened ? new[] { url } : System.Array.Empty<string>(), launched);
+    }
+
     [Fact]
     public void QuitAndScreenSleepAreKeptForTheHost()
     {

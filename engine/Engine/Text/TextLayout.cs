@@ -153,7 +153,8 @@ public sealed class TextLayout
             Font? glyphFont = ResolveFont(codepoint, font, metrics);
             float advance = Advance(codepoint, glyphFont, size);
             bool isSpace = codepoint == ' ' || codepoint == '\t';
-            bool cjk = IsCjk(codepoint);
+            // Korean is written with spaces between words and breaks there, like Latin text.
+            bool cjk = IsCjk(codepoint) && !IsHangul(codepoint);
 
             if (IsNoBreakBefore(codepoint) && breakIndex == m_glyphs.Count)
             {
@@ -324,6 +325,10 @@ public sealed class TextLayout
     public static bool IsCjk(int c) =>
         (c >= 0x2E80 && c <= 0x9FFF) || (c >= 0xAC00 && c <= 0xD7AF) || (c >= 0xF900 && c <= 0xFAFF)
         || (c >= 0xFF00 && c <= 0xFFEF) || (c >= 0x1100 && c <= 0x11FF) || (c >= 0x20000 && c <= 0x2FFFF);
+
+    /// <summary>True for Hangul syllables and jamo.</summary>
+    public static bool IsHangul(int c) =>
+        (c >= 0xAC00 && c <= 0xD7AF) || (c >= 0x1100 && c <= 0x11FF) || (c >= 0x3130 && c <= 0x318F);
 
     // Closing punctuation stays on the line of the character before it; opening on the line after.
     private static bool IsNoBreakBefore(int c) =>

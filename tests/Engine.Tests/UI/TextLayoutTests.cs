@@ -42,6 +42,7 @@ public sealed class TextLayoutTests
     [InlineData("日本語テキスト", 30f, new[] { "日本語", "テキス", "ト" })]
     [InlineData("コインを獲得。", 60f, new[] { "コインを獲", "得。" })] // a closing mark never starts a line
     [InlineData("Win 大当たり", 35f, new[] { "Win 大", "当たり" })]
+    [InlineData("스핀을 누르세요", 65f, new[] { "스핀을", "누르세요" })] // Korean breaks at spaces, not inside words
     public void WrapsAtSpacesAndBetweenCjkCharacters(string value, float width, string[] expected)
     {
         var host = new HeadlessHost();

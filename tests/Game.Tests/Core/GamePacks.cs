@@ -115,7 +115,7 @@ public sealed class GameRun : IDisposable
     private readonly GamePacks m_packs;
     private AssetPack? m_scenePack;
 
-    public GameRun(GamePacks packs, bool withConfig = true, string? dataDirectory = null, int displayWidth = 1080, int displayHeight = 1920, DeviceLanguage language = DeviceLanguage.English, string? streamingAssets = null)
+    public GameRun(GamePacks packs, bool withConfig = true, string? dataDirectory = null, int displayWidth = 1080, int displayHeight = 1920, DeviceLanguage language = DeviceLanguage.English, string? streamingAssets = null, ILocalClock? clock = null)
     {
         m_packs = packs;
         Folder = Path.Combine(packs.Root, "run-" + Guid.NewGuid().ToString("N"));
@@ -138,6 +138,7 @@ public sealed class GameRun : IDisposable
                 DisplayWidth = displayWidth,
                 DisplayHeight = displayHeight,
                 Language = language,
+                Clock = clock,
             },
         });
         Host.Log.MessageLogged += (condition, _, kind) =>

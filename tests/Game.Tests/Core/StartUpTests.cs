@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
+using System.Numerics;
 using System.Text.Json.Nodes;
 using Engine;
 using Korvel.Framework;
@@ -40,6 +41,18 @@ public sealed class StartUpTests
     private static string ProgressText(ScreenBootup screen) =>
         screen.uiProgressBar!.SceneObject.Transform.Find("Percent")!.SceneObject.GetComponent<Text>()!.Value;
 
+    private static void ClickInOneFrame(HeadlessHost host, params string[] buttons)
+    {
+        foreach (string name in buttons)
+        {
+            Vector2 centre = PointerDispatcher.Centre(host.Scene.Pointer.FindClickable(name)!.Transform);
+            host.Scene.Input.QueuePointer(new PointerEvent(PointerEventKind.Down, centre));
+            host.Scene.Input.QueuePointer(new PointerEvent(PointerEventKind.Up, centre));
+        }
+
+        host.Step();
+    }
+
     private static int Percent(string text)
     {
         Assert.EndsWith("%", text, StringComparison.Ordinal);
@@ -66,9 +79,10 @@ public sealed class StartUpTests
         Assert.NotEmpty(manager.storeManager!.config.sectionConfigs);
         Assert.Equal("OK", manager.localizationManager!.Localize("OK"));
         Assert.NotNull(manager.fontManager!.font);
+        Assert.Equal(5, manager.slotsManager!.symbolsManager.symbols.Count);
 
         // Through the intro and almost all of the outro no state exists.
-        run.Host.RunFor(c_introLength + c_outroLength - 0.05f);
+        run.Host.RunFor(c_introLength + c_outroLength - 0.07f);
         Assert.Empty(manager.StatesTopFirst);
         Assert.Equal(GameManager.TITLE_OUTRO, BootScreen(run).animator!.CurrentClip!.ClipName, ignoreCase: true);
 
@@ -89,7 +103,8 @@ public sealed class StartUpTests
     public static TheoryData<string, string> BrokenSteps => new()
     {
         // What to break, and what the prompt's message must name.
-        { "config", "ConfigData.json" },
+        { "config", "Application/Data/Config/ConfigData.json: the file is missing" },
+        { "slots", "Application/Data/Config/ConfigData.json: slots.payLines" },
         { "save", "PlayerData.bin" },
     };
 
@@ -98,7 +113,14 @@ public sealed class StartUpTests
     public void AFailingStepShowsThePromptAndTryAgainRetriesItAndTheBootGoesOn(string broken, string named)
     {
         using var run = new GameRun(m_packs, withConfig: broken != "config");
-        if (broken == "save")
+        if (broken == "slots")
+        {
+            string path = Path.Combine(run.AppData, GameManager.CONFIG_DATA_PATH);
+            JsonNode config = JsonNode.Parse(File.ReadAllText(path))!;
+            config["slots"]!.AsObject().Remove("payLines");
+            File.WriteAllText(path, config.ToJsonString());
+        }
+        else if (broken == "save")
         {
             Directory.CreateDirectory(Path.GetDirectoryName(run.SaveFile)!);
             File.WriteAllBytes(run.SaveFile, new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20 });
@@ -128,16 +150,17 @@ public sealed class StartUpTests
         run.Host.Step();
         Assert.Equal(new[] { "ScreenPrompt", "ScreenBootup" }, ScreenNames(run));
 
-        if (broken == "config")
-        {
-            run.WriteConfig();
-        }
-        else
+        if (broken == "save")
         {
             File.Delete(run.SaveFile);
         }
+        else
+        {
+            run.WriteConfig();
+        }
 
-        run.Host.Click("Close");
+        // Both buttons in one frame: the step is retried once.
+        ClickInOneFrame(run.Host, "OK", "Close");
         Assert.True(manager.isBootupSequenceComplete);
         Assert.Equal("100%", ProgressText(BootScreen(run)));
         Assert.Equal(GameManager.TITLE_OUTRO, BootScreen(run).animator!.CurrentClip!.ClipName, ignoreCase: true);
@@ -164,6 +187,11 @@ public sealed class StartUpTests
         Assert.Contains(run.Problems, p => p.Contains("ScreenBootup.prefab", StringComparison.Ordinal));
         run.Host.Pause();
         Assert.False(File.Exists(run.SaveFile));
+
+        // Tearing down what was never built is a warning, and the teardown goes on.
+        run.Host.Quit();
+        Assert.Contains("Warning: Teardown skips the rest: the notifications manager was never built.", run.Problems);
+        Assert.Empty(run.Host.Scene.Roots);
     }
 
     [Fact]
@@ -225,6 +253,25 @@ public sealed class StartUpTests
 
         Assert.Equal(adjusted ? 460f : 560f, logo.SizeDelta.Y);
         Assert.Equal(adjusted ? 280f : 330f, logo.AnchoredPosition.Y, 3);
+    }
+
+    [Fact]
+    public void WhenTheSymbolsRotateThePlayerIsToldWhenTheNextRotationIsDue()
+    {
+        var clock = new ManualClock(new DateTime(2026, 12, 22, 20, 0, 0, DateTimeKind.Local));
+        using var run = new GameRun(m_packs, clock: clock).Start();
+        var notifications = (RecordingNotifications)run.Host.Platform.Notifications;
+        run.Host.Step();
+        Assert.Empty(notifications.Scheduled);
+
+        clock.Advance(TimeSpan.FromDays(1));
+        run.Host.Step();
+
+        LocalNotification due = Assert.Single(notifications.Scheduled);
+        Assert.Equal(GameManager.ROTATION_NOTIFICATION_ID, due.Id);
+        Assert.Equal(run.Manager.localizationManager!.Localize(GameManager.ROTATION_NOTIFICATION_TITLE_KEY), due.Title);
+        Assert.NotEqual(GameManager.ROTATION_NOTIFICATION_TITLE_KEY, due.Title);
+        Assert.Equal(clock.Now.AddDays(1), due.FireTime);
     }
 
     [Theory]

@@ -1,0 +1,376 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using Engine;
+using Korvel.Framework;
+
+namespace Game;
+
+/// <summary>
+/// The store: builds its screen from the catalogue, keeps the counters current and sells tiles for in-game
+/// currencies. A bought item is paid for and credited in one step, saved at once, and then revealed in a chest.
+/// </summary>
+public class GameStateStore : GameState
+{
+    public const float c_initialDelayBeforeItemsBounceEffect = 5.0f;
+    public const float c_bounceEffectDelayBetweenItems = 5.0f;
+    public const string INFO_BUTTON = "Info";
+    public const string BACK_BUTTON = "Back";
+    public const string BUY_BUTTON = "Buy";
+    public const string INFO_URL_KEY = "STORE_INFO_URL";
+    public const string FREE_KEY = "FREE";
+    public const string NEED_MORE_X_KEY = "NEED_MORE_X";
+    public const string PURCHASE_SUCCESS_KEY = "PURCHASE_SUCCESS";
+
+    private static readonly string[] s_counterTypes = { InventoryType.Coins, InventoryType.Gems, InventoryType.Credits };
+
+    private readonly Func<SymbolData, int, GameState?> m_symbolStateFactory;
+    private readonly Dictionary<string, int> m_stats = new(StringComparer.Ordinal);
+    private ScreenStore? m_screen;
+    private GameState? m_queuedGameState;
+    private float m_itemBounceEffectLoopDelay;
+
+    // What a reveal still has to show: the counters hold its amount back until the chest opens.
+    private string? m_unrevealedType;
+    private int m_unrevealedAmount;
+
+    private Action<string, int, int>? m_onInventoryItemChanged;
+    private Action<string>? m_onButtonClicked;
+    private Action<StoreProductConfig, string>? m_onStoreItemClicked;
+
+    public GameStateStore()
+        : this(CreateSymbolState)
+    {
+    }
+
+    /// <param name="symbolStateFactory">Makes the symbol detail state shown after a box granted copies of a symbol; null shows none.</param>
+    public GameStateStore(Func<SymbolData, int, GameState?> symbolStateFactory)
+    {
+        m_symbolStateFactory = symbolStateFactory ?? throw new ArgumentNullException(nameof(symbolStateFactory));
+    }
+
+    public ScreenStore? screen => m_screen;
+
+    /// <summary>The state pushed once the store has focus again; none at first.</summary>
+    public GameState? queuedGameState => m_queuedGameState;
+
+    public float itemBounceEffectLoopDelay => m_itemBounceEffectLoopDelay;
+
+    public void OnButtonClicked(string buttonName)
+    {
+        switch (buttonName)
+        {
+            case INFO_BUTTON:
+                Scene.Active.Platform.OpenUrl(Localize(INFO_URL_KEY));
+                break;
+            case BACK_BUTTON:
+                stateMachine?.PopState();
+                break;
+        }
+    }
+
+    public void OnStoreItemClicked(StoreProductConfig item, string buttonName)
+    {
+        if (buttonName == BUY_BUTTON)
+        {
+            TryBuyItem(item);
+        }
+    }
+
+    /// <summary>
+    /// Buys <paramref name="item"/> for its in-game price: the item is credited and the price taken together, the
+    /// game saved, and the reveal pushed. False when it is not for sale, cannot be paid for, or its draw found nothing.
+    /// </summary>
+    public bool TryBuyItem(StoreProductConfig item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        if (item.costConfig is not CostVirtualConfig { currencyVirtualConfig: { } currency } cost)
+        {
+            return false;
+        }
+
+        string id = currency.id;
+        int price = cost.amount;
+        InventoryManager inventory = Manager.inventoryManager!;
+        if (!inventory.HasEnough(id, price))
+        {
+            stateMachine?.PushState(new GameStatePrompt(Localize(NEED_MORE_X_KEY, id)));
+            return false;
+        }
+
+        if (!GiveItem(item))
+        {
+            return false;
+        }
+
+        int amount = inventory.GetAmount(id);
+        CountUpStat(id, amount, amount - price);
+        inventory.Remove(id, price);
+        Manager.SaveData();
+        return true;
+    }
+
+    /// <summary>Serves a finished real-money purchase: grants the product, or shows the error as it came.</summary>
+    public void HandlePurchaseComplete(StoreProductConfig item, string sku, string error)
+    {
+        if (string.IsNullOrEmpty(error))
+        {
+            GiveItem(item);
+            Manager.SaveData();
+        }
+        else
+        {
+            stateMachine?.PushState(new GameStatePrompt(error));
+        }
+    }
+
+    public string GetLocalizedTextForPurchaseResult(string error) =>
+        string.IsNullOrEmpty(error) ? Localize(PURCHASE_SUCCESS_KEY) : error;
+
+    /// <summary>
+    /// Credits the product (a box: the entry it draws) and pushes its reveal. False, with nothing changed, when a
+    /// box draws no entry or names no configured symbol; a product of another kind grants nothing and is true.
+    /// </summary>
+    protected bool GiveItem(StoreProductConfig item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        switch (item)
+        {
+            case StoreProductInventoryItemConfig inventoryItem:
+                GiveInventoryItem(inventoryItem, inventoryItem.amount);
+                return true;
+            case StoreProductGachaponBoxConfig box:
+                return GiveBoxEntry(box);
+            default:
+                return true;
+        }
+    }
+
+    protected override void InternalEnter()
+    {
+        base.InternalEnter();
+        GameManager manager = Manager;
+        m_onInventoryItemChanged ??= OnInventoryItemChanged;
+        manager.inventoryManager!.OnInventoryItemChangedEvent += m_onInventoryItemChanged;
+        m_screen = manager.screenManager!.PushScreen<ScreenStore>();
+        m_onButtonClicked ??= OnButtonClicked;
+        m_onStoreItemClicked ??= OnStoreItemClicked;
+        m_screen.OnButtonClickedEvent += m_onButtonClicked;
+        m_screen.OnStoreItemClickedEvent += m_onStoreItemClicked;
+        RefreshStats();
+        LoadStoreItems();
+    }
+
+    protected override void InternalFocus(bool isFocused)
+    {
+        base.InternalFocus(isFocused);
+        if (!isFocused)
+        {
+            return;
+        }
+
+        RefreshStats();
+        if (m_queuedGameState is { } queued)
+        {
+            m_queuedGameState = null;
+            stateMachine?.PushState(queued);
+        }
+    }
+
+    protected override void InternalExit()
+    {
+        base.InternalExit();
+        GameManager? manager = gameManager;
+        if (m_screen is not null)
+        {
+            m_screen.Clear();
+            m_screen.OnButtonClickedEvent -= m_onButtonClicked;
+            m_screen.OnStoreItemClickedEvent -= m_onStoreItemClicked;
+        }
+
+        if (manager?.inventoryManager is { } inventory)
+        {
+            inventory.OnInventoryItemChangedEvent -= m_onInventoryItemChanged;
+        }
+
+        if (m_screen is not null)
+        {
+            manager?.screenManager?.PopScreen(m_screen);
+            m_screen = null;
+        }
+    }
+
+    protected override void HandleAndroidBackButtonPressed()
+    {
+        if (m_isFocused)
+        {
+            stateMachine?.PopState();
+        }
+    }
+
+    // The symbol detail state is made here so the store needs nothing else to show it.
+    private static GameState? CreateSymbolState(SymbolData symbol, int progressDelta) => null;
+
+    private void GiveInventoryItem(StoreProductConfig product, int amount)
+    {
+        string type = ((StoreProductInventoryItemConfig)product).inventoryItemConfig?.id
+            ?? throw new InvalidOperationException($"The store product '{product.id}' names no inventory item.");
+        InventoryManager inventory = Manager.inventoryManager!;
+        int before = inventory.GetAmount(type);
+        m_unrevealedType = type;
+        m_unrevealedAmount = amount;
+        inventory.Add(type, amount);
+        Sprite? icon = m_screen?.GetSprite(type);
+        stateMachine?.PushState(new GameStateItemReveal(icon, amount, () =>
+        {
+            m_unrevealedType = null;
+            m_unrevealedAmount = 0;
+            CountUpStat(type, before, before + amount);
+        }));
+    }
+
+    private bool GiveBoxEntry(StoreProductGachaponBoxConfig box)
+    {
+        StoreProductConfig? product = box.SelectRandomItem()?.product;
+        switch (product)
+        {
+            case StoreProductInventoryItemConfig inventoryItem:
+                GiveInventoryItem(inventoryItem, inventoryItem.amount);
+                return true;
+            case StoreProductSymbolItemConfig symbolItem:
+                return GiveSymbolItem(symbolItem);
+            case null:
+                Korvel.Framework.Debug.LogWarning($"The box '{box.id}' drew no entry; nothing was bought.");
+                return false;
+            default:
+                return true;
+        }
+    }
+
+    private bool GiveSymbolItem(StoreProductSymbolItemConfig product)
+    {
+        SymbolsManager symbols = Manager.slotsManager!.symbolsManager;
+        SymbolData? symbol = null;
+        foreach (SymbolData candidate in symbols.symbols)
+        {
+            if (candidate.id == product.symbolID)
+            {
+                symbol = candidate;
+                break;
+            }
+        }
+
+        if (symbol is null)
+        {
+            Korvel.Framework.Debug.LogError($"The store product '{product.id}' names the symbol '{product.symbolID}', which is not configured; nothing was bought.");
+            return false;
+        }
+
+        int amount = product.amount;
+        if (symbols.HasProgress(symbol))
+        {
+            symbols.AddProgress(symbol, amount);
+        }
+        else
+        {
+            symbols.AddNewProgress(symbol, amount);
+        }
+
+        stateMachine?.PushState(new GameStateItemReveal(symbols.GetSprite(symbol), amount, () =>
+            m_queuedGameState = m_symbolStateFactory(symbol, amount)));
+        return true;
+    }
+
+    private void LoadStoreItems()
+    {
+        ScreenStore screen = m_screen!;
+        List<StoreSectionConfig> sections = Manager.storeManager!.config.sectionConfigs;
+        int count = 0;
+        foreach (StoreSectionConfig section in sections)
+        {
+            count += section.productConfigs.Count;
+        }
+
+        m_itemBounceEffectLoopDelay = count * c_bounceEffectDelayBetweenItems;
+        int index = 0;
+        foreach (StoreSectionConfig section in sections)
+        {
+            UIStoreSection uiSection = screen.AddStoreSection(Localize(section.name));
+            foreach (StoreProductConfig product in section.productConfigs)
+            {
+                Sprite? icon = product switch
+                {
+                    StoreProductInventoryItemConfig { inventoryItemConfig: { } item } => screen.GetSprite(item.id),
+                    StoreProductGachaponBoxConfig => screen.GetGachaponBoxSprite(),
+                    _ => null,
+                };
+                string costText = string.Empty;
+                Sprite? costIcon = null;
+                if (product.costConfig is CostVirtualConfig virtualCost)
+                {
+                    if (virtualCost.amount == 0)
+                    {
+                        costText = Localize(FREE_KEY);
+                    }
+                    else if (virtualCost.amount > 0)
+                    {
+                        costText = virtualCost.amount.ToString(CultureInfo.InvariantCulture);
+                        costIcon = virtualCost.currencyVirtualConfig is { } currency ? screen.GetSprite(currency.id) : null;
+                    }
+                }
+
+                string bannerKey = BannerKey(product.bannerType);
+                screen.AddItem(uiSection, product, Localize(product.name), icon, costText, costIcon, screen.GetColor(product.bannerType),
+                    bannerKey.Length == 0 ? string.Empty : Localize(bannerKey),
+                    c_initialDelayBeforeItemsBounceEffect + (index * c_bounceEffectDelayBetweenItems), m_itemBounceEffectLoopDelay);
+                index++;
+            }
+        }
+    }
+
+    private static string BannerKey(BannerType bannerType) => bannerType switch
+    {
+        BannerType.New => "NEW",
+        BannerType.Featured => "FEATURED",
+        BannerType.Hot => "HOT",
+        BannerType.Sale => "SALE",
+        BannerType.BestValue => "BEST_VALUE",
+        BannerType.GreatValue => "GREAT_VALUE",
+        BannerType.GoodValue => "GOOD_VALUE",
+        _ => string.Empty,
+    };
+
+    private void OnInventoryItemChanged(string id, int change, int amount) => RefreshStats();
+
+    /// <summary>Shows Coins, Gems and Credits; an amount a reveal has yet to show is held back.</summary>
+    private void RefreshStats()
+    {
+        UIStatsContainer? stats = m_screen?.uiStats;
+        if (stats is null)
+        {
+            return;
+        }
+
+        InventoryManager inventory = Manager.inventoryManager!;
+        foreach (string type in s_counterTypes)
+        {
+            int amount = inventory.GetAmount(type);
+            m_stats[type] = type == m_unrevealedType ? amount - m_unrevealedAmount : amount;
+        }
+
+        stats.Refresh(m_stats);
+    }
+
+    private void CountUpStat(string type, int from, int to)
+    {
+        UIStatsContainer? stats = m_screen?.uiStats;
+        // Counters exist for the shown currencies only; others change without one.
+        if (stats?.GetText(type) is not null)
+        {
+            stats.CountUpStat(type, from, to);
+        }
+    }
+
+    private string Localize(string key, params object?[] arguments) =>
+        Manager.localizationManager?.Localize(key, arguments) ?? key;
+}

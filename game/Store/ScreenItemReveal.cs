@@ -1,0 +1,95 @@
+using System;
+using Engine;
+using Korvel.Framework;
+
+namespace Game;
+
+/// <summary>
+/// The chest reveal: a closed chest over god rays and a glow until "OK" opens it, then the open chest with
+/// the item, its amount and sparkles.
+/// </summary>
+/// <remarks>
+/// The effects sit on canvases and renderers of their own; <see cref="Init"/> lifts them by the screen's
+/// sorting order so they stay layered above the screen wherever the screen stack puts it.
+/// </remarks>
+public sealed class ScreenItemReveal : Screen
+{
+    private Image? m_imageChestClosed;
+    private Image? m_imageChestOpen;
+    private Image? m_imageIcon;
+    private Text? m_textAmount;
+    private Canvas? m_canvas;
+    private GodRayEffect? m_godRays;
+    private ParticleRenderer? m_sparkles;
+    private Canvas? m_canvasItemContainer;
+    // The hint, the title and the button, above every effect so the button stays reachable.
+    private Canvas? m_canvasForeground;
+    private SceneObject? m_closedOnly;
+    private SceneObject? m_openOnly;
+    private LocalizedTextComponent? m_buttonLabel;
+    private string m_openLabelKey = "OPEN";
+    private string m_okLabelKey = "OK";
+
+    [NonSerialized]
+    private bool m_isOpen;
+
+    public bool isOpen => m_isOpen;
+
+    public Sprite? icon => m_imageIcon?.Sprite;
+
+    public string amountText => m_textAmount?.Value ?? string.Empty;
+
+    public void Init(Sprite? icon, string amount)
+    {
+        if (m_imageIcon is not null)
+        {
+            m_imageIcon.Sprite = icon;
+        }
+
+        if (m_textAmount is not null)
+        {
+            m_textAmount.Value = amount ?? string.Empty;
+        }
+
+        int layer = Require(m_canvas, "m_canvas").SortingOrder;
+        Require(m_godRays, "m_godRays").Init(layer);
+        Require(m_sparkles, "m_sparkles").SortingOrder += layer;
+        Require(m_canvasItemContainer, "m_canvasItemContainer").SortingOrder += layer;
+        if (m_canvasForeground is not null)
+        {
+            m_canvasForeground.SortingOrder += layer;
+        }
+    }
+
+    /// <summary>Swaps the closed chest for the open one and shows the item with its sparkles.</summary>
+    public void Open()
+    {
+        m_isOpen = true;
+        m_imageChestClosed?.SceneObject.SetActive(false);
+        m_imageChestOpen?.SceneObject.SetActive(true);
+        m_canvasItemContainer?.SceneObject.SetActive(true);
+        m_closedOnly?.SetActive(false);
+        m_openOnly?.SetActive(true);
+        m_buttonLabel?.UpdateText(m_okLabelKey);
+        if (m_sparkles?.ParticleSystem is { } sparkles)
+        {
+            sparkles.SceneObject.SetActive(true);
+            sparkles.Play();
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        Require(m_canvas, "m_canvas").RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+        m_imageChestClosed?.SceneObject.SetActive(true);
+        m_imageChestOpen?.SceneObject.SetActive(false);
+        m_canvasItemContainer?.SceneObject.SetActive(false);
+        m_closedOnly?.SetActive(true);
+        m_openOnly?.SetActive(false);
+        m_buttonLabel?.UpdateText(m_openLabelKey);
+    }
+
+    private T Require<T>(T? reference, string field) where T : class =>
+        reference ?? throw new InvalidOperationException($"ScreenItemReveal on '{Name}' has no {field}; set it in its template.");
+}

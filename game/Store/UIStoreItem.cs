@@ -1,0 +1,100 @@
+using System;
+using System.Collections.Generic;
+using Engine;
+using Korvel.Framework;
+
+namespace Game;
+
+/// <summary>One store tile: name, icon, price, banner ribbon, an optional timer and its bounce.</summary>
+/// <remarks>Every button under the tile reports its object's name through <see cref="OnButtonClickedEvent"/>.</remarks>
+public sealed class UIStoreItem : Component
+{
+    private Text? m_textName;
+    private Image? m_imageIcon;
+    private UICost? m_uiCost;
+    private Image? m_imageBanner;
+    private Text? m_textBanner;
+    private Text? m_textTimer;
+    private SceneObject? m_timerContainer;
+    private BounceEffect? m_bounceEffect;
+
+    /// <summary>Raised with the tile and the clicked button's name.</summary>
+    public event Action<UIStoreItem, string> OnButtonClickedEvent = static (_, _) => { };
+
+    public string itemName => m_textName?.Value ?? string.Empty;
+
+    public Sprite? icon => m_imageIcon?.Sprite;
+
+    public BounceEffect? bounceEffect => m_bounceEffect;
+
+    /// <summary>The banner's text, or empty while the banner is hidden.</summary>
+    public string bannerText => m_imageBanner is { } banner && banner.SceneObject.ActiveSelf ? m_textBanner?.Value ?? string.Empty : string.Empty;
+
+    public Color bannerColor => m_imageBanner?.Color ?? Color.White;
+
+    public void Init(string name, Sprite? icon, string cost, Sprite? costIcon, Color bannerColor, string bannerText,
+        float bounceEffectInitialDelay, float bounceEffectLoopDelay)
+    {
+        if (m_textName is not null)
+        {
+            m_textName.Value = name ?? string.Empty;
+        }
+
+        if (icon is not null && m_imageIcon is not null)
+        {
+            m_imageIcon.Sprite = icon;
+        }
+
+        m_uiCost?.Init(cost, costIcon);
+        if (m_imageBanner is not null)
+        {
+            if (string.IsNullOrEmpty(bannerText))
+            {
+                m_imageBanner.SceneObject.SetActive(false);
+            }
+            else
+            {
+                m_imageBanner.Color = bannerColor;
+                if (m_textBanner is not null)
+                {
+                    m_textBanner.Value = bannerText;
+                }
+            }
+        }
+
+        if (m_bounceEffect is not null)
+        {
+            m_bounceEffect.initialDelay = bounceEffectInitialDelay;
+            m_bounceEffect.loopDelay = bounceEffectLoopDelay;
+        }
+    }
+
+    /// <summary>Shows the timer only when <paramref name="timeLeft"/> has text; a sold-out text replaces the price.</summary>
+    public void Refresh(string timeLeft, string soldOut)
+    {
+        bool hasTime = !string.IsNullOrEmpty(timeLeft);
+        m_timerContainer?.SetActive(hasTime);
+        if (m_textTimer is not null)
+        {
+            m_textTimer.Value = timeLeft ?? string.Empty;
+        }
+
+        if (!string.IsNullOrEmpty(soldOut))
+        {
+            m_uiCost?.Init(soldOut, null);
+        }
+    }
+
+    public void OnButtonClicked(string buttonName) => OnButtonClickedEvent(this, buttonName);
+
+    protected override void OnCreate()
+    {
+        var buttons = new List<Button>();
+        SceneObject.GetComponentsInChildren(buttons, includeInactive: true);
+        foreach (Button button in buttons)
+        {
+            string name = button.SceneObject.Name;
+            button.AddListener(() => OnButtonClicked(name));
+        }
+    }
+}

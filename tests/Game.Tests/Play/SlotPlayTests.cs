@@ -1,0 +1,247 @@
+using System.Collections.Generic;
+using Engine;
+using Game.Slots;
+using Game.Tests.Core;
+using Korvel.Framework;
+using Xunit;
+
+namespace Game.Tests.Play;
+
+[Collection(GamePacksCollection.Name)]
+public sealed class SlotPlayTests
+{
+    private readonly GamePacks m_packs;
+
+    public SlotPlayTests(GamePacks packs)
+    {
+        m_packs = packs;
+    }
+
+    // The first spin of a save is always the jackpot; these tests start after it, review already answered.
+    private SlotPlay AfterFirstSpin()
+    {
+        var play = new SlotPlay(m_packs);
+        play.Manager.userDataManager!.data.appReviewUserData.lastPromptedVersion = System.Version.Parse(play.Host.Platform.Device.AppVersion);
+        play.Host.Click(GameStateSlots.SPIN_BUTTON);
+        play.RunUntilReady();
+        play.Pushed.Clear();
+        return play;
+    }
+
+    [Theory]
+    [InlineData(0, 10)]
+    [InlineData(25, 10)]
+    [InlineData(-3, 1)]
+    [InlineData(4, 4)]
+    [InlineData(10, 10)]
+    public void TheSavedBetIsKeptWithinTheMachinesLimitsAndSavedBack(int lastBet, int bet)
+    {
+        using var play = new SlotPlay(m_packs);
+        play.SlotsData.lastBet = lastBet;
+
+        Assert.Equal(bet, play.Slots.GetInitialBet());
+        Assert.Equal(bet, play.SlotsData.lastBet);
+    }
+
+    [Fact]
+    public void TheBetMovesInStepsOfOneBetweenOneAndTen()
+    {
+        using var play = new SlotPlay(m_packs);
+        play.Host.Click(GameStateSlots.INCREASE_BET_BUTTON);
+        Assert.Equal(10, play.Machine.bet);
+
+        for (int i = 0; i < 12; i++)
+        {
+            play.Host.Click(GameStateSlots.DECREASE_BET_BUTTON);
+        }
+
+        Assert.Equal(1, play.Machine.bet);
+        play.Host.Click(GameStateSlots.INCREASE_BET_BUTTON);
+        Assert.Equal(2, play.Machine.bet);
+    }
+
+    [Theory]
+    [InlineData(Key.Up, 6)]
+    [InlineData(Key.Right, 6)]
+    [InlineData(Key.Plus, 6)]
+    [InlineData(Key.Down, 4)]
+    [InlineData(Key.Left, 4)]
+    [InlineData(Key.Minus, 4)]
+    public void ArrowsAndPlusMinusChangeTheBet(Key key, int bet)
+    {
+        using var play = new SlotPlay(m_packs);
+        play.SetBet(5);
+
+        play.Host.PressKey(key);
+
+        Assert.Equal(bet, play.Machine.bet);
+    }
+
+    [Theory]
+    [InlineData(Key.Space)]
+    [InlineData(Key.Enter)]
+    public void SpaceAndEnterSpin(Key key)
+    {
+        using var play = new SlotPlay(m_packs);
+
+        play.Host.PressKey(key);
+
+        Assert.Equal(SlotMachine.State.Spinning, play.Machine.state);
+        Assert.Equal(0, play.Credits);
+    }
+
+    [Fact]
+    public void KeysGoToTheTopStateOnly()
+    {
+        using var play = new SlotPlay(m_packs);
+        play.Host.Click(GameStateSlots.SETTINGS_BUTTON);
+
+        play.Host.PressKey(Key.Space);
+        play.Host.PressKey(Key.Down);
+
+        Assert.Equal(SlotMachine.State.Idle, play.Machine.state);
+        Assert.Equal(10, play.Machine.bet);
+        Assert.Equal(10, play.Credits);
+    }
+
+    [Theory]
+    [InlineData(GameStateSlots.STORE_BUTTON, typeof(GameStateStore))]
+    [InlineData(GameStateSlots.INFO_BUTTON, typeof(GameStateSlotsInfo))]
+    [InlineData(GameStateSlots.SETTINGS_BUTTON, typeof(GameStateAbout))]
+    public void TheConsolesButtonsLeadToTheirStates(string button, System.Type state)
+    {
+        using var play = new SlotPlay(m_packs);
+
+        play.Host.Click(button);
+
+        Assert.IsType(state, play.Top);
+        Assert.Equal(2, play.Manager.StatesTopFirst.Count);
+    }
+
+    [Fact]
+    public void TooFewCreditsShowThePromptAndTakeNothing()
+    {
+        using var play = new SlotPlay(m_packs);
+        play.SetCredits(9);
+
+        play.Host.Click(GameStateSlots.SPIN_BUTTON);
+
+        Assert.IsType<GameStatePrompt>(play.Top);
+        Assert.Equal(play.Localize("NEED_MORE_CREDITS"), ((GameStatePrompt)play.Top).prompt);
+        Assert.Equal(9, play.Credits);
+        Assert.Equal(SlotMachine.State.Idle, play.Machine.state);
+        Assert.True(play.Slots.isInputEnabled);
+
+        play.Host.Click("OK");
+        Assert.Same(play.Slots, play.Top);
+    }
+
+    [Fact]
+    public void InputIsIgnoredWhileASpinRuns()
+    {
+        using var play = new SlotPlay(m_packs);
+        play.Host.Click(GameStateSlots.SPIN_BUTTON);
+        play.SetCredits(50);
+
+        play.Host.Click(GameStateSlots.DECREASE_BET_BUTTON);
+        play.Host.Click(GameStateSlots.SETTINGS_BUTTON);
+        play.Host.Click(GameStateSlots.STORE_BUTTON);
+        play.Host.Click(GameStateSlots.INFO_BUTTON);
+        play.Host.PressKey(Key.Space);
+        play.Host.PressKey(Key.Left);
+
+        Assert.Equal(10, play.Machine.bet);
+        Assert.Equal(50, play.Credits);
+        Assert.Empty(play.Pushed);
+        Assert.Same(play.Slots, play.Top);
+    }
+
+    [Fact]
+    public void AWinPathCountsUpItsCoinsWithoutCelebratingOrAskingForAReview()
+    {
+        using SlotPlay play = AfterFirstSpin();
+        play.Manager.userDataManager!.data.appReviewUserData.lastPromptedVersion = null;
+        play.SetCredits(1000);
+        play.SetBet(1);
+
+        // The deck of outcomes is fixed by the seed; play on until a spin only wins.
+        for (int spin = 0; spin < 200; spin++)
+        {
+            int coins = play.Coins;
+            play.Host.Click(GameStateSlots.SPIN_BUTTON);
+            play.Host.RunUntil(() => play.Machine.state != SlotMachine.State.Spinning, 5f);
+            if (play.Slots.slotResult != SlotMachine.SlotResult.Win)
+            {
+                play.RunUntilReady();
+                play.Pushed.Clear();
+                continue;
+            }
+
+            int payout = play.LinePayout();
+            play.RunUntilReady(20f);
+            Assert.Equal(coins + payout, play.Coins);
+            play.Host.RunFor(1f);
+            Assert.Equal(NumberStrings.Get(coins + payout), play.CounterText(GameStateSlots.COINS));
+            Assert.Empty(play.Pushed);
+            return;
+        }
+
+        Assert.Fail("No spin of 200 was a plain win.");
+    }
+
+    [Fact]
+    public void ReturningFromAnotherStateRebuildsThePayTableWithTheNewLevels()
+    {
+        using var play = new SlotPlay(m_packs);
+        PayTable before = play.Slots.payTable!;
+        SymbolData seven = play.Manager.slotsManager!.symbolsManager.symbols[4];
+        int payoutBefore = before.payouts[4][5];
+
+        play.Host.Click(GameStateSlots.SETTINGS_BUTTON);
+        play.Manager.slotsManager.symbolsManager.AddNewProgress(seven, 8);
+        play.Host.Click(GameStateAbout.BACK_BUTTON);
+
+        PayTable after = play.Slots.payTable!;
+        Assert.NotSame(before, after);
+        Assert.Same(after, play.Machine.payTable);
+        Assert.Equal(play.Manager.slotsManager!.GetPayout(seven, 5), after.payouts[4][5]);
+        Assert.True(after.payouts[4][5] > payoutBefore);
+    }
+
+    [Fact]
+    public void AutoSpinShowsItsStateSpinsOnAndStopsWhenTheCreditsRunOut()
+    {
+        using SlotPlay play = AfterFirstSpin();
+        play.SetCredits(10);
+        play.SetBet(4);
+
+        play.Host.Click(GameStateSlots.AUTO_SPIN_BUTTON);
+        Assert.True(play.Slots.isAutoSpinEnabled);
+        Assert.True(play.Slots.screen!.isAutoSpinShown);
+        Assert.Equal(6, play.Credits);
+
+        play.Host.RunUntil(() => play.Top is GameStatePrompt, 60f);
+
+        Assert.Equal(2, play.Credits);
+        Assert.False(play.Slots.isAutoSpinEnabled);
+        Assert.False(play.Slots.screen.isAutoSpinShown);
+        Assert.Equal(new[] { "GameStatePrompt" }, play.Pushed.ToArray());
+    }
+
+    [Fact]
+    public void AutoSpinSwitchedOffDuringASpinStartsNoOther()
+    {
+        using SlotPlay play = AfterFirstSpin();
+        play.SetCredits(100);
+        play.SetBet(1);
+
+        play.Host.Click(GameStateSlots.AUTO_SPIN_BUTTON);
+        play.Host.Click(GameStateSlots.AUTO_SPIN_BUTTON);
+        play.RunUntilReady(20f);
+        play.Host.RunFor(0.5f);
+
+        Assert.Equal(99, play.Credits);
+        Assert.Equal(SlotMachine.State.Idle, play.Machine.state);
+        Assert.False(play.Slots.screen!.isAutoSpinShown);
+    }
+}

@@ -1,0 +1,175 @@
+using System;
+using System.Buffers.Binary;
+using System.Collections.Generic;
+using System.IO;
+using System.Reflection;
+using Engine;
+using Game.Slots;
+using Game.Slots.Simulation;
+using Korvel.Framework;
+
+namespace Game.Tests.Slots.Visuals;
+
+/// <summary>
+/// The shipped machine template under a screen canvas in a headless scene, its view initialised and driven
+/// by a real machine every frame, the way the slot screen holds it.
+/// </summary>
+internal sealed class MachineViewRig
+{
+    public const int c_canvasOrder = 100;
+    private const string c_prefab = "data/Application/Prefabs/Machine/SlotMachine.prefab";
+
+    public MachineViewRig(List<PayLine>? payLines = null, int seed = 3)
+    {
+        Host = new HeadlessHost(new HostOptions { Seed = seed });
+        var screen = new SceneObject("Screen", Host.Scene);
+        Canvas = screen.AddComponent<Canvas>();
+        Canvas.SortingOrder = c_canvasOrder;
+
+        var assets = new DataFolderAssets(RepositoryRoot);
+        TemplateAsset template = TemplateLoader.LoadPrefab(
+            c_prefab, File.ReadAllBytes(Path.Combine(RepositoryRoot, c_prefab)), assets, new ComponentTypes(ComponentAssemblies()));
+        SceneObject machineObject = template.Instantiate(screen.Transform);
+        Visual = machineObject.GetComponent<SlotMachineVisual>() ?? throw new InvalidOperationException("the template has no SlotMachineVisual on its root");
+
+        var sprites = new List<Sprite>();
+        foreach (string id in new[] { "cherry", "lemon", "clover", "bell", "seven" })
+        {
+            sprites.Add((Sprite)assets.Load($"assets/application/textures/symbols/{id}.png", typeof(Sprite))!);
+        }
+
+        Sprites = sprites;
+        var slots = new SlotsManager(payLines ?? SlotsFixture.BuiltInLines(), new List<int> { 1, 3, 10 }, SlotsFixture.Symbols(SlotsFixture.FiveSymbols()), new SlotsManagerPlayerData());
+        PayTable = slots.GetPayTable();
+        Visual.Init(Configuration, sprites, PayTable.payLines.Count);
+        var random = new SimulationRandom((ulong)seed);
+        Machine = new SlotMachine(Configuration, PayTable, new OutcomeGenerator(Configuration, PayTable, slots, random), Visual, 10, random);
+        screen.AddComponent<MachineDriver>().Machine = Machine;
+        Host.Step();
+    }
+
+    public static string RepositoryRoot { get; } = FindRepositoryRoot();
+
+    public HeadlessHost Host { get; }
+
+    public Canvas Canvas { get; }
+
+    public SlotMachineVisual Visual { get; }
+
+    public SlotMachine Machine { get; }
+
+    public PayTable PayTable { get; }
+
+    public Configuration Configuration { get; } = new();
+
+    public IReadOnlyList<Sprite> Sprites { get; }
+
+    public void Spin()
+    {
+        if (Machine.TrySpin(1000, out _) != SlotMachine.SpinResult.Success)
+        {
+            throw new InvalidOperationException("the machine refused the spin");
+        }
+    }
+
+    /// <summary>Steps frames until the reels have stopped (the machine leaves Spinning).</summary>
+    public void RunUntilStopped() => Host.RunUntil(() => Machine.state != SlotMachine.State.Spinning, 5f);
+
+    public int CountSceneObjects()
+    {
+        int count = 0;
+        foreach (Transform root in Host.Scene.Roots)
+        {
+            count += CountBelow(root);
+        }
+
+        return count;
+    }
+
+    private static int CountBelow(Transform transform)
+    {
+        int count = 1;
+        for (int i = 0; i < transform.ChildCount; i++)
+        {
+            count += CountBelow(transform.GetChild(i));
+        }
+
+        return count;
+    }
+
+    private static IEnumerable<Assembly> ComponentAssemblies() =>
+        new[] { typeof(Component).Assembly, typeof(LocalizedTextComponent).Assembly, typeof(SlotMachineVisual).Assembly };
+
+    private static string FindRepositoryRoot()
+    {
+        for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, c_prefab)))
+            {
+                return dir.FullName;
+            }
+        }
+
+        throw new DirectoryNotFoundException(c_prefab + " was not found above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>Forwards each frame to the machine, as the slot play state does.</summary>
+    private sealed class MachineDriver : Component
+    {
+        public SlotMachine? Machine { get; set; }
+
+        protected override void OnUpdate(float deltaTime) => Machine?.Update(deltaTime);
+    }
+
+    /// <summary>Serves the template's pictures and fonts from data/, where the pack builder takes them from.</summary>
+    private sealed class DataFolderAssets : IAssetResolver
+    {
+        private readonly string m_root;
+
+        public DataFolderAssets(string root)
+        {
+            m_root = root;
+        }
+
+        public object? Load(string name, Type type)
+        {
+            string path = Map(name, "assets/application/textures/", "data/art/png/") ?? Map(name, "assets/application/fonts/", "data/fonts/")
+                ?? throw new InvalidOperationException($"the template names '{name}', which no pack folder holds");
+            byte[] bytes = File.ReadAllBytes(path);
+            if (type == typeof(Font))
+            {
+                return new Font(name, bytes);
+            }
+
+            if (type == typeof(Sprite))
+            {
+                int width = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16));
+                int height = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20));
+                return new Sprite(new Texture(name, width, height, bytes));
+            }
+
+            throw new InvalidOperationException($"the template asks for '{name}' as a {type.Name}");
+        }
+
+        /// <summary>Pack names are lower-cased; the files keep their case.</summary>
+        private string? Map(string name, string prefix, string folder)
+        {
+            if (!name.StartsWith(prefix, StringComparison.Ordinal))
+            {
+                return null;
+            }
+
+            string root = Path.Combine(m_root, folder);
+            string wanted = name[prefix.Length..];
+            foreach (string file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
+            {
+                if (Path.GetRelativePath(root, file).Replace('\\', '/').ToLowerInvariant() == wanted)
+                {
+                    return file;
+                }
+            }
+
+            throw new FileNotFoundException($"the template names '{name}', which is not under {root}");
+        }
+    }
+}

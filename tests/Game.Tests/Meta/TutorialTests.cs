@@ -148,7 +148,10 @@ public sealed class TutorialTests
         Assert.False(IsScrimShown(screen));
         Assert.Null(screen.Transform.Find("Console/Store")!.SceneObject.GetComponent<PointerReceiver>());
 
-        // Back from wherever Store led, a second refusal leaves the player alone.
+        // Back from the store it led to, a second refusal leaves the player alone.
+        Assert.IsType<GameStateStore>(play.Top);
+        play.Host.Step();
+        play.Host.Click(GameStateStore.BACK_BUTTON);
         play.Host.RunUntil(() => ReferenceEquals(play.Top, play.Slots), 5f);
         play.Host.Click(GameStateSlots.SPIN_BUTTON);
         tutorials.OnSpinRefused(screen, Assert.IsType<GameStatePrompt>(play.Top));

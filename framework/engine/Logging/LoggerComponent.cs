@@ -130,6 +130,13 @@ public sealed class LoggerComponent : Component
 
     protected override void OnCreate()
     {
+        // Fail here rather than inside the log event, where the throw would land in whatever code logged.
+        if (m_prefab is null || m_messagesContainer is null)
+        {
+            throw new System.InvalidOperationException(
+                $"LoggerComponent on '{Transform.GetPath()}' needs its item template and its messages container.");
+        }
+
         m_toggleButton?.AddListener(OnButtonClicked);
         m_logContainer?.SetActive(m_isOpen);
         RefreshNotificationIcon();

@@ -348,9 +348,16 @@ public sealed class GameManager : Component, IStateReporter
         }
 
         state["inventory"] = inventory;
-        state["bet"] = null;
-        state["machine"] = null;
-        state["lastResult"] = null;
+        GameStateSlots? slots = null;
+        foreach (State s in StatesTopFirst)
+        {
+            slots ??= s as GameStateSlots;
+        }
+
+        Game.Slots.SlotMachine? machine = slots?.slotMachine;
+        state["bet"] = machine?.bet;
+        state["machine"] = machine?.state.ToString();
+        state["lastResult"] = slots?.lastSlotResult?.ToString();
     }
 
     protected override void OnCreate() => Init();

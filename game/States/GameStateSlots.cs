@@ -44,6 +44,7 @@ public class GameStateSlots : GameState
     private bool m_isSlotMachineWorking;
     private SlotMachine.SlotResult m_slotResult;
     private bool m_isAutoSpinEnabled;
+    private bool m_hasSlotResult;
 
     private readonly Dictionary<string, int> m_stats = new(StringComparer.Ordinal);
     private readonly Dictionary<AudioClip, Audio> m_audio = new();
@@ -70,6 +71,9 @@ public class GameStateSlots : GameState
     public bool isAutoSpinEnabled => m_isAutoSpinEnabled;
 
     public SlotMachine.SlotResult slotResult => m_slotResult;
+
+    /// <summary>The result of the last spin since entering, or none before the first.</summary>
+    public SlotMachine.SlotResult? lastSlotResult => m_hasSlotResult ? m_slotResult : null;
 
     /// <summary>The machine while the state is entered.</summary>
     public SlotMachine? slotMachine => m_slotMachine;
@@ -232,6 +236,7 @@ public class GameStateSlots : GameState
     public void OnSlotResult(SlotMachine.SlotResult slotResult)
     {
         m_slotResult = slotResult;
+        m_hasSlotResult = true;
         if (slotResult != SlotMachine.SlotResult.Lose)
         {
             Screen.StartRoutine(PlayCoinsAudio());

@@ -304,8 +304,8 @@ public sealed class StartUpTests
 
         Assert.Equal("""["GameStatePrompt","GameStateSlots"]""", state["states"]!.ToJsonString());
         Assert.Equal("""["ScreenPrompt","ScreenSlots"]""", state["screens"]!.ToJsonString());
-        Assert.Null(state["bet"]);
-        Assert.Null(state["machine"]);
+        Assert.Equal(10, (int)state["bet"]!);
+        Assert.Equal("Idle", (string?)state["machine"]);
         Assert.Null(state["lastResult"]);
     }
 }

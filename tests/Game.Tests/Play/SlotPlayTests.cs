@@ -119,6 +119,22 @@ public sealed class SlotPlayTests
     }
 
     [Fact]
+    public void TheScriptModesReportShowsTheBetTheMachineAndTheLastResult()
+    {
+        using SlotPlay play = AfterFirstSpin();
+        play.SetCredits(3);
+        play.SetBet(3);
+        var report = new System.Text.Json.Nodes.JsonObject();
+
+        play.Host.Click(GameStateSlots.SPIN_BUTTON);
+        play.Manager.ReportState(report);
+
+        Assert.Equal(3, (int)report["bet"]!);
+        Assert.Equal("Spinning", (string?)report["machine"]);
+        Assert.Equal("Jackpot", (string?)report["lastResult"]);
+    }
+
+    [Fact]
     public void TooFewCreditsShowThePromptAndTakeNothing()
     {
         using var play = new SlotPlay(m_packs);

@@ -25,9 +25,9 @@ public sealed class AppOptions
     public DeviceLanguage? Language { get; private set; }
 
     /// <summary>The pack that holds the scene and the scene's path in it.</summary>
-    public string ScenePack { get; private set; } = GameScene.PackName;
+    public string ScenePack { get; private set; } = Game.GameBoot.SCENE_PACK_NAME;
 
-    public string ScenePath { get; private set; } = GameScene.ScenePath;
+    public string ScenePath { get; private set; } = Game.GameBoot.SCENE_PATH;
 
     public bool ShowHelp { get; private set; }
 

@@ -2,6 +2,7 @@ using System;
 using System.IO;
 using Engine;
 using Engine.Desktop;
+using Game;
 
 namespace App;
 
@@ -45,7 +46,7 @@ public static class Program
             Console.Error.WriteLine(exception.Message);
             return exception.IsExpectationFailure ? 1 : 2;
         }
-        catch (Exception exception) when (exception is InvalidDataException or InvalidOperationException or IOException)
+        catch (Exception exception) when (exception is InvalidDataException or InvalidOperationException or IOException or AssetPackException)
         {
             Console.Error.WriteLine("SlotGame: " + exception.Message);
             return 2;
@@ -57,7 +58,7 @@ public static class Program
         var platform = new PlatformOptions
         {
             DataDirectory = options.DataDirectory,
-            AppIdentifier = "slotgame",
+            AppIdentifier = "moonpenny-slots",
             AppVersion = typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
         };
         if (options.Language is DeviceLanguage language)
@@ -83,7 +84,7 @@ public static class Program
         }
 
         var host = new HeadlessHost(hostOptions);
-        GameScene.Load(host.Scene, options.ScenePack, options.ScenePath);
+        using AssetPack scenePack = GameBoot.LoadScene(host.Scene, options.ScenePack, options.ScenePath);
         try
         {
             if (options.ScriptPath is not null)
@@ -116,9 +117,9 @@ public static class Program
 
     private static int RunWindow(AppOptions options, HostOptions hostOptions)
     {
-        using var host = new DesktopHost(hostOptions, new DesktopWindowOptions { Title = "Slot Game" });
+        using var host = new DesktopHost(hostOptions, new DesktopWindowOptions { Title = "Moonpenny Slots" });
         host.Open();
-        GameScene.Load(host.Scene, options.ScenePack, options.ScenePath);
+        using AssetPack scenePack = GameBoot.LoadScene(host.Scene, options.ScenePack, options.ScenePath);
         if (options.ScriptPath is not null)
         {
             host.ScreenshotDirectory = options.ScreenshotDirectory ?? Path.Combine(Directory.GetCurrentDirectory(), "screenshots");

@@ -26,14 +26,19 @@ public static class Program
             return 0;
         }
 
-        if (args.Length != 2 || (args[0] != "prepare" && args[0] != "run"))
+        if (args.Length != 2 || (args[0] != "prepare" && args[0] != "run" && args[0] != "run-window"))
         {
-            Console.Error.WriteLine("usage: StartTime prepare DIR | run DIR | empty");
+            Console.Error.WriteLine("usage: StartTime prepare DIR | run DIR | run-window DIR | empty");
             return 2;
         }
 
         string folder = Path.GetFullPath(args[1]);
-        return args[0] == "prepare" ? Prepare(folder) : Run(folder);
+        return args[0] switch
+        {
+            "prepare" => Prepare(folder),
+            "run-window" => RunWindow(folder),
+            _ => Run(folder),
+        };
     }
 
     private static int Prepare(string folder)
@@ -125,6 +130,46 @@ public static class Program
         }
 
         host.Quit();
+        Directory.Delete(saves, recursive: true);
+        return 0;
+    }
+
+    /// <summary>The same start in the real window: frames paced by the display's vertical sync.</summary>
+    private static int RunWindow(string folder)
+    {
+        string saves = Path.Combine(Path.GetTempPath(), "start-time-window-" + Environment.ProcessId);
+        using var host = new Engine.Desktop.DesktopHost(new HostOptions
+        {
+            RethrowExceptions = false,
+            Platform = new PlatformOptions
+            {
+                DataDirectory = saves,
+                StreamingAssetsDirectory = Path.Combine(folder, "StreamingAssets"),
+                AppDataDirectory = Path.Combine(folder, "app"),
+            },
+        }, new Engine.Desktop.DesktopWindowOptions { Audio = false });
+        host.Open();
+        double sinceStartAtWindow = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        using (GameBoot.LoadScene(host.Scene))
+        {
+            GameManager manager = host.Scene.Find("GameManager")!.GetComponent<GameManager>()!;
+            long frame = 0;
+            while (!(manager.StatesTopFirst.Count == 1 && manager.StatesTopFirst[0] is GameStateSlots))
+            {
+                if (!host.RunFrame() || ++frame > 6000)
+                {
+                    Console.Error.WriteLine("the slot play did not start");
+                    return 1;
+                }
+            }
+
+            host.RunFrame();
+            double total = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"window: process start to the first slot-play frame: {total:F0} ms; title {c_titleSeconds * 1000:F0} ms; start-up less the title: {total - (c_titleSeconds * 1000):F0} ms (process start to an open window {sinceStartAtWindow:F0} ms, {frame + 1} frames)"));
+        }
+
+        host.Close();
         Directory.Delete(saves, recursive: true);
         return 0;
     }

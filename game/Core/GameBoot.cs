@@ -17,14 +17,17 @@ public static class GameBoot
     /// </summary>
     /// <exception cref="AssetPackException">The scene pack is missing or unreadable.</exception>
     /// <exception cref="InvalidOperationException">The pack holds no game scene.</exception>
-    public static AssetPack LoadScene(Scene scene)
+    public static AssetPack LoadScene(Scene scene) => LoadScene(scene, SCENE_PACK_NAME, SCENE_PATH);
+
+    /// <summary>The same for any scene of any pack (tools and samples use it).</summary>
+    public static AssetPack LoadScene(Scene scene, string packName, string scenePath)
     {
         ArgumentNullException.ThrowIfNull(scene);
         scene.MakeActive();
-        string path = Path.Combine(scene.Platform.Folders.StreamingAssetsPath, AssetBundleManager.GetPlatformBundleName(SCENE_PACK_NAME));
+        string path = Path.Combine(scene.Platform.Folders.StreamingAssetsPath, AssetBundleManager.GetPlatformBundleName(packName));
         AssetPack pack = AssetPack.Open(path, scene.Log);
-        SceneDefinition definition = pack.Load<SceneDefinition>(SCENE_PATH)
-            ?? throw new InvalidOperationException($"{path}: the pack holds no scene '{SCENE_PATH}'.");
+        SceneDefinition definition = pack.Load<SceneDefinition>(scenePath)
+            ?? throw new InvalidOperationException($"{path}: the pack holds no scene '{scenePath}' (or it could not be read; see the log above).");
         definition.Instantiate(scene);
         return pack;
     }

@@ -89,7 +89,7 @@ public class GameStateSlots : GameState
 
     private SlotsManagerPlayerData SlotsData => Slots.slotsManagerPlayerData;
 
-    private ScreenSlots Screen => m_screen ?? throw new InvalidOperationException("GameStateSlots is not entered.");
+    private ScreenSlots SlotsScreen => m_screen ?? throw new InvalidOperationException("GameStateSlots is not entered.");
 
     private SlotMachine Machine => m_slotMachine ?? throw new InvalidOperationException("GameStateSlots is not entered.");
 
@@ -118,7 +118,7 @@ public class GameStateSlots : GameState
     {
         m_stats[COINS] = Inventory.GetAmount(COINS);
         m_stats[CREDITS] = Inventory.GetAmount(CREDITS);
-        Screen.uiStats.Refresh(m_stats);
+        SlotsScreen.uiStats.Refresh(m_stats);
     }
 
     public void InitSlotMachine()
@@ -134,7 +134,7 @@ public class GameStateSlots : GameState
                 $"The symbols' pack has no picture {SymbolsManager.GetAssetName(symbol)} for the symbol '{symbol.id}'."));
         }
 
-        SlotMachineVisual view = Screen.slotMachineVisual;
+        SlotMachineVisual view = SlotsScreen.slotMachineVisual;
         view.Init(m_configuration, sprites, m_payTable.payLines.Count);
         m_slotMachine = new SlotMachine(m_configuration, m_payTable, generator, view, GetInitialBet());
         m_onPayoutComplete ??= OnPayoutComplete;
@@ -231,7 +231,7 @@ public class GameStateSlots : GameState
     }
 
     /// <summary>Presses "Spin" at the end of the frame, unless auto-spin was switched off meanwhile.</summary>
-    public void AutoSpin() => Screen.StartRoutine(AutoSpinRoutine());
+    public void AutoSpin() => SlotsScreen.StartRoutine(AutoSpinRoutine());
 
     public void OnSlotResult(SlotMachine.SlotResult slotResult)
     {
@@ -239,7 +239,7 @@ public class GameStateSlots : GameState
         m_hasSlotResult = true;
         if (slotResult != SlotMachine.SlotResult.Lose)
         {
-            Screen.StartRoutine(PlayCoinsAudio());
+            SlotsScreen.StartRoutine(PlayCoinsAudio());
         }
         else
         {
@@ -271,10 +271,10 @@ public class GameStateSlots : GameState
     }
 
     /// <summary>After half a second, the coin burst to the coin counter; then <paramref name="onCompleteCallback"/>.</summary>
-    public void PlayCoinPayoutAnimation(Action onCompleteCallback) => Screen.StartRoutine(CoinPayoutRoutine(onCompleteCallback));
+    public void PlayCoinPayoutAnimation(Action onCompleteCallback) => SlotsScreen.StartRoutine(CoinPayoutRoutine(onCompleteCallback));
 
     /// <summary>After half a second, the celebration of a big win or a jackpot.</summary>
-    public void ShowSpecialResult() => Screen.StartRoutine(SpecialResultRoutine());
+    public void ShowSpecialResult() => SlotsScreen.StartRoutine(SpecialResultRoutine());
 
     /// <summary>After the celebration: the jackpot's bonus coins, then the review check and the end of the spin's path.</summary>
     public void OnSlotsResultComplete()
@@ -304,7 +304,7 @@ public class GameStateSlots : GameState
         }
     }
 
-    public void CountUpStat(string type, int from, int to) => Screen.uiStats.CountUpStat(type, from, to);
+    public void CountUpStat(string type, int from, int to) => SlotsScreen.uiStats.CountUpStat(type, from, to);
 
     protected override void InternalEnter()
     {
@@ -433,7 +433,7 @@ public class GameStateSlots : GameState
     private IEnumerator CoinPayoutRoutine(Action onCompleteCallback)
     {
         yield return s_halfSecond;
-        Screen.PlayCoinPayoutAnimation(onCompleteCallback);
+        SlotsScreen.PlayCoinPayoutAnimation(onCompleteCallback);
     }
 
     private IEnumerator SpecialResultRoutine()

@@ -1,4 +1,5 @@
 using System;
+using Engine;
 using Korvel.Framework;
 
 namespace Game;
@@ -32,18 +33,12 @@ public class GameStateSlotsResult : GameState
     protected override void InternalEnter()
     {
         base.InternalEnter();
+        AudioClip celebration = Manager.audioController?.sfxCelebration
+            ?? throw new InvalidOperationException("The scene's AudioController has no celebration clip; set m_sfxCelebration.");
+        AudioManager audio = Manager.audioManager ?? throw new InvalidOperationException("GameStateSlotsResult needs the audio manager.");
         m_screen = Manager.screenManager!.PushScreen<ScreenSlotsResult>();
         m_screen.Init(m_text, m_isJackpot, m_bonusText);
-        if (Manager.audioController?.sfxCelebration is { } celebration)
-        {
-            (Manager.audioManager ?? throw new InvalidOperationException("GameStateSlotsResult needs the audio manager."))
-                .Play(AudioChannel.SFX, celebration.ToAudio(), 0f, false);
-        }
-        else
-        {
-            throw new InvalidOperationException("The scene's AudioController has no celebration clip; set m_sfxCelebration.");
-        }
-
+        audio.Play(AudioChannel.SFX, celebration.ToAudio(), 0f, false);
         m_onUpdate ??= OnUpdate;
         Manager.OnUpdateEvent += m_onUpdate;
     }

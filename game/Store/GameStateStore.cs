@@ -43,7 +43,7 @@ public class GameStateStore : GameState
     {
     }
 
-    /// <param name="symbolStateFactory">Makes the symbol detail state shown after a box granted copies of a symbol; null shows none.</param>
+    /// <param name="symbolStateFactory">Makes the state shown after a box granted copies of a symbol (the symbol's detail by default); returning null shows none.</param>
     public GameStateStore(Func<SymbolData, int, GameState?> symbolStateFactory)
     {
         m_symbolStateFactory = symbolStateFactory ?? throw new ArgumentNullException(nameof(symbolStateFactory));
@@ -61,7 +61,7 @@ public class GameStateStore : GameState
         switch (buttonName)
         {
             case INFO_BUTTON:
-                Scene.Active.Platform.OpenUrl(Localize(INFO_URL_KEY));
+                Manager.Scene.Platform.OpenUrl(Localize(INFO_URL_KEY));
                 break;
             case BACK_BUTTON:
                 stateMachine?.PopState();
@@ -208,12 +208,11 @@ public class GameStateStore : GameState
         }
     }
 
-    // The symbol detail state is made here so the store needs nothing else to show it.
-    private static GameState? CreateSymbolState(SymbolData symbol, int progressDelta) => null;
+    private static GameState? CreateSymbolState(SymbolData symbol, int progressDelta) => new GameStateSymbol(symbol, progressDelta);
 
-    private void GiveInventoryItem(StoreProductConfig product, int amount)
+    private void GiveInventoryItem(StoreProductInventoryItemConfig product, int amount)
     {
-        string type = ((StoreProductInventoryItemConfig)product).inventoryItemConfig?.id
+        string type = product.inventoryItemConfig?.id
             ?? throw new InvalidOperationException($"The store product '{product.id}' names no inventory item.");
         InventoryManager inventory = Manager.inventoryManager!;
         int before = inventory.GetAmount(type);

@@ -30,8 +30,6 @@ public sealed class UIStoreItem : Component
     /// <summary>The banner's text, or empty while the banner is hidden.</summary>
     public string bannerText => m_imageBanner is { } banner && banner.SceneObject.ActiveSelf ? m_textBanner?.Value ?? string.Empty : string.Empty;
 
-    public Color bannerColor => m_imageBanner?.Color ?? Color.White;
-
     public void Init(string name, Sprite? icon, string cost, Sprite? costIcon, Color bannerColor, string bannerText,
         float bounceEffectInitialDelay, float bounceEffectLoopDelay)
     {

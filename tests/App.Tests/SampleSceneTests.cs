@@ -43,7 +43,7 @@ public sealed class SampleSceneTests
     private static HeadlessHost MakeHost()
     {
         var host = new HeadlessHost(new HostOptions { Platform = new PlatformOptions { StreamingAssetsDirectory = s_packs.Value } });
-        GameScene.Load(host.Scene, "sample", "Assets/Sample/Sample.scene");
+        Game.GameBoot.LoadScene(host.Scene, "sample", "Assets/Sample/Sample.scene");
         return host;
     }
 

@@ -134,6 +134,43 @@ public sealed class SlotPlayTests
         Assert.Equal("Jackpot", (string?)report["lastResult"]);
     }
 
+    [Theory]
+    [InlineData(1920, -20f)]
+    [InlineData(2400, -70f)]
+    public void TheTopBarClearsANotchOnTallDisplays(int displayHeight, float y)
+    {
+        using var run = new GameRun(m_packs, displayHeight: displayHeight).Start();
+        run.RunUntilSlots();
+        var slots = (GameStateSlots)run.Manager.StatesTopFirst[0];
+
+        Transform bar = slots.screen!.uiStats.Transform;
+
+        Assert.Equal(y, bar.AnchoredPosition.Y, 3);
+    }
+
+    [Fact]
+    public void TheSpinButtonCanBeLiftedAboveTheScrimAndPutBack()
+    {
+        using var play = new SlotPlay(m_packs);
+        ScreenSlots screen = play.Slots.screen!;
+        Canvas screenCanvas = screen.SceneObject.GetComponent<Canvas>()!;
+        Canvas spin = screen.Transform.Find("Console/Spin")!.SceneObject.GetComponent<Canvas>()!;
+        SceneObject scrim = screen.Transform.Find("Scrim")!.SceneObject;
+        Assert.False(scrim.ActiveSelf);
+
+        screen.DisplayScrim(true);
+        screen.HighlightSpinButton(true);
+        Assert.True(scrim.ActiveSelf);
+        Assert.True(spin.OverrideSorting);
+        Assert.Equal(screenCanvas.SortingOrder + 1, spin.SortingOrder);
+        Assert.Equal(new[] { "ScreenSlots/Console/Spin" }, play.Host.ClickableButtons());
+
+        screen.HighlightSpinButton(false);
+        screen.DisplayScrim(false);
+        Assert.False(spin.OverrideSorting);
+        Assert.False(scrim.ActiveSelf);
+    }
+
     [Fact]
     public void TooFewCreditsShowThePromptAndTakeNothing()
     {

@@ -22,7 +22,7 @@ internal sealed class StoreRun : IDisposable
     public const string Symbol = "lemon";
 
     public StoreRun(GamePacks packs, string? dataDirectory = null, Func<SymbolData, int, GameState?>? symbolStateFactory = null,
-        DeviceLanguage language = DeviceLanguage.English, bool smallCatalogue = true)
+        DeviceLanguage language = DeviceLanguage.English, bool smallCatalogue = true, StoreConfig? catalogue = null)
     {
         Run = new GameRun(packs, dataDirectory: dataDirectory, language: language).Start();
         Run.RunUntilSlots();
@@ -30,7 +30,7 @@ internal sealed class StoreRun : IDisposable
         {
             // The store manager takes its catalogue from the scene; the small one makes every case reachable.
             typeof(GameManager).GetProperty(nameof(GameManager.storeManager))!
-                .SetValue(Manager, new StoreManager(Catalogue(), null, Manager.inventoryManager!));
+                .SetValue(Manager, new StoreManager(catalogue ?? Catalogue(), null, Manager.inventoryManager!));
         }
 
         Store = symbolStateFactory is null ? new GameStateStore() : new GameStateStore(symbolStateFactory);

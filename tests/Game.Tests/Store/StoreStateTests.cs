@@ -178,13 +178,7 @@ public sealed class StoreStateTests
     [Fact]
     public void ABoxDrawingASymbolRecordsItsCopiesAtOnceAndOpensItsDetailAfterTheReveal()
     {
-        var asked = new List<(string?, int)>();
-        var detail = new DetailState();
-        using var store = new StoreRun(m_packs, symbolStateFactory: (symbol, delta) =>
-        {
-            asked.Add((symbol.id, delta));
-            return detail;
-        });
+        using var store = new StoreRun(m_packs);
         SymbolsManager symbols = store.Manager.slotsManager!.symbolsManager;
         SymbolData lemon = symbols.symbols.Find(s => s.id == StoreRun.Symbol)!;
         int owned = symbols.GetNumOwned(lemon);
@@ -197,16 +191,40 @@ public sealed class StoreStateTests
         Assert.Equal(0, store.Inventory.GetAmount(InventoryType.Gems));
 
         store.Host.Click("OK");
-        Assert.Empty(asked.FindAll(a => a.Item1 is null));
         Assert.Same(reveal, store.Top);
         store.Host.Click("OK");
 
-        Assert.Equal(new[] { ((string?)StoreRun.Symbol, StoreRun.SymbolCopies) }, asked);
-        Assert.Same(detail, store.Top);
+        var detail = Assert.IsType<GameStateSymbol>(store.Top);
+        Assert.Same(lemon, detail.symbol);
         Assert.Null(store.Store.queuedGameState);
         store.Host.RunFor(0.7f);
         Assert.Equal("0", store.Counter(InventoryType.Gems));
         Assert.Equal(owned + StoreRun.SymbolCopies, symbols.GetNumOwned(lemon));
+
+        // Once its fill has played, the detail closes back into the store.
+        store.Host.RunUntil(() => !detail.isBlockingInput, 20f);
+        store.Host.Click("Back");
+        Assert.Same(store.Store, store.Top);
+        Assert.Empty(store.Run.Problems);
+    }
+
+    [Fact]
+    public void TheStoreCanBeGivenAnotherStateToShowAfterASymbol()
+    {
+        var asked = new List<(string?, int)>();
+        var shown = new StubState();
+        using var store = new StoreRun(m_packs, symbolStateFactory: (symbol, delta) =>
+        {
+            asked.Add((symbol.id, delta));
+            return shown;
+        });
+        SetAmount(store, InventoryType.Gems, StoreRun.SymbolBoxPrice);
+        store.ClickTile(StoreRun.SymbolBox);
+        store.Host.Click("OK");
+        store.Host.Click("OK");
+
+        Assert.Equal(new[] { ((string?)StoreRun.Symbol, StoreRun.SymbolCopies) }, asked);
+        Assert.Same(shown, store.Top);
     }
 
     [Theory]
@@ -252,7 +270,7 @@ public sealed class StoreStateTests
         Assert.Same(store.Store, store.Top);
     }
 
-    private sealed class DetailState : GameState
+    private sealed class StubState : GameState
     {
     }
 }

@@ -121,20 +121,24 @@ internal sealed class MachineViewRig
         protected override void OnUpdate(float deltaTime) => Machine?.Update(deltaTime);
     }
 
-    /// <summary>Serves the template's pictures and fonts from data/, where the pack builder takes them from.</summary>
+    /// <summary>Serves the template's pictures and fonts from data/, under the lower-cased names the pack builder gives them.</summary>
     private sealed class DataFolderAssets : IAssetResolver
     {
-        private readonly string m_root;
+        private readonly Dictionary<string, string> m_files = new(StringComparer.Ordinal);
 
         public DataFolderAssets(string root)
         {
-            m_root = root;
+            Add(Path.Combine(root, "data", "art", "png"), "assets/application/textures/");
+            Add(Path.Combine(root, "data", "fonts"), "assets/application/fonts/");
         }
 
         public object? Load(string name, Type type)
         {
-            string path = Map(name, "assets/application/textures/", "data/art/png/") ?? Map(name, "assets/application/fonts/", "data/fonts/")
-                ?? throw new InvalidOperationException($"the template names '{name}', which no pack folder holds");
+            if (!m_files.TryGetValue(name, out string? path))
+            {
+                throw new FileNotFoundException($"the template names '{name}', which no pack folder under data/ holds");
+            }
+
             byte[] bytes = File.ReadAllBytes(path);
             if (type == typeof(Font))
             {
@@ -151,25 +155,12 @@ internal sealed class MachineViewRig
             throw new InvalidOperationException($"the template asks for '{name}' as a {type.Name}");
         }
 
-        /// <summary>Pack names are lower-cased; the files keep their case.</summary>
-        private string? Map(string name, string prefix, string folder)
+        private void Add(string folder, string prefix)
         {
-            if (!name.StartsWith(prefix, StringComparison.Ordinal))
+            foreach (string file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
             {
-                return null;
+                m_files[prefix + Path.GetRelativePath(folder, file).Replace('\\', '/').ToLowerInvariant()] = file;
             }
-
-            string root = Path.Combine(m_root, folder);
-            string wanted = name[prefix.Length..];
-            foreach (string file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
-            {
-                if (Path.GetRelativePath(root, file).Replace('\\', '/').ToLowerInvariant() == wanted)
-                {
-                    return file;
-                }
-            }
-
-            throw new FileNotFoundException($"the template names '{name}', which is not under {root}");
         }
     }
 }

@@ -1,9 +1,12 @@
 using System;
 using System.Collections.Generic;
+using System.IO;
 using System.Linq;
 using System.Numerics;
 using Engine;
 using Game.Slots;
+using Game.Slots.Simulation;
+using Korvel.Framework;
 using Xunit;
 
 namespace Game.Tests.Slots.Visuals;
@@ -179,6 +182,47 @@ public class SlotMachineVisualTests
             }
             while (rig.Machine.state != SlotMachine.State.Idle);
         }
+    }
+
+    [Fact]
+    public void The_readouts_fit_their_pills_in_every_language_and_numbers_up_to_a_full_payout()
+    {
+        var rig = new MachineViewRig();
+        string fonts = Path.Combine(MachineViewRig.RepositoryRoot, "data", "fonts");
+        rig.Host.Scene.FontFallbacks.DefaultFont = new Font("gametext", File.ReadAllBytes(Path.Combine(fonts, "GameText.ttf")));
+        rig.Host.Scene.FontFallbacks.Add(new Font("gamecjk", File.ReadAllBytes(Path.Combine(fonts, "GameCJK.ttf"))));
+        string configPath = Path.Combine(MachineViewRig.RepositoryRoot, SimulationSetup.c_configPath);
+        var texts = (IDictionary<string, object?>)SimulationSetup.ReadConfig(configPath).localizationManagerData!["localizations"]!;
+        var localization = new LocalizationManager(texts);
+        var labels = new List<LocalizedTextComponent>();
+        rig.Canvas.SceneObject.GetComponentsInChildren(labels);
+        Assert.Equal(2, labels.Count);
+
+        // Fifty lines of the rarest symbol at the highest bet is the largest payout a spin shows.
+        rig.Visual.RefreshBet(10);
+        rig.Visual.RefreshPayout(250000);
+        var faults = new List<string>();
+        foreach (DeviceLanguage language in LocalizationManager.s_supportedLanguages)
+        {
+            localization.LoadLanguage(language);
+            foreach (LocalizedTextComponent label in labels)
+            {
+                label.Localize();
+            }
+
+            rig.Host.Step();
+            var all = new List<Text>();
+            rig.Canvas.SceneObject.GetComponentsInChildren(all);
+            foreach (Text text in all)
+            {
+                if (text.IsOverflowing || text.Layout.Lines.Count != 1)
+                {
+                    faults.Add($"{language}: '{text.Value}' in {text.Transform.GetPath()}");
+                }
+            }
+        }
+
+        Assert.Empty(faults);
     }
 
     private static string DescribeAnimations(SlotMachineVisual visual, List<PayLine> lines)

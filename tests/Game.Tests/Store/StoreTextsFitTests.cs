@@ -1,0 +1,73 @@
+using System.Collections.Generic;
+using Engine;
+using Game.Tests.Core;
+using Korvel.Framework;
+using Xunit;
+
+namespace Game.Tests.Store;
+
+[Collection(GamePacksCollection.Name)]
+public sealed class StoreTextsFitTests
+{
+    private readonly GamePacks m_packs;
+
+    public StoreTextsFitTests(GamePacks packs)
+    {
+        m_packs = packs;
+    }
+
+    public static TheoryData<DeviceLanguage> Languages()
+    {
+        var languages = new TheoryData<DeviceLanguage>();
+        foreach (DeviceLanguage language in LocalizationManager.s_supportedLanguages)
+        {
+            languages.Add(language);
+        }
+
+        return languages;
+    }
+
+    private static void AssertTextsFit(Screen screen, string moment)
+    {
+        var texts = new List<Text>();
+        screen.SceneObject.GetComponentsInChildren(texts);
+        var overflowing = new List<string>();
+        foreach (Text text in texts)
+        {
+            Assert.NotNull(text.Font);
+            if (text.Value.Length > 0 && text.IsOverflowing)
+            {
+                overflowing.Add($"{text.Transform.GetPath()} \"{text.Value}\"");
+            }
+        }
+
+        Assert.True(overflowing.Count == 0, moment + ": " + string.Join(", ", overflowing));
+    }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void EveryTextOfTheStoreAndTheRevealFits(DeviceLanguage language)
+    {
+        using var store = new StoreRun(m_packs, language: language, smallCatalogue: false);
+        Assert.Equal(language, store.Manager.localizationManager!.currentLanguage);
+        store.Inventory.Add(InventoryType.Coins, 123_456_789);
+        store.Inventory.Add(InventoryType.Gems, 9_876_543);
+        store.Inventory.Add(InventoryType.Credits, 1_234_567);
+        store.Host.Step();
+        AssertTextsFit(store.Screen, "store");
+        foreach (UIStoreItem item in store.Screen.storeItems)
+        {
+            Assert.NotEqual(string.Empty, item.itemName);
+            Assert.DoesNotContain("_", item.itemName, System.StringComparison.Ordinal);
+        }
+
+        store.ClickTile("credits_10000");
+        var reveal = Assert.IsType<GameStateItemReveal>(store.Top);
+        store.Host.Step();
+        AssertTextsFit(reveal.screen!, "closed chest");
+        store.Host.Click("OK");
+        store.Host.Step();
+        AssertTextsFit(reveal.screen!, "open chest");
+        Assert.Empty(store.Run.Problems);
+    }
+}

@@ -1,6 +1,7 @@
 using System;
 using System.Collections;
 using Engine;
+using Korvel.Framework;
 
 namespace Game;
 
@@ -39,7 +40,7 @@ public sealed class GameStateMainMenu : GameState
     {
         base.InternalEnter();
         m_screen = Manager.screenManager!.PushScreen<ScreenMainMenu>();
-        LocalizationManagerTexts(out string part1, out string part2);
+        TitleTexts(out string part1, out string part2);
         m_screen.Init(part1, part2);
         m_onAnimationEvent ??= OnAnimationEvent;
         m_screen.OnAnimationEvent += m_onAnimationEvent;
@@ -58,9 +59,9 @@ public sealed class GameStateMainMenu : GameState
         }
     }
 
-    private void LocalizationManagerTexts(out string part1, out string part2)
+    private void TitleTexts(out string part1, out string part2)
     {
-        Korvel.Framework.LocalizationManager? localization = Manager.localizationManager;
+        LocalizationManager? localization = Manager.localizationManager;
         part1 = localization?.Localize(TITLE_PART_1_KEY) ?? TITLE_PART_1_KEY;
         part2 = localization?.Localize(TITLE_PART_2_KEY) ?? TITLE_PART_2_KEY;
     }

@@ -16,6 +16,8 @@ public sealed class ScreenSlots : Screen
     private const float c_burstDelayShare = 0.8f;
     private const float c_autoSpinPulsePeriod = 0.9f;
     private const float c_autoSpinPulseScale = 0.08f;
+    private const string c_autoSpinOffKey = "AUTO";
+    private const string c_autoSpinOnKey = "STOP";
 
     private SlotMachineVisual? m_slotMachineVisual;
     private SceneObject? m_slotMachinePrefab;
@@ -27,7 +29,8 @@ public sealed class ScreenSlots : Screen
     private ParticleSystem? m_particleSystemCoinPayout;
     private Transform? m_transformCoinUI;
     private Image? m_imageAutoSpin;
-    private Color m_autoSpinOnColor = new(1f, 0.84f, 0.3f, 1f);
+    private LocalizedTextComponent? m_textAutoSpin;
+    private Color m_autoSpinOnColor = new(1f, 0.78f, 0.2f, 1f);
     private Color m_autoSpinOffColor = Color.White;
     [NonSerialized]
     private ParticlesBurstController? m_coinPayoutParticlesBurstController;
@@ -68,11 +71,12 @@ public sealed class ScreenSlots : Screen
         m_coinPayoutParticlesBurstController.Play(onCompleteCallback);
     }
 
-    /// <summary>Shows auto-spin on (tinted and pulsing) or off.</summary>
+    /// <summary>Shows auto-spin on (tinted, pulsing, its caption offering to stop) or off.</summary>
     public void DisplayAutoSpin(bool isOn)
     {
         m_isAutoSpinShown = isOn;
         m_autoSpinPulseTime = 0f;
+        m_textAutoSpin?.UpdateText(isOn ? c_autoSpinOnKey : c_autoSpinOffKey);
         if (m_imageAutoSpin is not null)
         {
             m_imageAutoSpin.Color = isOn ? m_autoSpinOnColor : m_autoSpinOffColor;

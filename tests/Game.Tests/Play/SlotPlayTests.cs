@@ -28,6 +28,9 @@ public sealed class SlotPlayTests
         return play;
     }
 
+    private static string AutoSpinCaption(SlotPlay play) =>
+        play.Slots.screen!.Transform.Find("Console/AutoSpin/Caption")!.SceneObject.GetComponent<Text>()!.Value;
+
     [Theory]
     [InlineData(0, 10)]
     [InlineData(25, 10)]
@@ -268,9 +271,12 @@ public sealed class SlotPlayTests
         play.SetCredits(10);
         play.SetBet(4);
 
+        Assert.Equal(play.Localize("AUTO"), AutoSpinCaption(play));
+
         play.Host.Click(GameStateSlots.AUTO_SPIN_BUTTON);
         Assert.True(play.Slots.isAutoSpinEnabled);
         Assert.True(play.Slots.screen!.isAutoSpinShown);
+        Assert.Equal(play.Localize("STOP"), AutoSpinCaption(play));
         Assert.Equal(6, play.Credits);
 
         play.Host.RunUntil(() => play.Top is GameStatePrompt, 60f);
@@ -278,6 +284,7 @@ public sealed class SlotPlayTests
         Assert.Equal(2, play.Credits);
         Assert.False(play.Slots.isAutoSpinEnabled);
         Assert.False(play.Slots.screen.isAutoSpinShown);
+        Assert.Equal(play.Localize("AUTO"), AutoSpinCaption(play));
         Assert.Equal(new[] { "GameStatePrompt" }, play.Pushed.ToArray());
     }
 

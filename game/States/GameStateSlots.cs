@@ -230,7 +230,7 @@ public class GameStateSlots : GameState
         }
     }
 
-    /// <summary>Presses "Spin" at the end of the frame, unless auto-spin was switched off meanwhile.</summary>
+    /// <summary>Presses "Spin" at the end of the frame, unless auto-spin was switched off or another state opened meanwhile.</summary>
     public void AutoSpin() => SlotsScreen.StartRoutine(AutoSpinRoutine());
 
     public void OnSlotResult(SlotMachine.SlotResult slotResult)
@@ -424,9 +424,19 @@ public class GameStateSlots : GameState
     private IEnumerator AutoSpinRoutine()
     {
         yield return WaitForEndOfFrame.Instance;
-        if (m_isAutoSpinEnabled)
+        if (!m_isAutoSpinEnabled)
+        {
+            yield break;
+        }
+
+        if (m_isFocused)
         {
             OnButtonClicked(SPIN_BUTTON);
+        }
+        else
+        {
+            // Another state opened in the same frame: no spin behind it.
+            SetAutoSpin(false);
         }
     }
 

@@ -32,6 +32,8 @@ public sealed class ScreenSlots : Screen
     private LocalizedTextComponent? m_textAutoSpin;
     private Color m_autoSpinOnColor = new(1f, 0.78f, 0.2f, 1f);
     private Color m_autoSpinOffColor = Color.White;
+    private Image? m_imageSpin;
+    private Color m_spinBusyColor = new(0.6f, 0.6f, 0.6f, 1f);
     [NonSerialized]
     private ParticlesBurstController? m_coinPayoutParticlesBurstController;
     [NonSerialized]
@@ -69,6 +71,15 @@ public sealed class ScreenSlots : Screen
         }
 
         m_coinPayoutParticlesBurstController.Play(onCompleteCallback);
+    }
+
+    /// <summary>Dims the spin button while a spin's path runs and input is off.</summary>
+    public void DisplaySpinReady(bool isReady)
+    {
+        if (m_imageSpin is not null)
+        {
+            m_imageSpin.Color = isReady ? Color.White : m_spinBusyColor;
+        }
     }
 
     /// <summary>Shows auto-spin on (tinted, pulsing, its caption offering to stop) or off.</summary>

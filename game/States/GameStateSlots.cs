@@ -222,6 +222,7 @@ public class GameStateSlots : GameState
                 break;
             case SlotMachine.SpinResult.Success:
                 m_isInputEnabled = false;
+                SlotsScreen.DisplaySpinReady(false);
                 m_isSlotMachineWorking = true;
                 Inventory.Remove(CREDITS, bet);
                 SlotsData.lastBet = bet;
@@ -408,6 +409,7 @@ public class GameStateSlots : GameState
     private void EndSpinPath()
     {
         m_isInputEnabled = true;
+        m_screen?.DisplaySpinReady(true);
         Manager.SaveData();
         if (m_isAutoSpinEnabled)
         {

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json.Nodes;
 using Engine;
 using Engine.Desktop;
@@ -14,69 +15,31 @@ namespace Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public class FirstSessionWindowTests
 {
-    private const string c_scriptPath = "data/scripts/first-session.script";
-
     [WindowFact]
     public void TheFirstSessionScriptPassesInTheWindowAndShootsEveryScreen()
     {
-        string root = RepositoryRoot();
-        string script = Path.Combine(root, c_scriptPath);
         string shots = Path.Combine(AppContext.BaseDirectory, "screenshots", "first-session");
         if (Directory.Exists(shots))
         {
             Directory.Delete(shots, recursive: true);
         }
 
-        using var folder = new TempFolder();
-        string streamingAssets = BuildPacks(root, folder.Path);
-        string appData = Path.Combine(folder.Path, "app");
-        string config = Path.Combine(appData, Game.GameManager.CONFIG_DATA_PATH);
-        Directory.CreateDirectory(Path.GetDirectoryName(config)!);
-        File.Copy(Path.Combine(root, "data", Game.GameManager.CONFIG_DATA_PATH), config);
-
-        var problems = new List<string>();
-        var output = new StringWriter();
-        using (var host = new DesktopHost(
-            new HostOptions
-            {
-                Seed = 1,
-                RethrowExceptions = false,
-                Platform = new PlatformOptions
-                {
-                    DataDirectory = Path.Combine(folder.Path, "save"),
-                    StreamingAssetsDirectory = streamingAssets,
-                    AppDataDirectory = appData,
-                    Language = DeviceLanguage.English,
-                },
-            },
-            new DesktopWindowOptions { Title = "First session", Audio = false }))
+        using var session = new FirstSession();
+        using (var host = new DesktopHost(session.HostOptions(), new DesktopWindowOptions { Title = "First session", Audio = false }))
         {
-            host.Log.MessageLogged += (message, stackTrace, kind) =>
-            {
-                if (kind is LogKind.Error or LogKind.Exception or LogKind.Assert)
-                {
-                    problems.Add($"{kind}: {message}\n{stackTrace}");
-                }
-            };
+            session.Watch(host.Log);
             host.Open();
             host.ScreenshotDirectory = shots;
             using AssetPack scenePack = Game.GameBoot.LoadScene(host.Scene);
-            try
-            {
-                new ScriptRunner(host, output).RunFile(script);
-            }
-            catch (ScriptException exception)
-            {
-                Assert.Fail(exception.Message + "\nStates seen:\n" + output);
-            }
+            session.Run(host, File.ReadAllText(FirstSession.ScriptPath));
 
             // As the program does: the quit is broadcast and the window closed while the scene's pack is still open.
             host.Close();
         }
 
-        Assert.Empty(problems);
+        Assert.Empty(session.Problems);
         var seen = new Dictionary<string, string>();
-        foreach (string name in ScreenshotNames(script))
+        foreach (string name in FirstSession.ScreenshotNames())
         {
             string path = Path.Combine(shots, name + ".png");
             Assert.True(File.Exists(path), $"{path} was not written");
@@ -92,29 +55,123 @@ public class FirstSessionWindowTests
         Assert.True(seen.Count >= 10, "the script shoots every screen it passes");
     }
 
-    private static IEnumerable<string> ScreenshotNames(string script)
-    {
-        foreach (string line in File.ReadAllLines(script))
-        {
-            string trimmed = line.Trim();
-            if (trimmed.StartsWith("screenshot ", StringComparison.Ordinal))
-            {
-                yield return trimmed["screenshot ".Length..].Trim();
-            }
-        }
-    }
-
     private static (int Width, int Height) PngSize(byte[] png)
     {
         Assert.True(png.Length > 24, "a PNG holds at least its header");
         static int BigEndian(byte[] b, int at) => (b[at] << 24) | (b[at + 1] << 16) | (b[at + 2] << 8) | b[at + 3];
         return (BigEndian(png, 16), BigEndian(png, 20));
     }
+}
+
+/// <summary>The same script's expectations hold on the headless host, so it stays true where no window can open.</summary>
+public class FirstSessionHeadlessTests
+{
+    [Fact]
+    public void TheFirstSessionScriptsExpectationsHoldHeadless()
+    {
+        using var session = new FirstSession();
+        var host = new HeadlessHost(session.HostOptions());
+        session.Watch(host.Log);
+        using AssetPack scenePack = Game.GameBoot.LoadScene(host.Scene);
+        try
+        {
+            // Pictures need the window; every other line runs as written.
+            var script = new StringBuilder();
+            foreach (string line in File.ReadAllLines(FirstSession.ScriptPath))
+            {
+                script.AppendLine(FirstSession.IsScreenshot(line) ? "# " + line : line);
+            }
+
+            session.Run(host, script.ToString());
+        }
+        finally
+        {
+            host.Quit();
+        }
+
+        Assert.Empty(session.Problems);
+    }
+}
+
+/// <summary>One run of the first-session script: the game's packs built from data/, a fresh save, and what went wrong.</summary>
+internal sealed class FirstSession : IDisposable
+{
+    private const string c_scriptPath = "data/scripts/first-session.script";
+    private readonly TempFolder m_folder = new();
+    private readonly StringWriter m_output = new();
+    private readonly string m_streamingAssets;
+    private readonly string m_appData;
+
+    public FirstSession()
+    {
+        m_streamingAssets = BuildPacks(m_folder.Path);
+        m_appData = Path.Combine(m_folder.Path, "app");
+        string config = Path.Combine(m_appData, Game.GameManager.CONFIG_DATA_PATH);
+        Directory.CreateDirectory(Path.GetDirectoryName(config)!);
+        File.Copy(Path.Combine(RepositoryRoot, "data", Game.GameManager.CONFIG_DATA_PATH), config);
+    }
+
+    public static string RepositoryRoot { get; } = FindRepositoryRoot();
+
+    public static string ScriptPath => Path.Combine(RepositoryRoot, c_scriptPath);
+
+    /// <summary>Every error, failed assertion and exception the game logged.</summary>
+    public List<string> Problems { get; } = new();
+
+    public static bool IsScreenshot(string line) => line.Trim().StartsWith("screenshot ", StringComparison.Ordinal);
+
+    public static IEnumerable<string> ScreenshotNames()
+    {
+        foreach (string line in File.ReadAllLines(ScriptPath))
+        {
+            if (IsScreenshot(line))
+            {
+                yield return line.Trim()["screenshot ".Length..].Trim();
+            }
+        }
+    }
+
+    /// <summary>A new save in English with the seed the script is written for; failures are logged, never thrown.</summary>
+    public HostOptions HostOptions() => new()
+    {
+        Seed = 1,
+        RethrowExceptions = false,
+        Platform = new PlatformOptions
+        {
+            DataDirectory = Path.Combine(m_folder.Path, "save"),
+            StreamingAssetsDirectory = m_streamingAssets,
+            AppDataDirectory = m_appData,
+            Language = DeviceLanguage.English,
+        },
+    };
+
+    public void Watch(EngineLog log) => log.MessageLogged += (message, stackTrace, kind) =>
+    {
+        if (kind is LogKind.Error or LogKind.Exception or LogKind.Assert)
+        {
+            Problems.Add($"{kind}: {message}\n{stackTrace}");
+        }
+    };
+
+    /// <summary>Runs the script; a failing line fails the test with the states printed before it.</summary>
+    public void Run(IScriptHost host, string script)
+    {
+        try
+        {
+            new ScriptRunner(host, m_output).Run(script, c_scriptPath);
+        }
+        catch (ScriptException exception)
+        {
+            Assert.Fail(exception.Message + "\nStates seen:\n" + m_output);
+        }
+    }
+
+    public void Dispose() => m_folder.Dispose();
 
     /// <summary>Builds the game's packs from data/ into <paramref name="folder"/>, leaving out the program's own sample pack.</summary>
-    private static string BuildPacks(string root, string folder)
+    private static string BuildPacks(string folder)
     {
-        string data = Path.Combine(root, "data");
+        string data = Path.Combine(RepositoryRoot, "data");
         string view = Path.Combine(folder, "data");
         Directory.CreateDirectory(view);
         foreach (string entry in Directory.EnumerateFileSystemEntries(data))
@@ -135,7 +192,7 @@ public class FirstSessionWindowTests
             }
         }
 
-        // The sample pack's component types live in the program, which this test does not load.
+        // The sample pack's component types live in the program, which these tests do not load.
         JsonNode manifest = JsonNode.Parse(File.ReadAllText(Path.Combine(data, "packs.json")))!;
         JsonArray packs = manifest["packs"]!.AsArray();
         for (int i = packs.Count - 1; i >= 0; i--)
@@ -159,7 +216,7 @@ public class FirstSessionWindowTests
         return streamingAssets;
     }
 
-    private static string RepositoryRoot()
+    private static string FindRepositoryRoot()
     {
         for (DirectoryInfo? folder = new(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
         {

@@ -127,7 +127,7 @@ public sealed class GameStateTests
         run.Host.Step();
         Assert.Equal(1, completions);
         Assert.Equal("GameStateSlots", TopName(run));
-        Assert.IsType<ScreenMainMenu>(Assert.Single(OpenScreens.Find(run.Host.Scene)));
+        Assert.IsType<ScreenSlots>(Assert.Single(OpenScreens.Find(run.Host.Scene)));
     }
 
     [Fact]

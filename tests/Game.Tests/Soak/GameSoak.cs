@@ -372,7 +372,7 @@ public sealed class GameSoak
             return free;
         }
 
-        return roll < 0.95 ? cheapest : m_choices[m_random.Next(m_choices.Count)];
+        return roll < 0.98 ? cheapest : m_choices[m_random.Next(m_choices.Count)];
     }
 
     // Scrolls the list until the tile's button can be clicked, as a player would, then clicks it.

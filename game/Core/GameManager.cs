@@ -48,6 +48,7 @@ public sealed class GameManager : Component, IStateReporter
     [NonSerialized]
     private BootupSequence? m_bootupSequence;
     [NonSerialized]
+    private bool m_runTutorials = true;
     private bool m_bootupSequenceComplete;
     [NonSerialized]
     private bool m_logoAnimatedIn;
@@ -112,6 +113,15 @@ public sealed class GameManager : Component, IStateReporter
 
     public AppReviewManager? appReviewManager { get; private set; }
 
+    public TutorialManager? tutorialManager { get; private set; }
+
+    /// <summary>Whether the slot screen starts the tutorials a save has not finished (tests of other flows turn it off).</summary>
+    public bool runTutorials
+    {
+        get => m_runTutorials;
+        set => m_runTutorials = value;
+    }
+
     /// <summary>The game's music and sound clips, set in the scene.</summary>
     public AudioController? audioController => m_audioController;
 
@@ -159,6 +169,7 @@ public sealed class GameManager : Component, IStateReporter
         m_bootupSequence.Add(CreateUserDataManager);
         m_bootupSequence.Add(CreateAudioManager);
         m_bootupSequence.Add(CreateAppReviewManager);
+        m_bootupSequence.Add(CreateTutorialManager);
         m_bootupSequence.Add(CreateConfigDataManager);
         m_bootupSequence.Add(CreateLocalizationManager);
         m_bootupSequence.Add(CreateFontManager);
@@ -461,6 +472,9 @@ public sealed class GameManager : Component, IStateReporter
         storeManager = new StoreManager(m_storeConfig ?? new StoreConfig(), null, inventoryManager!);
 
     // Before the texts exist, so without the desktop's review address: the review prompt opens that itself.
+    private void CreateTutorialManager() =>
+        tutorialManager = new TutorialManager(userDataManager!.data.tutorialUserData ??= new TutorialUserData());
+
     private void CreateAppReviewManager() =>
         appReviewManager = new AppReviewManager(userDataManager!.data.appReviewUserData ??= new AppReviewUserData(), null, Scene.Platform);
 

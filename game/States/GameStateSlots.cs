@@ -83,6 +83,8 @@ public class GameStateSlots : GameState
 
     public ScreenSlots? screen => m_screen;
 
+    private GameTutorials? m_tutorials;
+
     private InventoryManager Inventory => Manager.inventoryManager ?? throw NoManager("inventory");
 
     private SlotsManager Slots => Manager.slotsManager ?? throw NoManager("slots");
@@ -215,7 +217,9 @@ public class GameStateSlots : GameState
         {
             case SlotMachine.SpinResult.FailedInsufficientCredits:
                 SetAutoSpin(false);
-                stateMachine!.PushState(new GameStatePrompt(Localize(NEED_MORE_CREDITS_KEY)));
+                var refusal = new GameStatePrompt(Localize(NEED_MORE_CREDITS_KEY));
+                stateMachine!.PushState(refusal);
+                m_tutorials?.OnSpinRefused(m_screen!, refusal);
                 break;
             case SlotMachine.SpinResult.FailedNotReady:
                 SetAutoSpin(false);
@@ -320,6 +324,13 @@ public class GameStateSlots : GameState
         InitSlotMachine();
         AudioClip music = Clips.music ?? throw new InvalidOperationException("The scene's AudioController has no music clip; set m_music.");
         (Manager.audioManager ?? throw NoManager("audio")).Play(AudioChannel.Music, GetAudio(music), 0f, true);
+
+        // A new save's first visit guides the player to Spin; the first refused spin points at the store.
+        if (Manager.tutorialManager is not null && Manager.runTutorials)
+        {
+            m_tutorials ??= new GameTutorials(Manager.tutorialManager, Manager);
+            m_tutorials.OnSlotScreenShown(m_screen);
+        }
     }
 
     protected override void InternalFocus(bool isFocused)
@@ -335,6 +346,7 @@ public class GameStateSlots : GameState
     protected override void InternalExit()
     {
         base.InternalExit();
+        m_tutorials?.Cleanup();
         if (m_slotMachine is not null)
         {
             m_slotMachine.OnPayoutCompleteEvent -= m_onPayoutComplete;

@@ -37,8 +37,7 @@ public sealed class GameStateSplashCompany : GameState
         m_duration -= deltaTime;
         if (m_duration <= 0f && stateMachine is not null)
         {
-            // NOTE: the title menu is not built yet; the splash goes straight to the slot play.
-            stateMachine.SetState(new GameStateSlots());
+            stateMachine.SetState(new GameStateMainMenu());
         }
     }
 }

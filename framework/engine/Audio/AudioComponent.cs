@@ -9,6 +9,10 @@ public sealed class AudioComponent : Component, ObjectPoolInstance
 {
     private const string c_idleName = "AudioComponent";
 
+    // Playing names are made once per clip: coin sounds play every tenth of a second while a win pays.
+    [System.ThreadStatic]
+    private static System.Collections.Generic.Dictionary<AudioClip, string>? s_playingNames;
+
     private AudioSource? m_audioSource;
     private AudioChannel m_channel = AudioChannel.Master;
     private float m_time;
@@ -46,7 +50,7 @@ public sealed class AudioComponent : Component, ObjectPoolInstance
     {
         ArgumentNullException.ThrowIfNull(audioClip);
         m_time = startTime;
-        SceneObject.Name = string.Format(CultureInfo.InvariantCulture, "{0}-{1}", c_idleName, audioClip.Name);
+        SceneObject.Name = PlayingName(audioClip);
         AudioSource source = Source;
         source.Clip = audioClip;
         source.Time = startTime;
@@ -89,5 +93,17 @@ public sealed class AudioComponent : Component, ObjectPoolInstance
         {
             OnFinishedPlayingEvent(this, m_channel);
         }
+    }
+
+    private static string PlayingName(AudioClip clip)
+    {
+        s_playingNames ??= new System.Collections.Generic.Dictionary<AudioClip, string>();
+        if (!s_playingNames.TryGetValue(clip, out string? name))
+        {
+            name = string.Format(CultureInfo.InvariantCulture, "{0}-{1}", c_idleName, clip.Name);
+            s_playingNames[clip] = name;
+        }
+
+        return name;
     }
 }

@@ -113,11 +113,13 @@ public sealed class GamePacksCollection : ICollectionFixture<GamePacks>
 public sealed class GameRun : IDisposable
 {
     private readonly GamePacks m_packs;
+    private readonly bool m_tutorials;
     private AssetPack? m_scenePack;
 
-    public GameRun(GamePacks packs, bool withConfig = true, string? dataDirectory = null, int displayWidth = 1080, int displayHeight = 1920, DeviceLanguage language = DeviceLanguage.English, string? streamingAssets = null, ILocalClock? clock = null)
+    public GameRun(GamePacks packs, bool withConfig = true, string? dataDirectory = null, int displayWidth = 1080, int displayHeight = 1920, DeviceLanguage language = DeviceLanguage.English, string? streamingAssets = null, ILocalClock? clock = null, bool tutorials = false)
     {
         m_packs = packs;
+        m_tutorials = tutorials;
         Folder = Path.Combine(packs.Root, "run-" + Guid.NewGuid().ToString("N"));
         DataDirectory = dataDirectory ?? Path.Combine(Folder, "data");
         AppData = Path.Combine(Folder, "app");
@@ -170,6 +172,13 @@ public sealed class GameRun : IDisposable
     public GameRun Start()
     {
         m_scenePack = GameBoot.LoadScene(Host.Scene);
+
+        // The guides of a new save would hold every flow but their own; only tutorial tests ask for them.
+        if (Host.Scene.Find("GameManager")?.GetComponent<GameManager>() is GameManager manager)
+        {
+            manager.runTutorials = m_tutorials;
+        }
+
         return this;
     }
 

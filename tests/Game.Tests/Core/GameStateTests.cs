@@ -179,9 +179,9 @@ public sealed class GameStateTests
         run.Host.RunFor(1.4f);
         Assert.IsType<GameStateSplashCompany>(Assert.Single(run.Manager.StatesTopFirst));
         run.Host.RunFor(0.2f);
-        Assert.IsType<GameStateSlots>(Assert.Single(run.Manager.StatesTopFirst));
+        Assert.IsType<GameStateMainMenu>(Assert.Single(run.Manager.StatesTopFirst));
         run.Host.Step();
-        Assert.IsType<ScreenSlots>(Assert.Single(OpenScreens.Find(run.Host.Scene)));
+        Assert.IsType<ScreenMainMenu>(Assert.Single(OpenScreens.Find(run.Host.Scene)));
     }
 
     [Fact]

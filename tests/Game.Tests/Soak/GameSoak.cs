@@ -23,7 +23,7 @@ public sealed class SoakOptions
     /// <summary>Chance per decision of pressing the back key instead of acting.</summary>
     public double BackPressChance { get; set; } = 0.03;
 
-    /// <summary>Chance per frame of a spin's path of pressing the back key while it runs.</summary>
+    /// <summary>Chance per frame of a spin's path or an animation of pressing the back key while it runs.</summary>
     public double BackPressDuringSpinChance { get; set; } = 0.0005;
 
     /// <summary>Chance per store visit of also buying a chest priced in coins.</summary>
@@ -173,6 +173,24 @@ public sealed class GameSoak
     private void Decide()
     {
         State top = Top;
+        bool isWaiting = top is GameStateSlotsResult
+            || (top is GameStateSymbol { isBlockingInput: true })
+            || (top is GameStateSlots { isInputEnabled: false });
+        if (isWaiting)
+        {
+            // An animation or a spin's path runs: frames, and now and then the back key into it.
+            if (Chance(m_options.BackPressDuringSpinChance))
+            {
+                PressBack();
+            }
+            else
+            {
+                Frame();
+            }
+
+            return;
+        }
+
         if (top is not GameStateItemReveal && Chance(m_options.BackPressChance))
         {
             PressBack();
@@ -190,16 +208,8 @@ public sealed class GameSoak
             case GameStateItemReveal reveal:
                 Reveal(reveal);
                 break;
-            case GameStateSymbol symbol:
-                if (symbol.isBlockingInput)
-                {
-                    Frame();
-                }
-                else
-                {
-                    Click(GameStateSymbol.BACK_BUTTON);
-                }
-
+            case GameStateSymbol:
+                Click(GameStateSymbol.BACK_BUTTON);
                 break;
             case GameStatePrompt:
                 m_report.Prompts++;
@@ -210,10 +220,6 @@ public sealed class GameSoak
                 m_report.Prompts++;
                 Click(ScreenPromptYesNo.NO_BUTTON);
                 break;
-            case GameStateSlotsResult:
-                // The celebration cannot be dismissed; its five seconds are frame time.
-                Frame();
-                break;
             default:
                 throw new SoakFault($"the soak cannot drive {top.GetType().Name}; clickable: {string.Join(", ", m_host.ClickableButtons())}");
         }
@@ -221,16 +227,10 @@ public sealed class GameSoak
 
     private void PlaySlots(GameStateSlots slots)
     {
-        if (!slots.isInputEnabled)
-        {
-            Frame();
-            return;
-        }
-
         SlotMachine machine = slots.slotMachine ?? throw new SoakFault("the slot play has no machine");
         if (Chance(m_options.BetChangeChance))
         {
-            Click(Chance(0.5) ? GameStateSlots.INCREASE_BET_BUTTON : GameStateSlots.DECREASE_BET_BUTTON);
+            Click(Chance(0.7) ? GameStateSlots.INCREASE_BET_BUTTON : GameStateSlots.DECREASE_BET_BUTTON);
             return;
         }
 

@@ -196,6 +196,10 @@ public sealed class StoreStateTests
 
         var detail = Assert.IsType<GameStateSymbol>(store.Top);
         Assert.Same(lemon, detail.symbol);
+        store.Host.Step();
+
+        // The detail covers the store: none of the store's buttons can be reached through it.
+        Assert.All(store.Host.ClickableButtons(), path => Assert.StartsWith("ScreenSymbol/", path, System.StringComparison.Ordinal));
         Assert.Null(store.Store.queuedGameState);
         store.Host.RunFor(0.7f);
         Assert.Equal("0", store.Counter(InventoryType.Gems));

@@ -5,6 +5,7 @@ using System.IO;
 using System.Threading;
 using Engine;
 using Game;
+using Game.Slots;
 using PackBuilder;
 
 namespace StartTime;
@@ -125,13 +126,73 @@ public static class Program
             }
 
             double bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)c_frames;
+            string spinFigures = MeasureSpins(host, manager);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"process start to the first slot-play frame: {total:F0} ms; title {c_titleSeconds * 1000:F0} ms; start-up less the title: {total - (c_titleSeconds * 1000):F0} ms (process start to a ready host {sinceStartAtHost:F0} ms, boot list {bootMs:F0} ms, {frame + 1} frames); steady frames allocate {bytesPerFrame:F1} bytes each"));
+                $"process start to the first slot-play frame: {total:F0} ms; title {c_titleSeconds * 1000:F0} ms; start-up less the title: {total - (c_titleSeconds * 1000):F0} ms (process start to a ready host {sinceStartAtHost:F0} ms, boot list {bootMs:F0} ms, {frame + 1} frames); steady frames allocate {bytesPerFrame:F1} bytes each; {spinFigures}"));
         }
 
         host.Quit();
         Directory.Delete(saves, recursive: true);
         return 0;
+    }
+
+    /// <summary>
+    /// Plays spins after the first (whose jackpot path builds its celebration) and sums what the frames of each phase
+    /// allocate: spinning (reels moving) and paying (lines flashing and fading in, coin sounds, counters).
+    /// </summary>
+    private static string MeasureSpins(HeadlessHost host, GameManager manager)
+    {
+        var slots = (GameStateSlots)manager.StatesTopFirst[0];
+        manager.inventoryManager!.Add("Credits", 10000);
+        long spinningBytes = 0, payingBytes = 0, spinningFrames = 0, payingFrames = 0, clickFrames = 0;
+        for (int spin = 0; spin < 40; spin++)
+        {
+            for (int tries = 0; manager.StatesTopFirst[0] != slots && tries < 600; tries++)
+            {
+                // Answer a review or other prompt, or let a celebration run out.
+                if (host.ClickableButtons().Count > 0 && host.ClickableButtons()[0].EndsWith("/No", StringComparison.Ordinal))
+                {
+                    host.Click("No");
+                }
+                else
+                {
+                    host.Step();
+                }
+            }
+
+            host.Click("Spin");
+            clickFrames++;
+            while (!slots.isInputEnabled || slots.slotMachine!.state != SlotMachine.State.Idle)
+            {
+                SlotMachine.State state = slots.slotMachine!.state;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                host.Step();
+                long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (spin < 5)
+                {
+                    continue;
+                }
+
+                if (state == SlotMachine.State.Spinning)
+                {
+                    spinningBytes += spent;
+                    spinningFrames++;
+                }
+                else
+                {
+                    payingBytes += spent;
+                    payingFrames++;
+                }
+
+                if (manager.StatesTopFirst[0] != slots && host.ClickableButtons().Count > 0 && host.ClickableButtons()[0].EndsWith("/No", StringComparison.Ordinal))
+                {
+                    host.Click("No");
+                }
+            }
+        }
+
+        return string.Create(CultureInfo.InvariantCulture,
+            $"after five warm-up spins, spinning frames allocate {spinningBytes / (double)Math.Max(1, spinningFrames):F1} B each ({spinningFrames} frames), paying and idle-until-input frames {payingBytes / (double)Math.Max(1, payingFrames):F1} B each ({payingFrames} frames)");
     }
 
     /// <summary>The same start in the real window: frames paced by the display's vertical sync.</summary>

@@ -1,0 +1,53 @@
+using System;
+
+namespace Game;
+
+/// <summary>A question on <see cref="ScreenPromptYesNo"/>: the subclass names the text and says what "Yes" and "No" do.</summary>
+public abstract class GameStateYesNoPrompt : GameState
+{
+    private ScreenPromptYesNo? m_screen;
+    private Action<string>? m_onButtonClicked;
+
+    public ScreenPromptYesNo? screen => m_screen;
+
+    /// <summary>The localization key of the question.</summary>
+    protected abstract string PromptKey { get; }
+
+    public void OnButtonClicked(string buttonName)
+    {
+        switch (buttonName)
+        {
+            case ScreenPromptYesNo.YES_BUTTON:
+                OnYes();
+                break;
+            case ScreenPromptYesNo.NO_BUTTON:
+                OnNo();
+                break;
+        }
+    }
+
+    protected abstract void OnYes();
+
+    /// <summary>"No" closes the question unless a subclass says otherwise.</summary>
+    protected virtual void OnNo() => stateMachine!.PopState();
+
+    protected override void InternalEnter()
+    {
+        base.InternalEnter();
+        m_screen = Manager.screenManager!.PushScreen<ScreenPromptYesNo>();
+        m_onButtonClicked ??= OnButtonClicked;
+        m_screen.OnButtonClickedEvent += m_onButtonClicked;
+        m_screen.Init(Manager.localizationManager?.Localize(PromptKey) ?? PromptKey);
+    }
+
+    protected override void InternalExit()
+    {
+        base.InternalExit();
+        if (m_screen is not null)
+        {
+            m_screen.OnButtonClickedEvent -= m_onButtonClicked;
+            Manager.screenManager!.PopScreen(m_screen);
+            m_screen = null;
+        }
+    }
+}

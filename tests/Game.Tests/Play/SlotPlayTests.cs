@@ -119,6 +119,10 @@ public sealed class SlotPlayTests
 
         Assert.IsType(state, play.Top);
         Assert.Equal(2, play.Manager.StatesTopFirst.Count);
+
+        // The state's screen covers the slot screen: nothing beneath can be clicked through it.
+        play.Host.Step();
+        Assert.DoesNotContain(play.Host.ClickableButtons(), path => path.StartsWith("ScreenSlots/", System.StringComparison.Ordinal));
     }
 
     [Fact]

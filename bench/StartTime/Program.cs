@@ -142,12 +142,13 @@ public static class Program
     /// </summary>
     private static string MeasureSpins(HeadlessHost host, GameManager manager)
     {
-        var slots = (GameStateSlots)manager.StatesTopFirst[0];
+        using var listener = Environment.GetEnvironmentVariable("START_TIME_ALLOCATIONS") == "1" ? new AllocationListener() : null;
+        var slots = (GameStateSlots)manager.TopState!;
         manager.inventoryManager!.Add("Credits", 10000);
         long spinningBytes = 0, payingBytes = 0, spinningFrames = 0, payingFrames = 0, clickFrames = 0;
         for (int spin = 0; spin < 40; spin++)
         {
-            for (int tries = 0; manager.StatesTopFirst[0] != slots && tries < 600; tries++)
+            for (int tries = 0; manager.TopState != slots && tries < 600; tries++)
             {
                 // Answer a review or other prompt, or let a celebration run out.
                 if (host.ClickableButtons().Count > 0 && host.ClickableButtons()[0].EndsWith("/No", StringComparison.Ordinal))
@@ -184,7 +185,7 @@ public static class Program
                     payingFrames++;
                 }
 
-                if (manager.StatesTopFirst[0] != slots && host.ClickableButtons().Count > 0 && host.ClickableButtons()[0].EndsWith("/No", StringComparison.Ordinal))
+                if (manager.TopState != slots && host.ClickableButtons().Count > 0 && host.ClickableButtons()[0].EndsWith("/No", StringComparison.Ordinal))
                 {
                     host.Click("No");
                 }
@@ -246,5 +247,26 @@ public static class Program
         }
 
         throw new DirectoryNotFoundException("no SlotGame.slnx above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>Prints the types behind the runtime's allocation samples (one about every 100 KB), to find per-frame garbage.</summary>
+    private sealed class AllocationListener : System.Diagnostics.Tracing.EventListener
+    {
+        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            {
+                EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+            }
+        }
+
+        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+        {
+            if (e.EventName != null && e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) && e.Payload is not null)
+            {
+                int index = e.PayloadNames!.IndexOf("TypeName");
+                Console.Error.WriteLine("allocation sample: " + (index >= 0 ? e.Payload[index] : "?") + Environment.NewLine + Environment.StackTrace);
+            }
+        }
     }
 }

@@ -132,6 +132,9 @@ public sealed class GameManager : Component, IStateReporter
     public bool isBootupSequenceComplete => m_bootupSequenceComplete;
 
     /// <summary>The states on the stack, top first.</summary>
+    /// <summary>The state on top of the stack, or null; unlike <see cref="StatesTopFirst"/> it builds no list.</summary>
+    public State? TopState => m_stateStack is { Count: > 0 } stack ? stack[^1] : null;
+
     public IReadOnlyList<State> StatesTopFirst
     {
         get

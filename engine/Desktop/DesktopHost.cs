@@ -242,17 +242,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     {
         ArgumentNullException.ThrowIfNull(nameOrPath);
         RequireOpen();
-        Selectable? control = Scene.Pointer.FindClickable(nameOrPath);
-        if (control is null)
-        {
-            IReadOnlyList<string> paths = ClickableButtons();
-            string list = paths.Count == 0 ? "none" : string.Join(", ", paths);
-            throw new InvalidOperationException($"No clickable button '{nameOrPath}'. Clickable now: {list}.");
-        }
-
-        Vector2 centre = PointerDispatcher.Centre(control.Transform);
-        Scene.Input.QueuePointer(new PointerEvent(PointerEventKind.Down, centre));
-        Scene.Input.QueuePointer(new PointerEvent(PointerEventKind.Up, centre));
+        Scene.Pointer.QueueClick(nameOrPath);
         RunFrame();
     }
 
@@ -269,18 +259,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     }
 
     /// <summary>The paths of the controls a click can reach now, top-most first.</summary>
-    public IReadOnlyList<string> ClickableButtons()
-    {
-        var controls = new List<Selectable>();
-        Scene.Pointer.GetClickable(controls);
-        var paths = new List<string>(controls.Count);
-        foreach (Selectable control in controls)
-        {
-            paths.Add(control.Transform.GetPath());
-        }
-
-        return paths;
-    }
+    public IReadOnlyList<string> ClickableButtons() => Scene.Pointer.GetClickablePaths();
 
     /// <summary>Tells the scene that the app quits (once), destroys it and closes the window.</summary>
     public void Close()

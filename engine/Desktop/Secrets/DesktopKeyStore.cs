@@ -35,16 +35,14 @@ public static class DesktopKeyStore
         }
     }
 
-    /// <summary>The key file's path: configuration folder, app folder, "keys", "secure-keys.json".</summary>
+    /// <summary>The key file's path: the desktop's keys folder (configuration folder, app folder, "keys") and "secure-keys.json".</summary>
+    /// <param name="configHome">Stands for $XDG_CONFIG_HOME when given (tests).</param>
     public static string KeyFilePath(string application, string? configHome = null)
     {
-        string? root = configHome ?? Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        if (string.IsNullOrEmpty(root))
-        {
-            root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        }
-
-        return Path.Combine(root, application, "keys", "secure-keys.json");
+        Func<string, string?> getVariable = configHome is null
+            ? Environment.GetEnvironmentVariable
+            : name => name == "XDG_CONFIG_HOME" ? configHome : Environment.GetEnvironmentVariable(name);
+        return Path.Combine(DesktopFolders.KeysFolder(application, getVariable), "secure-keys.json");
     }
 }
 

@@ -122,33 +122,12 @@ public sealed class HeadlessHost : IScriptHost
     public void Click(string nameOrPath)
     {
         ArgumentNullException.ThrowIfNull(nameOrPath);
-        Selectable? control = Scene.Pointer.FindClickable(nameOrPath);
-        if (control is null)
-        {
-            IReadOnlyList<string> paths = ClickableButtons();
-            string list = paths.Count == 0 ? "none" : string.Join(", ", paths);
-            throw new InvalidOperationException($"No clickable button '{nameOrPath}'. Clickable now: {list}.");
-        }
-
-        Vector2 centre = PointerDispatcher.Centre(control.Transform);
-        Scene.Input.QueuePointer(new PointerEvent(PointerEventKind.Down, centre));
-        Scene.Input.QueuePointer(new PointerEvent(PointerEventKind.Up, centre));
+        Scene.Pointer.QueueClick(nameOrPath);
         Step();
     }
 
     /// <summary>The paths of the controls a click can reach now, top-most first.</summary>
-    public IReadOnlyList<string> ClickableButtons()
-    {
-        var controls = new List<Selectable>();
-        Scene.Pointer.GetClickable(controls);
-        var paths = new List<string>(controls.Count);
-        foreach (Selectable control in controls)
-        {
-            paths.Add(control.Transform.GetPath());
-        }
-
-        return paths;
-    }
+    public IReadOnlyList<string> ClickableButtons() => Scene.Pointer.GetClickablePaths();
 
     /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> over a few frames and releases there.</summary>
     public void Drag(Vector2 from, Vector2 to, int frames = 5)

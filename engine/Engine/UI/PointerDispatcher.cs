@@ -220,6 +220,36 @@ public sealed class PointerDispatcher
         return null;
     }
 
+    /// <summary>The paths of the controls a click can reach now, top-most first (script mode and tools).</summary>
+    public IReadOnlyList<string> GetClickablePaths()
+    {
+        var controls = new List<Selectable>();
+        GetClickable(controls);
+        var paths = new List<string>(controls.Count);
+        foreach (Selectable control in controls)
+        {
+            paths.Add(control.Transform.GetPath());
+        }
+
+        return paths;
+    }
+
+    /// <summary>
+    /// Queues a pointer down and up at the centre of the top-most clickable control named
+    /// <paramref name="nameOrPath"/> (see <see cref="FindClickable"/>); the click lands in the next frame.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">No such control can be clicked now; the message lists those that can.</exception>
+    public void QueueClick(string nameOrPath)
+    {
+        Selectable control = FindClickable(nameOrPath) ?? throw new InvalidOperationException(
+            $"No clickable button '{nameOrPath}'. Clickable now: {Describe(GetClickablePaths())}.");
+        Vector2 centre = Centre(control.Transform);
+        m_scene.Input.QueuePointer(new PointerEvent(PointerEventKind.Down, centre));
+        m_scene.Input.QueuePointer(new PointerEvent(PointerEventKind.Up, centre));
+    }
+
+    private static string Describe(IReadOnlyList<string> paths) => paths.Count == 0 ? "none" : string.Join(", ", paths);
+
     /// <summary>The centre of a rectangle in world units: where a scripted click lands.</summary>
     public static Vector2 Centre(Transform transform) => transform.TransformPoint(transform.Rect.Center);
 

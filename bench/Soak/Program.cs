@@ -44,7 +44,7 @@ public static class Program
         string folder = Path.Combine(Path.GetTempPath(), "soak-" + Environment.ProcessId);
         try
         {
-            string data = FindData();
+            string data = PackBuild.FindDataDirectory();
             if (streamingAssets is null)
             {
                 streamingAssets = Path.Combine(folder, "StreamingAssets");
@@ -111,19 +111,16 @@ public static class Program
             OutputDirectory = output,
             Assemblies = new[] { typeof(GameManager).Assembly, typeof(Korvel.Framework.AssetBundleManager).Assembly },
             Force = true,
+
+            // The program's own sample pack names the program's types; the game does not need it.
+            SkipPacks = new[] { "sample" },
         });
-        bool ok = true;
         foreach (string error in result.Errors)
         {
-            // The program's own sample pack names the program's types; the game does not need it.
-            if (!error.StartsWith("sample/", StringComparison.Ordinal))
-            {
-                Console.Error.WriteLine(error);
-                ok = false;
-            }
+            Console.Error.WriteLine(error);
         }
 
-        return ok;
+        return result.Succeeded;
     }
 
     private static int Usage()
@@ -132,16 +129,4 @@ public static class Program
         return 2;
     }
 
-    private static string FindData()
-    {
-        for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "SlotGame.slnx")))
-            {
-                return Path.Combine(dir.FullName, "data");
-            }
-        }
-
-        throw new DirectoryNotFoundException("no SlotGame.slnx above " + AppContext.BaseDirectory);
-    }
 }

@@ -44,22 +44,25 @@ public static class Program
 
     private static int Prepare(string folder)
     {
-        string data = FindData();
+        string data = PackBuild.FindDataDirectory();
         PackBuildResult result = PackBuild.Run(new PackBuildOptions
         {
             DataDirectory = data,
             OutputDirectory = Path.Combine(folder, "StreamingAssets"),
             Assemblies = new[] { typeof(GameManager).Assembly, typeof(Korvel.Framework.AssetBundleManager).Assembly },
             Force = true,
+
+            // The program's own sample pack names the program's types; the game does not need it.
+            SkipPacks = new[] { "sample" },
         });
         foreach (string error in result.Errors)
         {
-            // The program's own sample pack names the program's types; the game does not need it.
-            if (!error.StartsWith("sample/", StringComparison.Ordinal))
-            {
-                Console.Error.WriteLine(error);
-                return 1;
-            }
+            Console.Error.WriteLine(error);
+        }
+
+        if (!result.Succeeded)
+        {
+            return 1;
         }
 
         string config = Path.Combine(folder, "app", GameManager.CONFIG_DATA_PATH);
@@ -236,18 +239,6 @@ public static class Program
         return 0;
     }
 
-    private static string FindData()
-    {
-        for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "SlotGame.slnx")))
-            {
-                return Path.Combine(dir.FullName, "data");
-            }
-        }
-
-        throw new DirectoryNotFoundException("no SlotGame.slnx above " + AppContext.BaseDirectory);
-    }
 
     /// <summary>Prints the types behind the runtime's allocation samples (one about every 100 KB), to find per-frame garbage.</summary>
     private sealed class AllocationListener : System.Diagnostics.Tracing.EventListener

@@ -17,27 +17,13 @@ public sealed class SampleSceneTests
         string output = Path.Combine(Path.GetTempPath(), "app-tests-packs-" + Guid.NewGuid().ToString("N"));
         PackBuildResult result = PackBuild.Run(new PackBuildOptions
         {
-            DataDirectory = FindData(),
+            DataDirectory = PackBuild.FindDataDirectory(),
             OutputDirectory = output,
             // Every pack of data/ is built, the game's too: their templates name the game's and the framework's types.
             Assemblies = new[] { typeof(ClickCounter).Assembly, typeof(Engine.Scene).Assembly, typeof(Game.GameManager).Assembly, typeof(Korvel.Framework.Screen).Assembly },
         });
         Assert.True(result.Succeeded, string.Join(Environment.NewLine, result.Errors));
         return output;
-    }
-
-    private static string FindData()
-    {
-        for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "data", "packs.json");
-            if (File.Exists(candidate))
-            {
-                return Path.GetDirectoryName(candidate)!;
-            }
-        }
-
-        throw new DirectoryNotFoundException("data/packs.json not found above " + AppContext.BaseDirectory);
     }
 
     private static HeadlessHost MakeHost()

@@ -3,7 +3,6 @@ using System.Collections.Generic;
 using System.IO;
 using System.Security.Cryptography;
 using System.Text;
-using System.Text.Json.Nodes;
 using Engine;
 using Engine.Desktop;
 using PackBuilder;
@@ -111,7 +110,7 @@ internal sealed class FirstSession : IDisposable
         File.Copy(Path.Combine(RepositoryRoot, "data", Game.GameManager.CONFIG_DATA_PATH), config);
     }
 
-    public static string RepositoryRoot { get; } = FindRepositoryRoot();
+    public static string RepositoryRoot { get; } = Path.GetDirectoryName(PackBuild.FindDataDirectory())!;
 
     public static string ScriptPath => Path.Combine(RepositoryRoot, c_scriptPath);
 
@@ -171,61 +170,18 @@ internal sealed class FirstSession : IDisposable
     /// <summary>Builds the game's packs from data/ into <paramref name="folder"/>, leaving out the program's own sample pack.</summary>
     private static string BuildPacks(string folder)
     {
-        string data = Path.Combine(RepositoryRoot, "data");
-        string view = Path.Combine(folder, "data");
-        Directory.CreateDirectory(view);
-        foreach (string entry in Directory.EnumerateFileSystemEntries(data))
-        {
-            string link = Path.Combine(view, Path.GetFileName(entry));
-            if (Path.GetFileName(entry) == "packs.json")
-            {
-                continue;
-            }
-
-            if (Directory.Exists(entry))
-            {
-                Directory.CreateSymbolicLink(link, entry);
-            }
-            else
-            {
-                File.CreateSymbolicLink(link, entry);
-            }
-        }
-
-        // The sample pack's component types live in the program, which these tests do not load.
-        JsonNode manifest = JsonNode.Parse(File.ReadAllText(Path.Combine(data, "packs.json")))!;
-        JsonArray packs = manifest["packs"]!.AsArray();
-        for (int i = packs.Count - 1; i >= 0; i--)
-        {
-            if ((string?)packs[i]!["name"] == "sample")
-            {
-                packs.RemoveAt(i);
-            }
-        }
-
-        File.WriteAllText(Path.Combine(view, "packs.json"), manifest.ToJsonString());
         string streamingAssets = Path.Combine(folder, "StreamingAssets");
         PackBuildResult result = PackBuild.Run(new PackBuildOptions
         {
-            DataDirectory = view,
+            DataDirectory = Path.Combine(RepositoryRoot, "data"),
             OutputDirectory = streamingAssets,
+
+            // The sample pack's component types live in the program, which these tests do not load.
+            SkipPacks = new[] { "sample" },
             Assemblies = new[] { typeof(Game.GameManager).Assembly, typeof(Korvel.Framework.AssetBundleManager).Assembly },
             Force = true,
         });
         Assert.True(result.Succeeded, "The game's packs do not build:\n" + string.Join("\n", result.Errors));
         return streamingAssets;
-    }
-
-    private static string FindRepositoryRoot()
-    {
-        for (DirectoryInfo? folder = new(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "SlotGame.slnx")))
-            {
-                return folder.FullName;
-            }
-        }
-
-        throw new DirectoryNotFoundException("The repository root (SlotGame.slnx) is not above " + AppContext.BaseDirectory);
     }
 }

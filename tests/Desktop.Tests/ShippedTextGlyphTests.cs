@@ -148,19 +148,7 @@ public class ShippedTextGlyphTests
 
         public List<string> FallbackFiles { get; } = new();
 
-        public static ShippedFonts Load()
-        {
-            for (DirectoryInfo? folder = new(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-            {
-                string candidate = System.IO.Path.Combine(folder.FullName, "data");
-                if (File.Exists(System.IO.Path.Combine(candidate, "packs.json")))
-                {
-                    return new ShippedFonts(candidate);
-                }
-            }
-
-            throw new DirectoryNotFoundException("no data/packs.json above " + AppContext.BaseDirectory);
-        }
+        public static ShippedFonts Load() => new(PackBuilder.PackBuild.FindDataDirectory());
 
         public string Path(string file) => System.IO.Path.Combine(m_fontsFolder, file);
 

@@ -119,6 +119,23 @@ public sealed class PackBuildTests : IDisposable
     }
 
     [Fact]
+    public void ASkippedPackIsNeitherCheckedNorWritten()
+    {
+        Write("ui/Tile.prefab", """{ "name": "Tile", "oops": 1 }""");
+
+        PackBuildResult result = PackBuild.Run(new PackBuildOptions
+        {
+            DataDirectory = Data,
+            OutputDirectory = Output,
+            Assemblies = new[] { typeof(Badge).Assembly },
+            SkipPacks = new[] { "ui" },
+        });
+
+        Assert.True(result.Succeeded);
+        Assert.False(File.Exists(Bundle));
+    }
+
+    [Fact]
     public void EveryBadFileIsListed()
     {
         Write("ui/Other.prefab", """{ "name": "Other", "components": [{ "type": "Badge", "count": "many" }] }""");

@@ -16,6 +16,23 @@ public static class PackBuild
 {
     private static readonly string[] s_platforms = { "android", "ios", "standalonewindows" };
 
+    /// <summary>The repository's data folder (the one holding packs.json), found above <paramref name="start"/> (the program's folder when null).</summary>
+    /// <exception cref="DirectoryNotFoundException">No data/packs.json lies above the start.</exception>
+    public static string FindDataDirectory(string? start = null)
+    {
+        string from = start ?? AppContext.BaseDirectory;
+        for (DirectoryInfo? folder = new(from); folder is not null; folder = folder.Parent)
+        {
+            string candidate = Path.Combine(folder.FullName, "data");
+            if (File.Exists(Path.Combine(candidate, PackManifest.FileName)))
+            {
+                return candidate;
+            }
+        }
+
+        throw new DirectoryNotFoundException($"data/{PackManifest.FileName} is not above {from}");
+    }
+
     public static PackBuildResult Run(PackBuildOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -53,6 +70,11 @@ public static class PackBuild
 
         foreach (PackDefinition pack in packs)
         {
+            if (System.Linq.Enumerable.Contains(options.SkipPacks, pack.Name))
+            {
+                continue;
+            }
+
             Dictionary<string, string>? files = CollectFiles(options.DataDirectory, pack, result.Errors);
             if (files is null)
             {

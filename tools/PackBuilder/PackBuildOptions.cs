@@ -25,6 +25,9 @@ public sealed class PackBuildOptions
     /// <summary>Rebuild every pack even when its output is newer than its inputs.</summary>
     public bool Force { get; init; }
 
+    /// <summary>Packs of the list that are not built, such as a sample whose types the caller does not load.</summary>
+    public IReadOnlyCollection<string> SkipPacks { get; init; } = System.Array.Empty<string>();
+
     /// <summary>Where progress lines go; nowhere when null.</summary>
     public TextWriter? Log { get; init; }
 }

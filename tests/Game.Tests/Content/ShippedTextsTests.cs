@@ -17,22 +17,7 @@ public sealed partial class ShippedTextsTests
     private static readonly Lazy<ConfigData> s_config = new(() =>
         Json.ToSerializableData<ConfigData>(File.ReadAllText(Path.Combine(DataFolder, "Application", "Data", "Config", "ConfigData.json"))));
 
-    private static string DataFolder
-    {
-        get
-        {
-            for (DirectoryInfo? folder = new(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-            {
-                string candidate = Path.Combine(folder.FullName, "data");
-                if (File.Exists(Path.Combine(candidate, "packs.json")))
-                {
-                    return candidate;
-                }
-            }
-
-            throw new DirectoryNotFoundException("no data/packs.json above " + AppContext.BaseDirectory);
-        }
-    }
+    private static string DataFolder => PackBuilder.PackBuild.FindDataDirectory();
 
     private static Dictionary<string, object?> Localizations =>
         (Dictionary<string, object?>)s_config.Value.localizationManagerData!["localizations"]!;

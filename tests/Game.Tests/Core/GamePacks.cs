@@ -1,6 +1,5 @@
 using System;
 using System.IO;
-using System.Text.Json.Nodes;
 using Engine;
 using PackBuilder;
 using Xunit;
@@ -12,12 +11,15 @@ public sealed class GamePacks : IDisposable
 {
     public GamePacks()
     {
-        RepositoryRoot = FindRepositoryRoot();
+        RepositoryRoot = Path.GetDirectoryName(PackBuild.FindDataDirectory())!;
         Root = Path.Combine(Path.GetTempPath(), "game-packs-" + Guid.NewGuid().ToString("N"));
         StreamingAssets = Path.Combine(Root, "StreamingAssets");
         PackBuildResult result = PackBuild.Run(new PackBuildOptions
         {
-            DataDirectory = GameOnlyData(),
+            DataDirectory = DataDirectory,
+
+            // The sample pack's component types live in the program, which these tests do not load.
+            SkipPacks = new[] { "sample" },
             OutputDirectory = StreamingAssets,
             Assemblies = new[] { typeof(GameManager).Assembly, typeof(Korvel.Framework.AssetBundleManager).Assembly },
             Force = true,
@@ -47,60 +49,7 @@ public sealed class GamePacks : IDisposable
 
     public string StreamingAssets { get; }
 
-    // Deleting removes the links of the data view, never what they point to.
     public void Dispose() => Directory.Delete(Root, recursive: true);
-
-    /// <summary>
-    /// A view of data/ whose pack list leaves out the program's own sample pack, whose types live in the program:
-    /// the same files through links, and a filtered packs.json.
-    /// </summary>
-    private string GameOnlyData()
-    {
-        string view = Path.Combine(Root, "data");
-        Directory.CreateDirectory(view);
-        foreach (string entry in Directory.EnumerateFileSystemEntries(DataDirectory))
-        {
-            string name = Path.GetFileName(entry);
-            if (name != "packs.json")
-            {
-                string link = Path.Combine(view, name);
-                if (Directory.Exists(entry))
-                {
-                    Directory.CreateSymbolicLink(link, entry);
-                }
-                else
-                {
-                    File.CreateSymbolicLink(link, entry);
-                }
-            }
-        }
-
-        JsonNode manifest = JsonNode.Parse(File.ReadAllText(Path.Combine(DataDirectory, "packs.json")))!;
-        JsonArray packs = manifest["packs"]!.AsArray();
-        for (int i = packs.Count - 1; i >= 0; i--)
-        {
-            if ((string?)packs[i]!["name"] == "sample")
-            {
-                packs.RemoveAt(i);
-            }
-        }
-
-        File.WriteAllText(Path.Combine(view, "packs.json"), manifest.ToJsonString());
-        return view;
-    }
-
-    private static string FindRepositoryRoot()
-    {
-        for (DirectoryInfo? folder = new(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "SlotGame.slnx")))
-            {
-                return folder.FullName;
-            }
-        }
-
-        throw new DirectoryNotFoundException("The repository root (SlotGame.slnx) is not above " + AppContext.BaseDirectory);
-    }
 }
 
 [CollectionDefinition(Name)]

@@ -41,22 +41,7 @@ public sealed class StoreContentTests
         }
     }
 
-    private static string DataFolder
-    {
-        get
-        {
-            for (DirectoryInfo? folder = new(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-            {
-                string candidate = Path.Combine(folder.FullName, "data");
-                if (File.Exists(Path.Combine(candidate, "packs.json")))
-                {
-                    return candidate;
-                }
-            }
-
-            throw new DirectoryNotFoundException("no data/packs.json above " + AppContext.BaseDirectory);
-        }
-    }
+    private static string DataFolder => PackBuilder.PackBuild.FindDataDirectory();
 
     private static (CatalogueHolder, List<string>) Read()
     {

@@ -48,7 +48,7 @@ internal sealed class MachineViewRig
         Host.Step();
     }
 
-    public static string RepositoryRoot { get; } = FindRepositoryRoot();
+    public static string RepositoryRoot { get; } = Path.GetDirectoryName(PackBuilder.PackBuild.FindDataDirectory())!;
 
     public HeadlessHost Host { get; }
 
@@ -99,19 +99,6 @@ internal sealed class MachineViewRig
 
     private static IEnumerable<Assembly> ComponentAssemblies() =>
         new[] { typeof(Component).Assembly, typeof(LocalizedTextComponent).Assembly, typeof(SlotMachineVisual).Assembly };
-
-    private static string FindRepositoryRoot()
-    {
-        for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, c_prefab)))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new DirectoryNotFoundException(c_prefab + " was not found above " + AppContext.BaseDirectory);
-    }
 
     /// <summary>Forwards each frame to the machine, as the slot play state does.</summary>
     private sealed class MachineDriver : Component

@@ -18,19 +18,8 @@ public sealed class ScreenTextsFitTests
         m_packs = packs;
     }
 
-    public static TheoryData<DeviceLanguage> Languages()
-    {
-        var languages = new TheoryData<DeviceLanguage>();
-        foreach (DeviceLanguage language in LocalizationManager.s_supportedLanguages)
-        {
-            languages.Add(language);
-        }
-
-        return languages;
-    }
-
     [Theory]
-    [MemberData(nameof(Languages))]
+    [MemberData(nameof(ShippedLanguages.All), MemberType = typeof(ShippedLanguages))]
     public void EveryTextOfBothScreensIsLocalizedAndFitsItsBox(DeviceLanguage language)
     {
         using var run = new GameRun(m_packs, language: language).Start();

@@ -16,17 +16,6 @@ public sealed class StoreTextsFitTests
         m_packs = packs;
     }
 
-    public static TheoryData<DeviceLanguage> Languages()
-    {
-        var languages = new TheoryData<DeviceLanguage>();
-        foreach (DeviceLanguage language in LocalizationManager.s_supportedLanguages)
-        {
-            languages.Add(language);
-        }
-
-        return languages;
-    }
-
     private static void AssertTextsFit(Screen screen, string moment)
     {
         var texts = new List<Text>();
@@ -45,7 +34,7 @@ public sealed class StoreTextsFitTests
     }
 
     [Theory]
-    [MemberData(nameof(Languages))]
+    [MemberData(nameof(ShippedLanguages.All), MemberType = typeof(ShippedLanguages))]
     public void EveryTextOfTheStoreAndTheRevealFits(DeviceLanguage language)
     {
         using var store = new StoreRun(m_packs, language: language, smallCatalogue: false);

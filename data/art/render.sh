@@ -35,6 +35,7 @@ buttons/arrow_right.svg buttons/arrow_right.png 160 160
 buttons/autospin.svg    buttons/autospin.png    160 160
 buttons/wide.svg        buttons/wide.png        256 128
 buttons/wide_alt.svg    buttons/wide_alt.png    256 128
+buttons/wide_secondary.svg buttons/wide_secondary.png 256 128
 buttons/toggle_on.svg   buttons/toggle_on.png   160 80
 buttons/toggle_off.svg  buttons/toggle_off.png  160 80
 ui/white.svg            ui/white.png            4 4

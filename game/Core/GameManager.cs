@@ -30,6 +30,7 @@ public sealed class GameManager : Component, IStateReporter
     public const string INTRO_COMPLETE_EVENT = "IntroAnimationComplete";
     public const string OUTRO_COMPLETE_EVENT = "OutroAnimationComplete";
     public const string TRY_AGAIN = "Try Again";
+    public const string ERROR_TITLE = "Something went wrong";
     public const string LOCALIZATIONS_KEY = "localizations";
     public const string FONTS_PACK_DIRECTORY = "Application";
     public const string FONTS_PACK_NAME = "fonts_application";
@@ -261,6 +262,7 @@ public sealed class GameManager : Component, IStateReporter
             return;
         }
 
+        prompt.SetTitle(ERROR_TITLE);
         prompt.Init(error, TRY_AGAIN);
         bool answered = false;
         prompt.OnButtonClickedEvent += _ =>

@@ -1,10 +1,9 @@
 using Engine;
-using Korvel.Framework;
 
 namespace Game;
 
-/// <summary>The message screen: a text and a confirming button ("OK") with its label, and a "Close" button.</summary>
-public sealed class ScreenPrompt : Screen
+/// <summary>The message screen: a title, a text and a confirming button ("OK") with its label, and a "Close" button.</summary>
+public sealed class ScreenPrompt : ScreenPromptPanel
 {
     private Text? m_text;
     private Text? m_textOK;

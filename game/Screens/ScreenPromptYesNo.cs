@@ -1,22 +1,53 @@
-using Korvel.Framework;
+using Engine;
 
 namespace Game;
 
-/// <summary>A question with "Yes" and "No" buttons.</summary>
-public sealed class ScreenPromptYesNo : Screen
+/// <summary>The answers of a yes/no question.</summary>
+public enum PromptAnswer
+{
+    Yes,
+    No,
+}
+
+/// <summary>A question with "Yes" and "No" buttons; the safe answer wears the primary button.</summary>
+public sealed class ScreenPromptYesNo : ScreenPromptPanel
 {
     public const string YES_BUTTON = "Yes";
     public const string NO_BUTTON = "No";
 
-    private Engine.Text? m_text;
+    private Text? m_text;
+    private Image? m_imageYes;
+    private Image? m_imageNo;
+    private Sprite? m_spritePrimary;
+    private Sprite? m_spriteSecondary;
+    private PromptAnswer m_safeAnswer = PromptAnswer.Yes;
 
     public string text => m_text?.Value ?? string.Empty;
+
+    public PromptAnswer safeAnswer => m_safeAnswer;
 
     public void Init(string text)
     {
         if (m_text is not null)
         {
             m_text.Value = text;
+        }
+    }
+
+    /// <summary>Gives the safe answer the primary button and the other one the secondary.</summary>
+    public void SetSafeAnswer(PromptAnswer answer)
+    {
+        m_safeAnswer = answer;
+        Dress(m_imageYes, answer == PromptAnswer.Yes);
+        Dress(m_imageNo, answer == PromptAnswer.No);
+    }
+
+    private void Dress(Image? image, bool isPrimary)
+    {
+        Sprite? sprite = isPrimary ? m_spritePrimary : m_spriteSecondary;
+        if (image is not null && sprite is not null)
+        {
+            image.Sprite = sprite;
         }
     }
 }

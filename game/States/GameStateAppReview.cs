@@ -9,8 +9,11 @@ public class GameStateAppReview : GameStateYesNoPrompt
 {
     public const string PROMPT_ENJOYMENT_KEY = "PROMPT_ENJOYMENT";
     public const string STORE_INFO_URL_KEY = "STORE_INFO_URL";
+    public const string REVIEW_TITLE_KEY = "REVIEW_TITLE";
 
     protected override string PromptKey => PROMPT_ENJOYMENT_KEY;
+
+    protected override string TitleKey => REVIEW_TITLE_KEY;
 
     protected override void OnYes()
     {

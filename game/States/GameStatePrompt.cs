@@ -36,6 +36,9 @@ public class GameStatePrompt : GameState
 
     public string prompt => m_prompt;
 
+    /// <summary>The title over the message; none leaves the panel with the message alone.</summary>
+    public string title { get; init; } = string.Empty;
+
     public void OnButtonClicked(string buttonName)
     {
         switch (buttonName)
@@ -78,6 +81,7 @@ public class GameStatePrompt : GameState
         m_screen = Manager.screenManager!.PushScreen<ScreenPrompt>();
         m_onButtonClicked ??= OnButtonClicked;
         m_screen.OnButtonClickedEvent += m_onButtonClicked;
+        m_screen.SetTitle(title);
         m_screen.Init(m_prompt, Manager.localizationManager?.Localize(OK_KEY) ?? OK_KEY);
     }
 

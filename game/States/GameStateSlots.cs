@@ -28,6 +28,7 @@ public class GameStateSlots : GameState
     public const string COINS = "Coins";
     public const string CREDITS = "Credits";
     public const string NEED_MORE_CREDITS_KEY = "NEED_MORE_CREDITS";
+    public const string NEED_MORE_CREDITS_TITLE_KEY = "NEED_MORE_CREDITS_TITLE";
     public const string JACKPOT_KEY = "JACKPOT";
     public const string BONUS_X_KEY = "BONUS_X";
     public const string BIG_WIN_KEY = "BIG_WIN";
@@ -217,7 +218,7 @@ public class GameStateSlots : GameState
         {
             case SlotMachine.SpinResult.FailedInsufficientCredits:
                 SetAutoSpin(false);
-                var refusal = new GameStatePrompt(Localize(NEED_MORE_CREDITS_KEY));
+                var refusal = new GameStatePrompt(Localize(NEED_MORE_CREDITS_KEY)) { title = Localize(NEED_MORE_CREDITS_TITLE_KEY) };
                 stateMachine!.PushState(refusal);
                 m_tutorials?.OnSpinRefused(m_screen!, refusal);
                 break;

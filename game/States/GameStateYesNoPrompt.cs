@@ -2,7 +2,7 @@ using System;
 
 namespace Game;
 
-/// <summary>A question on <see cref="ScreenPromptYesNo"/>: the subclass names the text and says what "Yes" and "No" do.</summary>
+/// <summary>A question on <see cref="ScreenPromptYesNo"/>: the subclass names the title and text, the safe answer, and what "Yes" and "No" do.</summary>
 public abstract class GameStateYesNoPrompt : GameState
 {
     private ScreenPromptYesNo? m_screen;
@@ -12,6 +12,12 @@ public abstract class GameStateYesNoPrompt : GameState
 
     /// <summary>The localization key of the question.</summary>
     protected abstract string PromptKey { get; }
+
+    /// <summary>The localization key of the title over the question.</summary>
+    protected abstract string TitleKey { get; }
+
+    /// <summary>The answer that wears the primary button: the one a player cannot regret.</summary>
+    public virtual PromptAnswer safeAnswer => PromptAnswer.Yes;
 
     public void OnButtonClicked(string buttonName)
     {
@@ -37,7 +43,9 @@ public abstract class GameStateYesNoPrompt : GameState
         m_screen = Manager.screenManager!.PushScreen<ScreenPromptYesNo>();
         m_onButtonClicked ??= OnButtonClicked;
         m_screen.OnButtonClickedEvent += m_onButtonClicked;
-        m_screen.Init(Manager.localizationManager?.Localize(PromptKey) ?? PromptKey);
+        m_screen.SetTitle(Localize(TitleKey));
+        m_screen.Init(Localize(PromptKey));
+        m_screen.SetSafeAnswer(safeAnswer);
     }
 
     protected override void InternalExit()
@@ -50,4 +58,6 @@ public abstract class GameStateYesNoPrompt : GameState
             m_screen = null;
         }
     }
+
+    private string Localize(string key) => Manager.localizationManager?.Localize(key) ?? key;
 }

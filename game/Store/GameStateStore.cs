@@ -20,6 +20,8 @@ public class GameStateStore : GameState
     public const string INFO_URL_KEY = "STORE_INFO_URL";
     public const string FREE_KEY = "FREE";
     public const string NEED_MORE_X_KEY = "NEED_MORE_X";
+    public const string CANNOT_AFFORD_TITLE_KEY = "CANNOT_AFFORD_TITLE";
+    public const string ERROR_TITLE_KEY = "ERROR_TITLE";
     public const string PURCHASE_SUCCESS_KEY = "PURCHASE_SUCCESS";
 
     private static readonly string[] s_counterTypes = { InventoryType.Coins, InventoryType.Gems, InventoryType.Credits };
@@ -94,7 +96,7 @@ public class GameStateStore : GameState
         InventoryManager inventory = Manager.inventoryManager!;
         if (!inventory.HasEnough(id, price))
         {
-            stateMachine?.PushState(new GameStatePrompt(Localize(NEED_MORE_X_KEY, id)));
+            stateMachine?.PushState(new GameStatePrompt(Localize(NEED_MORE_X_KEY, id)) { title = Localize(CANNOT_AFFORD_TITLE_KEY) });
             return false;
         }
 
@@ -120,7 +122,7 @@ public class GameStateStore : GameState
         }
         else
         {
-            stateMachine?.PushState(new GameStatePrompt(error));
+            stateMachine?.PushState(new GameStatePrompt(error) { title = Localize(ERROR_TITLE_KEY) });
         }
     }
 

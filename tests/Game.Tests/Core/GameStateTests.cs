@@ -113,6 +113,7 @@ public sealed class GameStateTests
         ScreenPrompt screen = Assert.IsType<ScreenPrompt>(OpenScreens.Find(run.Host.Scene)[0]);
         Assert.Equal("Not enough credits.", screen.message);
         Assert.Equal("OK", screen.okLabel);
+        Assert.False(screen.isTitleShown);
         Assert.Equal(200, screen.GetComponent<Canvas>()!.SortingOrder);
 
         if (closer == "back")

@@ -68,9 +68,11 @@ internal sealed class InfoRun : IDisposable
         return lines;
     }
 
-    public GameStateSlotsInfo PushInfo()
+    public GameStateSlotsInfo PushInfo() => PushInfo(ColouredLines());
+
+    public GameStateSlotsInfo PushInfo(List<PayLine> lines)
     {
-        var state = new GameStateSlotsInfo(new PayTable(ColouredLines(), Slots.GetPayouts()), new Configuration(), Symbols.symbols, Symbols);
+        var state = new GameStateSlotsInfo(new PayTable(lines, Slots.GetPayouts()), new Configuration(), Symbols.symbols, Symbols);
         Machine.PushState(state);
         Host.Step();
         return state;

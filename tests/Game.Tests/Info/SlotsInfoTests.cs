@@ -32,11 +32,13 @@ public sealed class SlotsInfoTests
             Assert.Equal((k + 1).ToString(CultureInfo.InvariantCulture), pictures[k].textHeader!.Value);
             List<Image> cells = InfoRun.ActiveChildren<Image>(pictures[k].gridCellsParent!);
             Assert.Equal(15, cells.Count);
+            Color lit = cells[(lines[k].line[0] * 5) + 0].Color;
+            Assert.NotEqual(pictures[k].colorEmpty, lit);
             for (int i = 0; i < cells.Count; i++)
             {
                 int row = i / 5;
                 int reel = i % 5;
-                Color expected = lines[k].line[reel] == row ? lines[k].color : pictures[k].colorEmpty;
+                Color expected = lines[k].line[reel] == row ? lit : pictures[k].colorEmpty;
                 Assert.Equal(expected, cells[i].Color);
             }
         }

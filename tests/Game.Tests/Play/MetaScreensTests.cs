@@ -42,6 +42,33 @@ public sealed class MetaScreensTests
         Assert.True(play.Host.Platform.QuitRequested);
     }
 
+    public static TheoryData<string, string, string> Questions => new()
+    {
+        // prompt, its title's key, the answer on the primary (emerald) button
+        { "leave", "LEAVE_APP_TITLE", ScreenPromptYesNo.NO_BUTTON },
+        { "review", "REVIEW_TITLE", ScreenPromptYesNo.YES_BUTTON },
+    };
+
+    [Theory]
+    [MemberData(nameof(Questions))]
+    public void EachQuestionShowsItsTitleAndPutsItsSafeAnswerOnThePrimaryButton(string prompt, string titleKey, string primary)
+    {
+        using var play = new SlotPlay(m_packs);
+        GameStateYesNoPrompt state = prompt == "leave" ? new GameStateLeaveApp() : new GameStateAppReview();
+        play.Manager.stateMachine!.PushState(state);
+        play.Host.Step();
+
+        ScreenPromptYesNo screen = state.screen!;
+        Assert.Equal(play.Localize(titleKey), screen.title);
+        Assert.True(screen.isTitleShown);
+        string other = primary == ScreenPromptYesNo.YES_BUTTON ? ScreenPromptYesNo.NO_BUTTON : ScreenPromptYesNo.YES_BUTTON;
+        Assert.EndsWith("buttons/wide.png", ButtonPicture(screen, primary), StringComparison.OrdinalIgnoreCase);
+        Assert.NotEqual(ButtonPicture(screen, primary), ButtonPicture(screen, other));
+    }
+
+    private static string ButtonPicture(ScreenPromptYesNo screen, string button) =>
+        screen.Transform.Find("Panel/Buttons/" + button)!.SceneObject.GetComponent<Image>()!.Sprite!.Name;
+
     [Fact]
     public void SettingsSwitchTheChannelsApartAndShowADarkenerOverEachOneOff()
     {

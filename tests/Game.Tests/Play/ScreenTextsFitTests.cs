@@ -60,6 +60,14 @@ public sealed class ScreenTextsFitTests
         AssertOpenScreensFit(run, faults);
         manager.stateMachine.PopState();
         manager.stateMachine.PopState();
+        foreach ((string title, string message) in new[] { ("NEED_MORE_CREDITS_TITLE", "NEED_MORE_CREDITS"), ("CANNOT_AFFORD_TITLE", "NEED_MORE_X"), ("ERROR_TITLE", "SERVER_MAINTENANCE") })
+        {
+            manager.stateMachine.PushState(new GameStatePrompt(texts.Localize(message, "Coins")) { title = texts.Localize(title) });
+            run.Host.Step();
+            AssertOpenScreensFit(run, faults);
+            manager.stateMachine.PopState();
+        }
+
         manager.stateMachine.PushState(new GameStateSlotsResult(texts.Localize("JACKPOT"), true, texts.Localize("BONUS_X", 1000000), null));
         run.Host.Step();
         AssertOpenScreensFit(run, faults);

@@ -188,6 +188,7 @@ public sealed class SlotPlayTests
 
         Assert.IsType<GameStatePrompt>(play.Top);
         Assert.Equal(play.Localize("NEED_MORE_CREDITS"), ((GameStatePrompt)play.Top).prompt);
+        Assert.Equal(play.Localize("NEED_MORE_CREDITS_TITLE"), Assert.IsType<ScreenPrompt>(OpenScreens.Find(play.Host.Scene)[0]).title);
         Assert.Equal(9, play.Credits);
         Assert.Equal(SlotMachine.State.Idle, play.Machine.state);
         Assert.True(play.Slots.isInputEnabled);

@@ -46,6 +46,7 @@ ui/store_tile.svg       ui/store_tile.png       256 320
 ui/banner.svg           ui/banner.png           256 64
 ui/header_ribbon.svg    ui/header_ribbon.png    512 112
 ui/cell.svg             ui/cell.png             32 32
+ui/fade.svg             ui/fade.png             8 128
 fx/god_rays.svg         fx/god_rays.png         512 512
 fx/burst.svg            fx/burst.png            512 512
 fx/sparkle.svg          fx/sparkle.png          64 64
@@ -54,6 +55,7 @@ fx/glow.svg             fx/glow.png             32 32
 chest/closed.svg        chest/closed.png        384 384
 chest/open.svg          chest/open.png          384 384
 chest/glow.svg          chest/glow.png          384 384
+chest/closed_tile.svg   chest/closed_tile.png   256 256
 title/logo.svg          title/logo.png          512 512
 title/splash.svg        title/splash.png        256 256
 title/app_icon.svg      title/app_icon.png      256 256

@@ -1,5 +1,4 @@
 using System;
-using System.Globalization;
 using Engine;
 using Korvel.Framework;
 
@@ -13,19 +12,22 @@ namespace Game;
 public class GameStateItemReveal : GameState
 {
     public const string OK_BUTTON = "OK";
-    public const string AMOUNT_KEY = "STORE_ITEM_AMOUNT";
 
     private readonly Sprite? m_icon;
-    private readonly int m_amount;
+    private readonly string m_itemText;
+    private readonly string m_detailText;
     private readonly Action m_onItemRevealedEvent = static () => { };
     private ScreenItemReveal? m_screen;
     private bool m_didOpen;
     private Action<string>? m_onButtonClicked;
 
-    public GameStateItemReveal(Sprite? icon, int amount, Action? onItemRevealedCallback)
+    /// <param name="itemText">What was won, in words ("100 Credits").</param>
+    /// <param name="detailText">A second, smaller line (a symbol's level progress); empty for none.</param>
+    public GameStateItemReveal(Sprite? icon, string itemText, string detailText, Action? onItemRevealedCallback)
     {
         m_icon = icon;
-        m_amount = amount;
+        m_itemText = itemText ?? throw new ArgumentNullException(nameof(itemText));
+        m_detailText = detailText ?? string.Empty;
         if (onItemRevealedCallback is not null)
         {
             m_onItemRevealedEvent = onItemRevealedCallback;
@@ -38,7 +40,9 @@ public class GameStateItemReveal : GameState
 
     public Sprite? icon => m_icon;
 
-    public int amount => m_amount;
+    public string itemText => m_itemText;
+
+    public string detailText => m_detailText;
 
     public void OnButtonClicked(string buttonName)
     {
@@ -71,8 +75,7 @@ public class GameStateItemReveal : GameState
         m_screen = manager.screenManager!.PushScreen<ScreenItemReveal>();
         m_onButtonClicked ??= OnButtonClicked;
         m_screen.OnButtonClickedEvent += m_onButtonClicked;
-        string amount = m_amount.ToString(CultureInfo.InvariantCulture);
-        m_screen.Init(m_icon, manager.localizationManager?.Localize(AMOUNT_KEY, amount) ?? amount);
+        m_screen.Init(m_icon, m_itemText, m_detailText);
     }
 
     protected override void InternalExit()

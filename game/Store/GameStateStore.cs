@@ -222,7 +222,8 @@ public class GameStateStore : GameState
         m_unrevealedAmount = amount;
         inventory.Add(type, amount);
         Sprite? icon = m_screen?.GetSprite(type);
-        stateMachine?.PushState(new GameStateItemReveal(icon, amount, () =>
+        string text = ItemTexts.Currency(Manager.localizationManager, type, amount);
+        stateMachine?.PushState(new GameStateItemReveal(icon, text, string.Empty, () =>
         {
             m_unrevealedType = null;
             m_unrevealedAmount = 0;
@@ -277,7 +278,10 @@ public class GameStateStore : GameState
             symbols.AddNewProgress(symbol, amount);
         }
 
-        stateMachine?.PushState(new GameStateItemReveal(symbols.GetSprite(symbol), amount, () =>
+        LocalizationManager? localization = Manager.localizationManager;
+        string text = ItemTexts.Symbol(localization, symbol, amount);
+        string progress = ItemTexts.SymbolProgress(localization, symbols.GetNumOwned(symbol));
+        stateMachine?.PushState(new GameStateItemReveal(symbols.GetSprite(symbol), text, progress, () =>
             m_queuedGameState = m_symbolStateFactory(symbol, amount)));
         return true;
     }

@@ -6,7 +6,7 @@ namespace Game;
 
 /// <summary>
 /// The chest reveal: a closed chest over god rays and a glow until "OK" opens it, then the open chest with
-/// the item, its amount and sparkles.
+/// the item, what it is in words and sparkles.
 /// </summary>
 /// <remarks>
 /// The effects sit on canvases and renderers of their own; <see cref="Init"/> lifts them by the screen's
@@ -18,6 +18,7 @@ public sealed class ScreenItemReveal : Screen
     private Image? m_imageChestOpen;
     private Image? m_imageIcon;
     private Text? m_textAmount;
+    private Text? m_textDetail;
     private Canvas? m_canvas;
     private GodRayEffect? m_godRays;
     private ParticleRenderer? m_sparkles;
@@ -37,9 +38,13 @@ public sealed class ScreenItemReveal : Screen
 
     public Sprite? icon => m_imageIcon?.Sprite;
 
-    public string amountText => m_textAmount?.Value ?? string.Empty;
+    /// <summary>What was won, in words.</summary>
+    public string itemText => m_textAmount?.Value ?? string.Empty;
 
-    public void Init(Sprite? icon, string amount)
+    /// <summary>The second line (a symbol's level progress); empty for none.</summary>
+    public string detailText => m_textDetail?.Value ?? string.Empty;
+
+    public void Init(Sprite? icon, string item, string detail)
     {
         if (m_imageIcon is not null)
         {
@@ -48,7 +53,13 @@ public sealed class ScreenItemReveal : Screen
 
         if (m_textAmount is not null)
         {
-            m_textAmount.Value = amount ?? string.Empty;
+            m_textAmount.Value = item ?? string.Empty;
+        }
+
+        if (m_textDetail is not null)
+        {
+            m_textDetail.Value = detail ?? string.Empty;
+            m_textDetail.SceneObject.SetActive(m_textDetail.Value.Length > 0);
         }
 
         int layer = Require(m_canvas, "m_canvas").SortingOrder;

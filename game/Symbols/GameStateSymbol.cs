@@ -7,7 +7,7 @@ namespace Game;
 
 /// <summary>
 /// Shows one symbol after copies of it were recorded and plays the gain band by band: the bar fills, a full
-/// band raises the level, then the payouts for 3, 4 and 5 count up. "Back" works once the animation is over.
+/// band raises the level with a "Level up!" banner, then the payouts for 3, 4 and 5 count up. "Back" works once the animation is over.
 /// </summary>
 /// <remarks>
 /// The highest level has no band to fill: reaching it ends the sequence with the bar full, and a symbol
@@ -75,12 +75,9 @@ public class GameStateSymbol : GameState
         int requirement = SymbolsManager.GetNextLevelRequirement(count);
         if (m_progressDelta <= 0 || requirement <= 0)
         {
-            // At the highest level there is no band; the copies beyond it change nothing shown.
-            if (requirement <= 0)
-            {
-                Panel.RefreshProgressBar(from, requirement);
-            }
-
+            // The bar shows the band the symbol is in now: after a level-up that used every copy, the new band's
+            // start rather than the full old one; at the highest level there is no band and the bar shows full.
+            Panel.RefreshProgressBar(from, requirement);
             m_progressDelta = 0;
             m_isBlockingInput = false;
             return;
@@ -108,7 +105,11 @@ public class GameStateSymbol : GameState
     public void AnimateLevelUp()
     {
         int level = m_symbolsManager!.GetLevel(m_symbol, -m_progressDelta);
-        After(c_levelUpDelay, () => Panel.AnimateLevelUp(level + 1));
+        After(c_levelUpDelay, () =>
+        {
+            Panel.AnimateLevelUp(level + 1);
+            m_screen?.ShowLevelUp();
+        });
     }
 
     public void OnAnimateLevelUpComplete(int level) => AnimateNextPayoutIncrease(-1);
@@ -144,6 +145,7 @@ public class GameStateSymbol : GameState
         m_screen = Manager.screenManager!.PushScreen<ScreenSymbol>();
         m_onButtonClicked ??= OnButtonClicked;
         m_screen.OnButtonClickedEvent += m_onButtonClicked;
+        m_screen.Init(ItemTexts.SymbolName(Manager.localizationManager, m_symbol));
 
         UIPayouts panel = Panel;
         m_onLevelProgressComplete ??= OnAnimateLevelProgressComplete;

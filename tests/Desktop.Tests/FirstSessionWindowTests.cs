@@ -62,11 +62,13 @@ public class FirstSessionWindowTests
     }
 }
 
-/// <summary>The same script's expectations hold on the headless host, so it stays true where no window can open.</summary>
+/// <summary>The shipped scripts' expectations hold on the headless host, so they stay true where no window can open.</summary>
 public class FirstSessionHeadlessTests
 {
-    [Fact]
-    public void TheFirstSessionScriptsExpectationsHoldHeadless()
+    [Theory]
+    [InlineData("data/scripts/first-session.script")]
+    [InlineData("data/scripts/store-tour.script")]
+    public void TheScriptsExpectationsHoldHeadless(string scriptPath)
     {
         using var session = new FirstSession();
         var host = new HeadlessHost(session.HostOptions());
@@ -76,12 +78,12 @@ public class FirstSessionHeadlessTests
         {
             // Pictures need the window; every other line runs as written.
             var script = new StringBuilder();
-            foreach (string line in File.ReadAllLines(FirstSession.ScriptPath))
+            foreach (string line in File.ReadAllLines(Path.Combine(FirstSession.RepositoryRoot, scriptPath)))
             {
                 script.AppendLine(FirstSession.IsScreenshot(line) ? "# " + line : line);
             }
 
-            session.Run(host, script.ToString());
+            session.Run(host, script.ToString(), scriptPath);
         }
         finally
         {
@@ -92,7 +94,7 @@ public class FirstSessionHeadlessTests
     }
 }
 
-/// <summary>One run of the first-session script: the game's packs built from data/, a fresh save, and what went wrong.</summary>
+/// <summary>One run of a shipped script (the first session's by default): the game's packs built from data/, a fresh save, and what went wrong.</summary>
 internal sealed class FirstSession : IDisposable
 {
     private const string c_scriptPath = "data/scripts/first-session.script";
@@ -153,11 +155,11 @@ internal sealed class FirstSession : IDisposable
     };
 
     /// <summary>Runs the script; a failing line fails the test with the states printed before it.</summary>
-    public void Run(IScriptHost host, string script)
+    public void Run(IScriptHost host, string script, string source = c_scriptPath)
     {
         try
         {
-            new ScriptRunner(host, m_output).Run(script, c_scriptPath);
+            new ScriptRunner(host, m_output).Run(script, source);
         }
         catch (ScriptException exception)
         {

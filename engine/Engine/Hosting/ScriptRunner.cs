@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
+using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -19,6 +20,10 @@ public interface IScriptHost
     void Click(string nameOrPath);
 
     void PressKey(Key key);
+
+    /// <summary>Turns the wheel by <paramref name="steps"/> at the canvas's centre (positive shows what lies above); the next frame takes it.</summary>
+    void Scroll(float steps) =>
+        Scene.Input.QueuePointer(new PointerEvent(PointerEventKind.Scroll, new Vector2(Scene.ReferenceWidth / 2f, Scene.ReferenceHeight / 2f), steps));
 
     /// <summary>Saves the canvas as a PNG named <paramref name="name"/>; throws where there is no window.</summary>
     void Screenshot(string name);
@@ -58,7 +63,7 @@ public sealed class ScriptException : Exception
 
 /// <summary>
 /// Runs a line-based script against a host: <c>click NAME</c>, <c>wait SECONDS</c>, <c>key NAME</c>,
-/// <c>screenshot NAME</c>, <c>state</c> and <c>expect PATH VALUE</c>. Blank lines and lines starting with
+/// <c>scroll STEPS</c>, <c>screenshot NAME</c>, <c>state</c> and <c>expect PATH VALUE</c>. Blank lines and lines starting with
 /// '#' are skipped. Every line is checked before the first one runs.
 /// </summary>
 public sealed class ScriptRunner
@@ -78,6 +83,7 @@ public sealed class ScriptRunner
         Click,
         Wait,
         Key,
+        Scroll,
         Screenshot,
         State,
         Expect,
@@ -143,11 +149,12 @@ public sealed class ScriptRunner
                 "click" => new Command(number, CommandKind.Click, Require(rest, "a button name", source, number), string.Empty, 0f, Key.None),
                 "wait" => new Command(number, CommandKind.Wait, rest, string.Empty, ParseSeconds(rest, source, number), Key.None),
                 "key" => new Command(number, CommandKind.Key, rest, string.Empty, 0f, ParseKey(rest, source, number)),
+                "scroll" => new Command(number, CommandKind.Scroll, rest, string.Empty, ParseSteps(rest, source, number), Key.None),
                 "screenshot" => new Command(number, CommandKind.Screenshot, Require(rest, "a file name", source, number), string.Empty, 0f, Key.None),
                 "state" => rest.Length == 0 ? new Command(number, CommandKind.State, string.Empty, string.Empty, 0f, Key.None)
                     : throw new ScriptException($"{source}:{number}: 'state' takes no argument"),
                 "expect" => ParseExpect(rest, source, number),
-                _ => throw new ScriptException($"{source}:{number}: unknown command '{verb}' (known: click, wait, key, screenshot, state, expect)"),
+                _ => throw new ScriptException($"{source}:{number}: unknown command '{verb}' (known: click, wait, key, scroll, screenshot, state, expect)"),
             });
         }
 
@@ -165,6 +172,17 @@ public sealed class ScriptRunner
         }
 
         return seconds;
+    }
+
+    // The wheel's steps ride in the seconds slot: a finite number, negative to show what lies below.
+    private static float ParseSteps(string text, string source, int line)
+    {
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float steps) || !float.IsFinite(steps) || steps == 0f)
+        {
+            throw new ScriptException($"{source}:{line}: 'scroll' needs a non-zero number of wheel steps, not '{text}'");
+        }
+
+        return steps;
     }
 
     private static Key ParseKey(string text, string source, int line)
@@ -205,6 +223,9 @@ public sealed class ScriptRunner
                 break;
             case CommandKind.Key:
                 m_host.PressKey(command.Key);
+                break;
+            case CommandKind.Scroll:
+                m_host.Scroll(command.Seconds);
                 break;
             case CommandKind.Screenshot:
                 m_host.Screenshot(command.Argument);

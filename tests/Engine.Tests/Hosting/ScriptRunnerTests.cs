@@ -77,6 +77,7 @@ public sealed class ScriptRunnerTests
     [InlineData("expect bet 1", "script:1: 'expect' needs a 'state' line before it", false)]
     [InlineData("click Spin\nspin now", "script:2: unknown command 'spin'", false)]
     [InlineData("wait soon", "script:1: 'wait' needs a number of seconds, not 'soon'", false)]
+    [InlineData("scroll down", "script:1: 'scroll' needs a non-zero number of wheel steps, not 'down'", false)]
     [InlineData("key Hyper", "script:1: unknown key 'Hyper'", false)]
     [InlineData("click Missing", "script:1: no clickable button 'Missing'", false)]
     [InlineData("screenshot a.png", "script:1: screenshots need the window", false)]

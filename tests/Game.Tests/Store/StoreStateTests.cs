@@ -154,7 +154,7 @@ public sealed class StoreStateTests
         store.ClickTile(StoreRun.Credits);
         var reveal = Assert.IsType<GameStateItemReveal>(store.Top);
         ScreenItemReveal screen = reveal.screen!;
-        Assert.Equal("×100", screen.amountText);
+        Assert.Equal("100 Credits", screen.itemText);
         Assert.Equal("assets/application/textures/icons/credits.png", screen.icon!.Name);
 
         store.Host.PressKey(Key.Escape);
@@ -173,6 +173,39 @@ public sealed class StoreStateTests
         // With the store on top the back key leaves it.
         store.Host.PressKey(Key.Escape);
         Assert.IsType<GameStateSlots>(store.Top);
+    }
+
+    public static TheoryData<string, DeviceLanguage, string, string> Reveals => new()
+    {
+        // product, language, what the reveal names, the second line (a fresh save owns no lemon: 3 copies reach shown level 3)
+        { StoreRun.Credits, DeviceLanguage.English, "100 Credits", "" },
+        { StoreRun.Credits, DeviceLanguage.French, "100 crédits", "" },
+        { StoreRun.CoinsBox, DeviceLanguage.English, "500 Coins", "" },
+        { StoreRun.SymbolBox, DeviceLanguage.English, "Lemon ×3", "Level 3 · 0/5" },
+        { StoreRun.SymbolBox, DeviceLanguage.German, "Zitrone ×3", "Level 3 · 0/5" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Reveals))]
+    public void TheRevealNamesWhatWasWonAndASymbolsDetailIsTitledWithItsName(string product, DeviceLanguage language, string item, string detail)
+    {
+        using var store = new StoreRun(m_packs, language: language);
+        SetAmount(store, InventoryType.Coins, StoreRun.CreditsPrice);
+        SetAmount(store, InventoryType.Gems, StoreRun.SymbolBoxPrice);
+        store.ClickTile(product);
+        var reveal = Assert.IsType<GameStateItemReveal>(store.Top);
+        store.Host.Click("OK");
+        Assert.Equal((item, detail), (reveal.screen!.itemText, reveal.screen.detailText));
+        store.Host.Click("OK");
+        if (store.Top is GameStateSymbol symbol)
+        {
+            store.Host.Step();
+            Assert.Equal(item[..item.IndexOf(' ', System.StringComparison.Ordinal)], symbol.screen!.title);
+        }
+        else
+        {
+            Assert.Equal(string.Empty, detail);
+        }
     }
 
     [Fact]

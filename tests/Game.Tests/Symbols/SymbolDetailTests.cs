@@ -21,8 +21,9 @@ public sealed class SymbolDetailTests
     {
         // owned before, gain, start "level: progress", fills "from>to/requirement", shown level-ups, end "level: progress"
         { 2, 10, "2: 1 / 2", new[] { "1>2/2", "0>5/5", "0>4/10" }, new[] { 3, 4 }, "4: 4 / 10" },
-        { 1, 2, "2: 0 / 2", new[] { "0>2/2" }, new[] { 3 }, "3: 2 / 2" },
-        { 0, 1, "1: 0 / 1", new[] { "0>1/1" }, new[] { 2 }, "2: 1 / 1" },
+        // A gain that exactly fills a band ends on the next band's start, as the level shown says.
+        { 1, 2, "2: 0 / 2", new[] { "0>2/2" }, new[] { 3 }, "3: 0 / 5" },
+        { 0, 1, "1: 0 / 1", new[] { "0>1/1" }, new[] { 2 }, "2: 0 / 2" },
         { 5, 0, "3: 2 / 5", new string[0], new int[0], "3: 2 / 5" },
         { 12792, 5, "13: 6399 / 6400", new[] { "6399>6400/6400" }, new[] { 14 }, "14: max" },
         { 12793, 3, "14: max", new string[0], new int[0], "14: max" },

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Numerics;
 using Engine;
 using Game.Slots;
@@ -32,8 +33,14 @@ public sealed class ScreenSlots : Screen
     private LocalizedTextComponent? m_textAutoSpin;
     private Color m_autoSpinOnColor = new(1f, 0.78f, 0.2f, 1f);
     private Color m_autoSpinOffColor = Color.White;
-    private Image? m_imageSpin;
-    private Color m_spinBusyColor = new(0.6f, 0.6f, 0.6f, 1f);
+    private Text? m_textLineCount;
+
+    // The captions of the controls a spin blocks dim with them; the buttons' own disabled colour dims their pictures.
+    private Color m_captionBusyTint = new(0.55f, 0.55f, 0.55f, 0.8f);
+    [NonSerialized]
+    private readonly List<Button> m_blockedDuringSpin = new();
+    [NonSerialized]
+    private readonly List<Text> m_blockedCaptions = new();
     [NonSerialized]
     private ParticlesBurstController? m_coinPayoutParticlesBurstController;
     [NonSerialized]
@@ -73,14 +80,26 @@ public sealed class ScreenSlots : Screen
         m_coinPayoutParticlesBurstController.Play(onCompleteCallback);
     }
 
-    /// <summary>Dims the spin button while a spin's path runs and input is off.</summary>
+    /// <summary>
+    /// Turns off and dims every console control a spin's path blocks (all but the auto-spin switch, which
+    /// can stop a run), or brings them back.
+    /// </summary>
     public void DisplaySpinReady(bool isReady)
     {
-        if (m_imageSpin is not null)
+        foreach (Button button in m_blockedDuringSpin)
         {
-            m_imageSpin.Color = isReady ? Color.White : m_spinBusyColor;
+            button.Interactable = isReady;
+        }
+
+        Color tint = isReady ? Color.White : m_captionBusyTint;
+        foreach (Text caption in m_blockedCaptions)
+        {
+            caption.TintMultiplier = tint;
         }
     }
+
+    /// <summary>Shows the localized count of lines the machine plays in the marquee above it.</summary>
+    public void DisplayLineCount(string text) => (m_textLineCount ?? throw Missing("m_textLineCount")).Value = text;
 
     /// <summary>Shows auto-spin on (tinted, pulsing, its caption offering to stop) or off.</summary>
     public void DisplayAutoSpin(bool isOn)
@@ -123,6 +142,7 @@ public sealed class ScreenSlots : Screen
                 ?? throw new InvalidOperationException($"ScreenSlots on '{Name}': the machine's template has no SlotMachineVisual.");
         }
 
+        CollectBlockedControls();
         DisplayScrim(false);
         DisplayAutoSpin(false);
     }
@@ -135,6 +155,25 @@ public sealed class ScreenSlots : Screen
             m_autoSpinPulseTime = (m_autoSpinPulseTime + deltaTime) % c_autoSpinPulsePeriod;
             float scale = 1f + (c_autoSpinPulseScale * MathF.Sin(m_autoSpinPulseTime / c_autoSpinPulsePeriod * MathF.Tau));
             m_imageAutoSpin.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        }
+    }
+
+    private void CollectBlockedControls()
+    {
+        var buttons = new List<Button>();
+        var texts = new List<Text>();
+        SceneObject.GetComponentsInChildren(buttons, includeInactive: true);
+        foreach (Button button in buttons)
+        {
+            if (button.SceneObject.Name == GameStateSlots.AUTO_SPIN_BUTTON)
+            {
+                continue;
+            }
+
+            m_blockedDuringSpin.Add(button);
+            texts.Clear();
+            button.SceneObject.GetComponentsInChildren(texts, includeInactive: true);
+            m_blockedCaptions.AddRange(texts);
         }
     }
 

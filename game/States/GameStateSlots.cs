@@ -31,6 +31,7 @@ public class GameStateSlots : GameState
     public const string JACKPOT_KEY = "JACKPOT";
     public const string BONUS_X_KEY = "BONUS_X";
     public const string BIG_WIN_KEY = "BIG_WIN";
+    public const string LINES_X_KEY = "LINES_X";
 
     private static readonly WaitForSeconds s_coinSoundInterval = new(0.1f);
     private static readonly WaitForSeconds s_halfSecond = new(0.5f);
@@ -138,6 +139,7 @@ public class GameStateSlots : GameState
 
         SlotMachineVisual view = SlotsScreen.slotMachineVisual;
         view.Init(m_configuration, sprites, m_payTable.payLines.Count);
+        SlotsScreen.DisplayLineCount(Localize(LINES_X_KEY, m_payTable.payLines.Count));
         m_slotMachine = new SlotMachine(m_configuration, m_payTable, generator, view, GetInitialBet());
         m_onPayoutComplete ??= OnPayoutComplete;
         m_onSlotResult ??= OnSlotResult;

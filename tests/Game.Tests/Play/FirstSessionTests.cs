@@ -37,7 +37,7 @@ public sealed class FirstSessionTests
             play.Host.Click(GameStateSlots.SPIN_BUTTON);
             Assert.Equal(0, play.Credits);
             Assert.False(play.Slots.isInputEnabled);
-            Assert.NotEqual(Color.White, spinButton.Color);
+            Assert.NotEqual(Color.White, spinButton.EffectiveColor);
             Assert.Equal(NumberStrings.Get(0), play.CounterText(GameStateSlots.CREDITS));
 
             play.Host.RunUntil(() => play.Machine.state == SlotMachine.State.Paying, 5f);
@@ -74,7 +74,7 @@ public sealed class FirstSessionTests
             var review = (GameStateAppReview)play.Top;
             Assert.Equal(play.Localize("PROMPT_ENJOYMENT"), review.screen!.text);
             Assert.True(play.Slots.isInputEnabled);
-            Assert.Equal(Color.White, spinButton.Color);
+            Assert.Equal(Color.White, spinButton.EffectiveColor);
             play.Host.RunFor(1f);
             Assert.Equal(NumberStrings.Get(total), play.CounterText(GameStateSlots.COINS));
             Assert.Equal(new[] { "GameStateSlotsResult", "GameStateAppReview" }, play.Pushed.ToArray());

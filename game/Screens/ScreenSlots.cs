@@ -34,6 +34,7 @@ public sealed class ScreenSlots : Screen
     private Color m_autoSpinOnColor = new(1f, 0.78f, 0.2f, 1f);
     private Color m_autoSpinOffColor = Color.White;
     private Text? m_textLineCount;
+    private Canvas? m_canvasStats;
 
     // The captions of the controls a spin blocks dim with them; the buttons' own disabled colour dims their pictures.
     private Color m_captionBusyTint = new(0.55f, 0.55f, 0.55f, 0.8f);
@@ -95,6 +96,17 @@ public sealed class ScreenSlots : Screen
         foreach (Text caption in m_blockedCaptions)
         {
             caption.TintMultiplier = tint;
+        }
+    }
+
+    /// <summary>Draws the counters at <paramref name="sortingOrder"/>, above a screen over this one, or back in place (null).</summary>
+    public void RaiseStats(int? sortingOrder)
+    {
+        Canvas canvas = m_canvasStats ?? throw Missing("m_canvasStats");
+        canvas.OverrideSorting = sortingOrder.HasValue;
+        if (sortingOrder is int order)
+        {
+            canvas.SortingOrder = order;
         }
     }
 

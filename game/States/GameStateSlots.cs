@@ -286,6 +286,7 @@ public class GameStateSlots : GameState
     /// <summary>After the celebration: the jackpot's bonus coins, then the review check and the end of the spin's path.</summary>
     public void OnSlotsResultComplete()
     {
+        m_screen?.RaiseStats(null);
         if (m_slotResult == SlotMachine.SlotResult.Jackpot)
         {
             int bonus = m_configuration.jackpotBonus;
@@ -469,7 +470,11 @@ public class GameStateSlots : GameState
         string text = Localize(isJackpot ? JACKPOT_KEY : BIG_WIN_KEY);
         string bonusText = isJackpot ? Localize(BONUS_X_KEY, m_configuration.jackpotBonus) : string.Empty;
         m_onSlotsResultComplete ??= OnSlotsResultComplete;
-        stateMachine!.PushState(new GameStateSlotsResult(text, isJackpot, bonusText, m_onSlotsResultComplete));
+        var celebration = new GameStateSlotsResult(text, isJackpot, bonusText, m_onSlotsResultComplete);
+        stateMachine!.PushState(celebration);
+
+        // The coin counter stays readable over the celebration's scrim and coins.
+        SlotsScreen.RaiseStats(celebration.screen?.sortingOrderAbove);
     }
 
     private Audio GetAudio(AudioClip clip)

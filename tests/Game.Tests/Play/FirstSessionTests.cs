@@ -55,11 +55,15 @@ public sealed class FirstSessionTests
             var celebration = (GameStateSlotsResult)play.Top;
             Assert.Equal(play.Localize("JACKPOT"), celebration.screen!.text);
             Assert.Equal(play.Localize("BONUS_X", 1000000), celebration.screen.bonusText);
+
+            // The bonus line follows the headline.
+            double start = play.Host.Scene.Time.RealtimeSinceStartup;
+            Assert.False(celebration.screen.isBonusShown);
+            play.Host.RunFor(ScreenSlotsResult.c_bonusDelay + 0.05f);
             Assert.True(celebration.screen.isBonusShown);
             Assert.True(celebration.screen.coins!.IsPlaying);
 
             // Five seconds that no key shortens.
-            double start = play.Host.Scene.Time.RealtimeSinceStartup;
             play.Host.PressKey(Key.Space);
             play.Host.PressKey(Key.Escape);
             play.Host.RunUntil(() => play.Top is not GameStateSlotsResult, 6f);

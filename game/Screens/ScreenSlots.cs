@@ -19,6 +19,7 @@ public sealed class ScreenSlots : Screen
     private const float c_autoSpinPulseScale = 0.08f;
     private const string c_autoSpinOffKey = "AUTO";
     private const string c_autoSpinOnKey = "STOP";
+    private const int c_scrimAboveScreen = 2;
 
     private SlotMachineVisual? m_slotMachineVisual;
     private SceneObject? m_slotMachinePrefab;
@@ -64,11 +65,25 @@ public sealed class ScreenSlots : Screen
         canvas.OverrideSorting = isEnabled;
         if (isEnabled)
         {
-            canvas.SortingOrder = (m_canvas ?? throw Missing("m_canvas")).SortingOrder + 1;
+            canvas.SortingOrder = aboveScrimSortingOrder;
         }
     }
 
-    public void DisplayScrim(bool isEnabled) => (m_scrim ?? throw Missing("m_scrim")).SceneObject.SetActive(isEnabled);
+    /// <summary>The sorting order that draws a control of this screen above the scrim.</summary>
+    public int aboveScrimSortingOrder => ScrimSortingOrder + 1;
+
+    /// <summary>Shows or hides the scrim, which dims the screen and its drawn pay lines and takes the pointer.</summary>
+    public void DisplayScrim(bool isEnabled)
+    {
+        SceneObject scrim = (m_scrim ?? throw Missing("m_scrim")).SceneObject;
+        if (isEnabled && scrim.GetComponent<Canvas>() is { } layer)
+        {
+            layer.OverrideSorting = true;
+            layer.SortingOrder = ScrimSortingOrder;
+        }
+
+        scrim.SetActive(isEnabled);
+    }
 
     /// <summary>Plays the coin burst; <paramref name="onCompleteCallback"/> runs once the coins reached the counter.</summary>
     public void PlayCoinPayoutAnimation(Action? onCompleteCallback)
@@ -188,6 +203,9 @@ public sealed class ScreenSlots : Screen
             m_blockedCaptions.AddRange(texts);
         }
     }
+
+    // The pay lines draw one above the screen's canvas; the scrim goes above them.
+    private int ScrimSortingOrder => (m_canvas ?? throw Missing("m_canvas")).SortingOrder + c_scrimAboveScreen;
 
     private InvalidOperationException Missing(string field) =>
         new($"ScreenSlots on '{Name}' has no {field}; set it in its template.");

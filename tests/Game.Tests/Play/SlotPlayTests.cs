@@ -169,7 +169,9 @@ public sealed class SlotPlayTests
         screen.HighlightSpinButton(true);
         Assert.True(scrim.ActiveSelf);
         Assert.True(spin.OverrideSorting);
-        Assert.Equal(screenCanvas.SortingOrder + 1, spin.SortingOrder);
+        Canvas scrimLayer = scrim.GetComponent<Canvas>()!;
+        Assert.True(scrimLayer.SortingOrder > screenCanvas.SortingOrder + 1, "The scrim does not cover the pay lines.");
+        Assert.True(spin.SortingOrder > scrimLayer.SortingOrder);
         Assert.Equal(new[] { "ScreenSlots/Console/Spin" }, play.Host.ClickableButtons());
 
         screen.HighlightSpinButton(false);

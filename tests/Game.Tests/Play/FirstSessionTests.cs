@@ -56,6 +56,11 @@ public sealed class FirstSessionTests
             Assert.Equal(play.Localize("JACKPOT"), celebration.screen!.text);
             Assert.Equal(play.Localize("BONUS_X", 1000000), celebration.screen.bonusText);
 
+            // The coin counter draws above the celebration's scrim and coins while they run.
+            Canvas counters = play.Slots.screen!.uiStats.SceneObject.GetComponent<Canvas>()!;
+            Assert.True(counters.OverrideSorting);
+            Assert.True(counters.SortingOrder >= celebration.screen.sortingOrderAbove);
+
             // The bonus line follows the headline.
             double start = play.Host.Scene.Time.RealtimeSinceStartup;
             Assert.False(celebration.screen.isBonusShown);
@@ -71,6 +76,7 @@ public sealed class FirstSessionTests
             Assert.InRange(lasted, 5.0 - 0.02, 5.0 + 0.02);
 
             // The bonus is added at once and counted up after its coin burst; then the review question.
+            Assert.False(counters.OverrideSorting);
             total = linePayout + 1000000;
             Assert.Equal(total, play.Coins);
             Assert.False(play.Slots.isInputEnabled);

@@ -42,6 +42,7 @@ ui/white.svg            ui/white.png            4 4
 ui/panel.svg            ui/panel.png            256 256
 ui/progress_track.svg   ui/progress_track.png   128 48
 ui/progress_fill.svg    ui/progress_fill.png    128 48
+ui/pointer.svg          ui/pointer.png          128 128
 ui/store_tile.svg       ui/store_tile.png       256 320
 ui/banner.svg           ui/banner.png           256 64
 ui/header_ribbon.svg    ui/header_ribbon.png    512 112

@@ -1,6 +1,5 @@
 using System;
 using System.Collections.Generic;
-using System.Globalization;
 using System.Text.Json.Nodes;
 using Engine;
 using Game.Slots;
@@ -13,8 +12,9 @@ namespace Game;
 /// title plays, hands over to the slot play, and serves the states with the managers and the app's events.
 /// </summary>
 /// <remarks>
-/// Main thread only. <see cref="Init"/> runs when the component is created, so the whole boot list runs
-/// before the first frame unless a step fails; <see cref="Cleanup"/> runs when the object is destroyed.
+/// Main thread only. <see cref="Init"/> runs when the component is created and shows the title before the
+/// first frame; the other boot steps run one a frame after it, so the title's bar fills while they run.
+/// <see cref="Cleanup"/> runs when the object is destroyed.
 /// </remarks>
 public sealed class GameManager : Component, IStateReporter
 {
@@ -55,6 +55,10 @@ public sealed class GameManager : Component, IStateReporter
     private bool m_logoAnimatedIn;
     [NonSerialized]
     private ScreenBootup? m_screenBootup;
+    [NonSerialized]
+    private NextFrameStep? m_pendingStep;
+    [NonSerialized]
+    private bool m_isOutroStarted;
 
     // The stack as the state machine reported it, bottom first; the machine itself keeps no public view of it.
     [NonSerialized]
@@ -153,7 +157,7 @@ public sealed class GameManager : Component, IStateReporter
         }
     }
 
-    /// <summary>Builds the logger and the boot list and starts the sequence; every step runs now unless one fails.</summary>
+    /// <summary>Builds the logger and the boot list and starts it: the title shows now, each later step in a frame of its own.</summary>
     public void Init()
     {
         Scene.Platform.ScreenSleepTimeout = SleepTimeout.NeverSleep;
@@ -170,18 +174,18 @@ public sealed class GameManager : Component, IStateReporter
         m_bootupSequence.Add(CreateStateMachine);
         m_bootupSequence.Add(CreateScreenManager);
         m_bootupSequence.Add(ShowBootScreen);
-        m_bootupSequence.Add(CreateUserDataManager);
-        m_bootupSequence.Add(CreateAudioManager);
-        m_bootupSequence.Add(CreateAppReviewManager);
-        m_bootupSequence.Add(CreateTutorialManager);
-        m_bootupSequence.Add(CreateConfigDataManager);
-        m_bootupSequence.Add(CreateLocalizationManager);
-        m_bootupSequence.Add(CreateFontManager);
-        m_bootupSequence.Add(CreateNotificationsManager);
-        m_bootupSequence.Add(CreateTimeManager);
-        m_bootupSequence.Add(CreateInventoryManager);
-        m_bootupSequence.Add(CreateStoreManager);
-        m_bootupSequence.Add(CreateSlotsManagers);
+
+        // The title is up before the first frame; every later step runs in a frame of its own.
+        Action[] later =
+        {
+            CreateUserDataManager, CreateAudioManager, CreateAppReviewManager, CreateTutorialManager, CreateConfigDataManager,
+            CreateLocalizationManager, CreateFontManager, CreateNotificationsManager, CreateTimeManager, CreateInventoryManager,
+            CreateStoreManager, CreateSlotsManagers,
+        };
+        foreach (Action command in later)
+        {
+            m_bootupSequence.Add(new NextFrameStep(this, command));
+        }
 
         m_bootupSequence.OnBootupStepErrorEvent += OnBootupStepError;
         m_bootupSequence.OnUpdateEvent += OnBootupUpdate;
@@ -205,6 +209,8 @@ public sealed class GameManager : Component, IStateReporter
     {
         m_bootupSequenceComplete = false;
         m_logoAnimatedIn = false;
+        m_isOutroStarted = false;
+        m_pendingStep = null;
         try
         {
             StateMachine states = Built(stateMachine, "state machine");
@@ -286,8 +292,7 @@ public sealed class GameManager : Component, IStateReporter
             return;
         }
 
-        int percent = (int)(value * 100f);
-        m_screenBootup.uiProgressBar?.Refresh(value, string.Format(CultureInfo.InvariantCulture, "{0}%", percent));
+        m_screenBootup.uiProgressBar?.SetProgress(value);
     }
 
     public void OnBootupComplete()
@@ -380,6 +385,17 @@ public sealed class GameManager : Component, IStateReporter
 
     protected override void OnUpdate(float deltaTime)
     {
+        if (m_pendingStep is { } step)
+        {
+            m_pendingStep = null;
+            step.Run();
+        }
+
+        if (m_bootupSequenceComplete && m_logoAnimatedIn && !m_isOutroStarted)
+        {
+            CheckLoadingComplete();
+        }
+
         if (Scene.Input.GetKeyDown(Key.Escape))
         {
             OnAndroidBackButtonPressedEvent();
@@ -446,7 +462,7 @@ public sealed class GameManager : Component, IStateReporter
         localizationManager = new LocalizationManager(localizations);
         localizationManager.LoadLanguage(Scene.Platform.Device.Language);
 
-        // The boot screen came before the texts: it shows them now, still before the first frame.
+        // The boot screen came before the texts: it shows them now, while the title is still fading in.
         m_screenBootup?.Localize();
     }
 
@@ -552,10 +568,28 @@ public sealed class GameManager : Component, IStateReporter
         {
             m_screenBootup?.uiProgressBar?.SceneObject.SetActive(true);
         }
-        else if (m_logoAnimatedIn)
+        else if (m_logoAnimatedIn && !m_isOutroStarted && m_screenBootup?.uiProgressBar is not { isCaughtUp: false })
         {
+            // The title leaves once its bar shows the whole boot done.
+            m_isOutroStarted = true;
             m_screenBootup?.animator?.Play(TITLE_OUTRO);
         }
+    }
+
+    /// <summary>A boot command that runs in the game manager's next update, so a frame is drawn before it.</summary>
+    private sealed class NextFrameStep : BootupStepCommand
+    {
+        private readonly GameManager m_owner;
+
+        public NextFrameStep(GameManager owner, Action command)
+            : base(command)
+        {
+            m_owner = owner;
+        }
+
+        public override void Start() => m_owner.m_pendingStep = this;
+
+        public void Run() => base.Start();
     }
 
     private void GoToFirstState()

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Numerics;
 using Engine;
 using Game.Slots;
@@ -18,6 +19,7 @@ public sealed class ScreenSlots : Screen
     private const float c_autoSpinPulseScale = 0.08f;
     private const string c_autoSpinOffKey = "AUTO";
     private const string c_autoSpinOnKey = "STOP";
+    private const int c_scrimAboveScreen = 2;
 
     private SlotMachineVisual? m_slotMachineVisual;
     private SceneObject? m_slotMachinePrefab;
@@ -32,8 +34,15 @@ public sealed class ScreenSlots : Screen
     private LocalizedTextComponent? m_textAutoSpin;
     private Color m_autoSpinOnColor = new(1f, 0.78f, 0.2f, 1f);
     private Color m_autoSpinOffColor = Color.White;
-    private Image? m_imageSpin;
-    private Color m_spinBusyColor = new(0.6f, 0.6f, 0.6f, 1f);
+    private Text? m_textLineCount;
+    private Canvas? m_canvasStats;
+
+    // The captions of the controls a spin blocks dim with them; the buttons' own disabled colour dims their pictures.
+    private Color m_captionBusyTint = new(0.55f, 0.55f, 0.55f, 0.8f);
+    [NonSerialized]
+    private readonly List<Button> m_blockedDuringSpin = new();
+    [NonSerialized]
+    private readonly List<Text> m_blockedCaptions = new();
     [NonSerialized]
     private ParticlesBurstController? m_coinPayoutParticlesBurstController;
     [NonSerialized]
@@ -56,11 +65,25 @@ public sealed class ScreenSlots : Screen
         canvas.OverrideSorting = isEnabled;
         if (isEnabled)
         {
-            canvas.SortingOrder = (m_canvas ?? throw Missing("m_canvas")).SortingOrder + 1;
+            canvas.SortingOrder = aboveScrimSortingOrder;
         }
     }
 
-    public void DisplayScrim(bool isEnabled) => (m_scrim ?? throw Missing("m_scrim")).SceneObject.SetActive(isEnabled);
+    /// <summary>The sorting order that draws a control of this screen above the scrim.</summary>
+    public int aboveScrimSortingOrder => ScrimSortingOrder + 1;
+
+    /// <summary>Shows or hides the scrim, which dims the screen and its drawn pay lines and takes the pointer.</summary>
+    public void DisplayScrim(bool isEnabled)
+    {
+        SceneObject scrim = (m_scrim ?? throw Missing("m_scrim")).SceneObject;
+        if (isEnabled && scrim.GetComponent<Canvas>() is { } layer)
+        {
+            layer.OverrideSorting = true;
+            layer.SortingOrder = ScrimSortingOrder;
+        }
+
+        scrim.SetActive(isEnabled);
+    }
 
     /// <summary>Plays the coin burst; <paramref name="onCompleteCallback"/> runs once the coins reached the counter.</summary>
     public void PlayCoinPayoutAnimation(Action? onCompleteCallback)
@@ -73,14 +96,37 @@ public sealed class ScreenSlots : Screen
         m_coinPayoutParticlesBurstController.Play(onCompleteCallback);
     }
 
-    /// <summary>Dims the spin button while a spin's path runs and input is off.</summary>
+    /// <summary>
+    /// Turns off and dims every console control a spin's path blocks (all but the auto-spin switch, which
+    /// can stop a run), or brings them back.
+    /// </summary>
     public void DisplaySpinReady(bool isReady)
     {
-        if (m_imageSpin is not null)
+        foreach (Button button in m_blockedDuringSpin)
         {
-            m_imageSpin.Color = isReady ? Color.White : m_spinBusyColor;
+            button.Interactable = isReady;
+        }
+
+        Color tint = isReady ? Color.White : m_captionBusyTint;
+        foreach (Text caption in m_blockedCaptions)
+        {
+            caption.TintMultiplier = tint;
         }
     }
+
+    /// <summary>Draws the counters at <paramref name="sortingOrder"/>, above a screen over this one, or back in place (null).</summary>
+    public void RaiseStats(int? sortingOrder)
+    {
+        Canvas canvas = m_canvasStats ?? throw Missing("m_canvasStats");
+        canvas.OverrideSorting = sortingOrder.HasValue;
+        if (sortingOrder is int order)
+        {
+            canvas.SortingOrder = order;
+        }
+    }
+
+    /// <summary>Shows the localized count of lines the machine plays in the marquee above it.</summary>
+    public void DisplayLineCount(string text) => (m_textLineCount ?? throw Missing("m_textLineCount")).Value = text;
 
     /// <summary>Shows auto-spin on (tinted, pulsing, its caption offering to stop) or off.</summary>
     public void DisplayAutoSpin(bool isOn)
@@ -123,6 +169,7 @@ public sealed class ScreenSlots : Screen
                 ?? throw new InvalidOperationException($"ScreenSlots on '{Name}': the machine's template has no SlotMachineVisual.");
         }
 
+        CollectBlockedControls();
         DisplayScrim(false);
         DisplayAutoSpin(false);
     }
@@ -137,6 +184,28 @@ public sealed class ScreenSlots : Screen
             m_imageAutoSpin.Transform.LocalScale = new Vector3(scale, scale, 1f);
         }
     }
+
+    private void CollectBlockedControls()
+    {
+        var buttons = new List<Button>();
+        var texts = new List<Text>();
+        SceneObject.GetComponentsInChildren(buttons, includeInactive: true);
+        foreach (Button button in buttons)
+        {
+            if (button.SceneObject.Name == GameStateSlots.AUTO_SPIN_BUTTON)
+            {
+                continue;
+            }
+
+            m_blockedDuringSpin.Add(button);
+            texts.Clear();
+            button.SceneObject.GetComponentsInChildren(texts, includeInactive: true);
+            m_blockedCaptions.AddRange(texts);
+        }
+    }
+
+    // The pay lines draw one above the screen's canvas; the scrim goes above them.
+    private int ScrimSortingOrder => (m_canvas ?? throw Missing("m_canvas")).SortingOrder + c_scrimAboveScreen;
 
     private InvalidOperationException Missing(string field) =>
         new($"ScreenSlots on '{Name}' has no {field}; set it in its template.");

@@ -32,6 +32,7 @@ public class GameStateSlots : GameState
     public const string JACKPOT_KEY = "JACKPOT";
     public const string BONUS_X_KEY = "BONUS_X";
     public const string BIG_WIN_KEY = "BIG_WIN";
+    public const string LINES_X_KEY = "LINES_X";
 
     private static readonly WaitForSeconds s_coinSoundInterval = new(0.1f);
     private static readonly WaitForSeconds s_halfSecond = new(0.5f);
@@ -139,6 +140,7 @@ public class GameStateSlots : GameState
 
         SlotMachineVisual view = SlotsScreen.slotMachineVisual;
         view.Init(m_configuration, sprites, m_payTable.payLines.Count);
+        SlotsScreen.DisplayLineCount(Localize(LINES_X_KEY, m_payTable.payLines.Count));
         m_slotMachine = new SlotMachine(m_configuration, m_payTable, generator, view, GetInitialBet());
         m_onPayoutComplete ??= OnPayoutComplete;
         m_onSlotResult ??= OnSlotResult;
@@ -285,6 +287,7 @@ public class GameStateSlots : GameState
     /// <summary>After the celebration: the jackpot's bonus coins, then the review check and the end of the spin's path.</summary>
     public void OnSlotsResultComplete()
     {
+        m_screen?.RaiseStats(null);
         if (m_slotResult == SlotMachine.SlotResult.Jackpot)
         {
             int bonus = m_configuration.jackpotBonus;
@@ -468,7 +471,11 @@ public class GameStateSlots : GameState
         string text = Localize(isJackpot ? JACKPOT_KEY : BIG_WIN_KEY);
         string bonusText = isJackpot ? Localize(BONUS_X_KEY, m_configuration.jackpotBonus) : string.Empty;
         m_onSlotsResultComplete ??= OnSlotsResultComplete;
-        stateMachine!.PushState(new GameStateSlotsResult(text, isJackpot, bonusText, m_onSlotsResultComplete));
+        var celebration = new GameStateSlotsResult(text, isJackpot, bonusText, m_onSlotsResultComplete);
+        stateMachine!.PushState(celebration);
+
+        // The coin counter stays readable over the celebration's scrim and coins.
+        SlotsScreen.RaiseStats(celebration.screen?.sortingOrderAbove);
     }
 
     private Audio GetAudio(AudioClip clip)

@@ -183,12 +183,11 @@ public sealed class GameTutorials
         m_guidedTutorial = null;
     }
 
-    // A canvas of its own, one above the slot screen's, draws the control over the scrim; its own pointer
-    // receiver keeps it pressable there.
+    // A canvas of its own draws the control over the scrim; its own pointer receiver keeps it pressable there.
     private void RaiseAboveScrim(ScreenSlots screenSlots, Button control)
     {
         SceneObject target = control.SceneObject;
-        int order = (screenSlots.GetComponent<Canvas>()?.SortingOrder ?? 0) + 1;
+        int order = screenSlots.aboveScrimSortingOrder;
         Canvas canvas = target.GetComponent<Canvas>() ?? Track(target.AddComponent<Canvas>());
         canvas.OverrideSorting = true;
         canvas.SortingOrder = order;

@@ -146,6 +146,13 @@ public sealed class GameRun : IDisposable
         }
     }
 
+    /// <summary>Runs frames until every boot step has run: after the title's, one step runs a frame.</summary>
+    public GameRun RunUntilBooted(float timeoutSeconds = 2f)
+    {
+        Host.RunUntil(() => Manager.isBootupSequenceComplete, timeoutSeconds);
+        return this;
+    }
+
     /// <summary>Runs frames until the slot play is the only state.</summary>
     public void RunUntilSlots(float timeoutSeconds = 10f) =>
         Host.RunUntil(() => Manager.StatesTopFirst.Count == 1 && Manager.StatesTopFirst[0] is GameStateSlots, timeoutSeconds);

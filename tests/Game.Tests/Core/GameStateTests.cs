@@ -209,11 +209,13 @@ public sealed class GameStateTests
     [InlineData(1f, "100%")]
     public void ProgressShowsTheWholePercentCutTowardsZero(float value, string text)
     {
-        using var boot = new GameRun(m_packs).Start();
-
-        boot.Manager.OnBootupUpdate(value);
-
+        using var boot = new GameRun(m_packs).Start().RunUntilBooted();
         ScreenBootup screen = (ScreenBootup)OpenScreens.Find(boot.Host.Scene).Find(s => s is ScreenBootup)!;
+
+        // Up or down, the bar comes to the value given.
+        boot.Manager.OnBootupUpdate(value);
+        boot.Host.RunUntil(() => screen.uiProgressBar!.shownValue == value, 2f);
+
         Assert.Equal(text, screen.uiProgressBar!.SceneObject.Transform.Find("Percent")!.SceneObject.GetComponent<Text>()!.Value);
         Transform fill = screen.uiProgressBar.SceneObject.Transform.Find("Fill")!;
         Assert.Equal(value, fill.SceneObject.GetComponent<Image>()!.FillAmount);

@@ -13,7 +13,7 @@ namespace Game.Tests.Core;
 [Collection(GamePacksCollection.Name)]
 public sealed class StartUpTests
 {
-    private const float c_introLength = 1.5f;
+    private const float c_introLength = 2.0f;
     private const float c_outroLength = 0.6f;
 
     private readonly GamePacks m_packs;
@@ -53,6 +53,8 @@ public sealed class StartUpTests
         host.Step();
     }
 
+    private static string CurrentClip(GameRun run) => BootScreen(run).animator!.CurrentClip!.ClipName;
+
     private static int Percent(string text)
     {
         Assert.EndsWith("%", text, StringComparison.Ordinal);
@@ -65,9 +67,26 @@ public sealed class StartUpTests
         using GameRun run = new GameRun(m_packs).Start();
         GameManager manager = run.Manager;
 
-        Assert.True(manager.isBootupSequenceComplete);
+        // The title is up before the first frame; the other steps run one a frame, and the bar rises
+        // smoothly over the intro, never back, to 100 % only once the whole list has run.
+        Assert.False(manager.isBootupSequenceComplete);
         Assert.Equal(new[] { "ScreenBootup" }, ScreenNames(run));
-        Assert.Equal("100%", ProgressText(BootScreen(run)));
+        var shown = new List<int> { Percent(ProgressText(BootScreen(run))) };
+        int bootFrames = 0;
+        while (shown[^1] < 100)
+        {
+            Assert.True(run.Host.Scene.Time.RealtimeSinceStartup < c_introLength, "The bar did not fill within the intro.");
+            run.Host.Step();
+            bootFrames += manager.isBootupSequenceComplete ? 0 : 1;
+            shown.Add(Percent(ProgressText(BootScreen(run))));
+            Assert.InRange(shown[^1], shown[^2], shown[^2] + 5);
+            Assert.True(shown[^1] < 100 || manager.isBootupSequenceComplete);
+        }
+
+        Assert.InRange(shown[0], 0, 20);
+        Assert.True(bootFrames >= 10, $"The boot steps ran in {bootFrames} frames.");
+        Assert.True(run.Host.Scene.Time.RealtimeSinceStartup > c_introLength / 2, "The bar jumped to full.");
+        Assert.Equal(GameManager.TITLE_INTRO, CurrentClip(run), ignoreCase: true);
         Assert.Equal(SleepTimeout.NeverSleep, run.Host.Platform.ScreenSleepTimeout);
 
         // The values set in the scene reached the managers the boot list built.
@@ -82,7 +101,7 @@ public sealed class StartUpTests
         Assert.Equal(5, manager.slotsManager!.symbolsManager.symbols.Count);
 
         // Through the intro and almost all of the outro no state exists.
-        run.Host.RunFor(c_introLength + c_outroLength - 0.07f);
+        run.Host.RunFor(c_introLength + c_outroLength - 0.07f - (float)run.Host.Scene.Time.RealtimeSinceStartup);
         Assert.Empty(manager.StatesTopFirst);
         Assert.Equal(GameManager.TITLE_OUTRO, BootScreen(run).animator!.CurrentClip!.ClipName, ignoreCase: true);
 
@@ -128,6 +147,7 @@ public sealed class StartUpTests
 
         run.Start();
         GameManager manager = run.Manager;
+        run.Host.RunUntil(() => ScreenNames(run).Count > 1, 1f);
         Assert.False(manager.isBootupSequenceComplete);
         Assert.Equal(new[] { "ScreenPrompt", "ScreenBootup" }, ScreenNames(run));
         ScreenPrompt prompt = TopPrompt(run);
@@ -135,13 +155,13 @@ public sealed class StartUpTests
         Assert.Equal(GameManager.TRY_AGAIN, prompt.okLabel);
         Assert.Equal(200, prompt.GetComponent<Canvas>()!.SortingOrder);
 
-        // The progress stays where the failed step began: never below the first visible value.
-        int shown = Percent(ProgressText(BootScreen(run)));
-        Assert.InRange(shown, 20, 99);
-
         // The intro ends while the step is failed: the bar shows, the outro waits.
         run.Host.RunFor(c_introLength + c_outroLength + 0.5f);
         Assert.Empty(manager.StatesTopFirst);
+
+        // The bar rose to where the failed step began and stays there: never below the first visible value.
+        Assert.True(BootScreen(run).uiProgressBar!.isCaughtUp);
+        Assert.InRange(Percent(ProgressText(BootScreen(run))), 20, 99);
         Assert.True(BootScreen(run).uiProgressBar!.SceneObject.ActiveInHierarchy);
         Assert.Equal(GameManager.TITLE_INTRO, BootScreen(run).animator!.CurrentClip!.ClipName, ignoreCase: true);
 
@@ -159,11 +179,15 @@ public sealed class StartUpTests
             run.WriteConfig();
         }
 
-        // Both buttons in one frame: the step is retried once.
+        // Both buttons in one frame: the step is retried once, and the rest of the list runs.
         ClickInOneFrame(run.Host, "OK", "Close");
-        Assert.True(manager.isBootupSequenceComplete);
+        run.RunUntilBooted();
+        Assert.Equal(new[] { "ScreenBootup" }, ScreenNames(run));
+
+        // The title leaves only once its bar has caught up with the finished boot.
+        run.Host.RunUntil(() => !string.Equals(CurrentClip(run), GameManager.TITLE_INTRO, StringComparison.OrdinalIgnoreCase), 3f);
         Assert.Equal("100%", ProgressText(BootScreen(run)));
-        Assert.Equal(GameManager.TITLE_OUTRO, BootScreen(run).animator!.CurrentClip!.ClipName, ignoreCase: true);
+        Assert.Equal(GameManager.TITLE_OUTRO, CurrentClip(run), ignoreCase: true);
         run.RunUntilSlots(timeoutSeconds: c_outroLength + 0.2f);
         run.Host.Step();
         Assert.Equal(new[] { "ScreenSlots" }, ScreenNames(run));
@@ -217,7 +241,7 @@ public sealed class StartUpTests
             Assert.True(File.Exists(run.SaveFile));
         }
 
-        using var again = new GameRun(m_packs, dataDirectory: data).Start();
+        using var again = new GameRun(m_packs, dataDirectory: data).Start().RunUntilBooted();
         var state = new JsonObject();
         again.Manager.ReportState(state);
         Assert.Equal(42, (int)state["inventory"]!["Coins"]!);
@@ -259,7 +283,7 @@ public sealed class StartUpTests
     public void WhenTheSymbolsRotateThePlayerIsToldWhenTheNextRotationIsDue()
     {
         var clock = new ManualClock(new DateTime(2026, 12, 22, 20, 0, 0, DateTimeKind.Local));
-        using var run = new GameRun(m_packs, clock: clock).Start();
+        using var run = new GameRun(m_packs, clock: clock).Start().RunUntilBooted();
         var notifications = (RecordingNotifications)run.Host.Platform.Notifications;
         run.Host.Step();
         Assert.Empty(notifications.Scheduled);
@@ -278,12 +302,15 @@ public sealed class StartUpTests
     [InlineData(DeviceLanguage.English, "Moonpenny", "Slots", "OK")]
     [InlineData(DeviceLanguage.Spanish, "Moonpenny", "Tragaperras", "Aceptar")]
     [InlineData(DeviceLanguage.Japanese, "ムーンペニー", "スロット", "OK")]
-    public void TheTitleAndThePromptSpeakTheDeviceLanguageFromTheFirstFrame(DeviceLanguage language, string part1, string part2, string ok)
+    public void TheTitleAndThePromptSpeakTheDeviceLanguageBeforeTheTitleShows(DeviceLanguage language, string part1, string part2, string ok)
     {
         using var run = new GameRun(m_packs, language: language).Start();
         Transform title = BootScreen(run).Transform.Find("Content/Title")!;
+        run.Host.RunUntil(() => run.Manager.localizationManager is not null, 1f);
 
-        Assert.Equal(part1, title.Find("TitlePart1")!.SceneObject.GetComponent<Text>()!.Value);
+        Text first = title.Find("TitlePart1")!.SceneObject.GetComponent<Text>()!;
+        Assert.True(first.Color.A <= 0f, "The title shows before its texts.");
+        Assert.Equal(part1, first.Value);
         Assert.Equal(part2, title.Find("TitlePart2")!.SceneObject.GetComponent<Text>()!.Value);
 
         run.RunUntilSlots();

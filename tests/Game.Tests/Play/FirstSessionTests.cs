@@ -37,7 +37,7 @@ public sealed class FirstSessionTests
             play.Host.Click(GameStateSlots.SPIN_BUTTON);
             Assert.Equal(0, play.Credits);
             Assert.False(play.Slots.isInputEnabled);
-            Assert.NotEqual(Color.White, spinButton.Color);
+            Assert.NotEqual(Color.White, spinButton.EffectiveColor);
             Assert.Equal(NumberStrings.Get(0), play.CounterText(GameStateSlots.CREDITS));
 
             play.Host.RunUntil(() => play.Machine.state == SlotMachine.State.Paying, 5f);
@@ -55,11 +55,20 @@ public sealed class FirstSessionTests
             var celebration = (GameStateSlotsResult)play.Top;
             Assert.Equal(play.Localize("JACKPOT"), celebration.screen!.text);
             Assert.Equal(play.Localize("BONUS_X", 1000000), celebration.screen.bonusText);
+
+            // The coin counter draws above the celebration's scrim and coins while they run.
+            Canvas counters = play.Slots.screen!.uiStats.SceneObject.GetComponent<Canvas>()!;
+            Assert.True(counters.OverrideSorting);
+            Assert.True(counters.SortingOrder >= celebration.screen.sortingOrderAbove);
+
+            // The bonus line follows the headline.
+            double start = play.Host.Scene.Time.RealtimeSinceStartup;
+            Assert.False(celebration.screen.isBonusShown);
+            play.Host.RunFor(ScreenSlotsResult.c_bonusDelay + 0.05f);
             Assert.True(celebration.screen.isBonusShown);
             Assert.True(celebration.screen.coins!.IsPlaying);
 
             // Five seconds that no key shortens.
-            double start = play.Host.Scene.Time.RealtimeSinceStartup;
             play.Host.PressKey(Key.Space);
             play.Host.PressKey(Key.Escape);
             play.Host.RunUntil(() => play.Top is not GameStateSlotsResult, 6f);
@@ -67,6 +76,7 @@ public sealed class FirstSessionTests
             Assert.InRange(lasted, 5.0 - 0.02, 5.0 + 0.02);
 
             // The bonus is added at once and counted up after its coin burst; then the review question.
+            Assert.False(counters.OverrideSorting);
             total = linePayout + 1000000;
             Assert.Equal(total, play.Coins);
             Assert.False(play.Slots.isInputEnabled);
@@ -74,7 +84,7 @@ public sealed class FirstSessionTests
             var review = (GameStateAppReview)play.Top;
             Assert.Equal(play.Localize("PROMPT_ENJOYMENT"), review.screen!.text);
             Assert.True(play.Slots.isInputEnabled);
-            Assert.Equal(Color.White, spinButton.Color);
+            Assert.Equal(Color.White, spinButton.EffectiveColor);
             play.Host.RunFor(1f);
             Assert.Equal(NumberStrings.Get(total), play.CounterText(GameStateSlots.COINS));
             Assert.Equal(new[] { "GameStateSlotsResult", "GameStateAppReview" }, play.Pushed.ToArray());

@@ -169,7 +169,9 @@ public sealed class SlotPlayTests
         screen.HighlightSpinButton(true);
         Assert.True(scrim.ActiveSelf);
         Assert.True(spin.OverrideSorting);
-        Assert.Equal(screenCanvas.SortingOrder + 1, spin.SortingOrder);
+        Canvas scrimLayer = scrim.GetComponent<Canvas>()!;
+        Assert.True(scrimLayer.SortingOrder > screenCanvas.SortingOrder + 1, "The scrim does not cover the pay lines.");
+        Assert.True(spin.SortingOrder > scrimLayer.SortingOrder);
         Assert.Equal(new[] { "ScreenSlots/Console/Spin" }, play.Host.ClickableButtons());
 
         screen.HighlightSpinButton(false);
@@ -200,21 +202,45 @@ public sealed class SlotPlayTests
     [Fact]
     public void InputIsIgnoredWhileASpinRuns()
     {
-        using var play = new SlotPlay(m_packs);
-        play.Host.Click(GameStateSlots.SPIN_BUTTON);
+        using SlotPlay play = AfterFirstSpin();
         play.SetCredits(50);
+        play.Host.Click(GameStateSlots.SPIN_BUTTON);
+        play.Pushed.Clear();
 
-        play.Host.Click(GameStateSlots.DECREASE_BET_BUTTON);
-        play.Host.Click(GameStateSlots.SETTINGS_BUTTON);
-        play.Host.Click(GameStateSlots.STORE_BUTTON);
-        play.Host.Click(GameStateSlots.INFO_BUTTON);
+        // Every console control but the auto-spin switch is off and dimmed, its caption with it.
+        string[] blocked =
+        {
+            GameStateSlots.DECREASE_BET_BUTTON, GameStateSlots.INCREASE_BET_BUTTON, GameStateSlots.INFO_BUTTON,
+            GameStateSlots.SETTINGS_BUTTON, GameStateSlots.STORE_BUTTON, GameStateSlots.SPIN_BUTTON,
+        };
+        play.Host.Step();
+        Assert.Equal(new[] { "ScreenSlots/Console/" + GameStateSlots.AUTO_SPIN_BUTTON }, play.Host.ClickableButtons());
+        foreach (string name in blocked)
+        {
+            Assert.True(LooksDisabled(play, name), name + " looks live during a spin.");
+            Assert.Throws<System.InvalidOperationException>(() => play.Host.Click(name));
+        }
+
         play.Host.PressKey(Key.Space);
         play.Host.PressKey(Key.Left);
-
         Assert.Equal(10, play.Machine.bet);
-        Assert.Equal(50, play.Credits);
+        Assert.Equal(40, play.Credits);
         Assert.Empty(play.Pushed);
         Assert.Same(play.Slots, play.Top);
+
+        // The spin's path ends: all of them are back.
+        play.RunUntilReady();
+        play.Host.Step();
+        Assert.Equal(blocked.Length + 1, play.Host.ClickableButtons().Count);
+        Assert.All(blocked, name => Assert.False(LooksDisabled(play, name), name + " still looks off."));
+    }
+
+    private static bool LooksDisabled(SlotPlay play, string button)
+    {
+        Transform control = play.Slots.screen!.Transform.Find("Console/" + button)!;
+        Text caption = control.SceneObject.GetComponentInChildren<Text>()!;
+        Color picture = control.SceneObject.GetComponent<Image>()!.EffectiveColor;
+        return picture.R < 0.9f && caption.EffectiveColor.R < 0.9f * caption.Color.R;
     }
 
     [Fact]

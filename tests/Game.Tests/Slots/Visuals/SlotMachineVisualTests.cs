@@ -93,13 +93,15 @@ public class SlotMachineVisualTests
         Assert.Equal(rig.Visual.payLineRenderers.Count, CountActive<PayLineRenderer>(rig));
         Assert.Equal(total.ToString(System.Globalization.CultureInfo.InvariantCulture), Find<Text>(rig, "Payout/Value").Value);
 
+        // They stay in their colours, at the fade's last alpha, so the symbols read through them.
         rig.Host.RunFor(2f);
+        float kept = rig.Visual.curveFadeIn.Evaluate(1f);
         for (int i = 0; i < lines.Count; i++)
         {
             LineRenderer drawn = rig.Visual.payLineRenderers[lines[i]].lineRenderer;
             Assert.True(drawn.IsActiveAndEnabled);
-            Assert.Equal(lines[i].color, drawn.StartColor);
-            Assert.Equal(lines[i].color, drawn.EndColor);
+            Assert.Equal(lines[i].color.WithAlpha(kept), drawn.StartColor);
+            Assert.Equal(lines[i].color.WithAlpha(kept), drawn.EndColor);
             Assert.Equal(MachineViewRig.c_canvasOrder + 1, drawn.SortingOrder);
         }
 

@@ -92,4 +92,36 @@ public sealed class DrawListTests
         Assert.False(item.IsRaycastTarget); // its own canvas has no pointer receiver
         Assert.Null(host.Scene.Pointer.HitTest(new Vector2(175, 175)));
     }
+
+    [Fact]
+    public void NestedOverridingCanvasesTakeEachFadeOnceAndTheirOwnMaskOnlyBelowThem()
+    {
+        var host = new HeadlessHost();
+        Transform viewport = Ui.Rect(Ui.Canvas("Store", 100), "Viewport", 0, 0, 200, 200);
+        viewport.SceneObject.AddComponent<RectMask>();
+        viewport.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        Image badge = Ui.Image(viewport, "Badge", 150, 150, 100, 100);
+        badge.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        badge.SceneObject.AddComponent<RectMask>();
+        Canvas own = badge.SceneObject.AddComponent<Canvas>();
+        own.OverrideSorting = true;
+        own.SortingOrder = 500;
+        Ui.Image(badge.Transform, "Star", 50, 50, 100, 100);
+        Canvas glow = Ui.Image(badge.Transform, "Glow", 0, 0, 10, 10).SceneObject.AddComponent<Canvas>();
+        glow.OverrideSorting = true;
+        glow.SortingOrder = 600;
+
+        var list = new DrawList();
+        DrawListBuilder.Build(host.Scene, list);
+
+        var belowBadge = new Rect(150, 150, 50, 50);
+        var expected = new[] { ("Badge", 500, new Rect(0, 0, 200, 200)), ("Star", 500, belowBadge), ("Glow", 600, belowBadge) };
+        Assert.Equal(expected.Length, list.Count);
+        for (int i = 0; i < expected.Length; i++)
+        {
+            DrawItem item = list[i];
+            Assert.Equal(expected[i], (item.Source.Name, item.SortingOrder, item.Clip));
+            Assert.Equal(0.25f, item.Color.A, 4);
+        }
+    }
 }

@@ -1,5 +1,4 @@
 using System;
-using System.Buffers.Binary;
 using System.Collections.Generic;
 using System.IO;
 using BenchmarkDotNet.Attributes;
@@ -7,6 +6,7 @@ using Engine;
 using Game;
 using Game.Slots;
 using Game.Slots.Simulation;
+using Game.Tests.Slots.Visuals;
 using Korvel.Framework;
 
 namespace Benchmarks;
@@ -40,33 +40,16 @@ public class ReelBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        m_host = new HeadlessHost(new HostOptions { Seed = 5 });
-        var screen = new SceneObject("Screen", m_host.Scene);
-        screen.AddComponent<Canvas>().SortingOrder = 100;
-        string root = FindRoot();
-        var assets = new DataFolderAssets(root);
-        string prefab = Path.Combine(root, "data", "Application", "Prefabs", "Machine", "SlotMachine.prefab");
-        TemplateAsset template = TemplateLoader.LoadPrefab(prefab, File.ReadAllBytes(prefab), assets, new ComponentTypes(new[]
-        {
-            typeof(Component).Assembly, typeof(LocalizedTextComponent).Assembly, typeof(SlotMachineVisual).Assembly,
-        }));
-        m_visual = template.Instantiate(screen.Transform).GetComponent<SlotMachineVisual>()!;
-
+        // The shipped configuration's pay table and symbols, as a new save plays them.
         var configuration = new Configuration();
-        var random = new SimulationRandom(9);
-        ConfigData config = SimulationSetup.ReadConfig(Path.Combine(root, SimulationSetup.c_configPath));
-        PayTable payTable = SimulationSetup.BuildPayTable(config, configuration, 0, random);
-        var symbols = new SymbolsManager(config, new SymbolsManagerPlayerData(), new ManualClock(new DateTime(2026, 1, 1)), random, assetBundleManager: null);
+        ConfigData config = SimulationSetup.ReadConfig(Path.Combine(MachineViewRig.RepositoryRoot, SimulationSetup.c_configPath));
+        PayTable payTable = SimulationSetup.BuildPayTable(config, configuration, 0, new SimulationRandom(9));
+        var symbols = new SymbolsManager(config, new SymbolsManagerPlayerData(), new ManualClock(new DateTime(2026, 1, 1)), new SimulationRandom(9), assetBundleManager: null);
         var slots = new SlotsManager(payTable.payLines, new List<int> { 1, 3, 10 }, symbols, new SlotsManagerPlayerData());
-        var sprites = new List<Sprite>();
-        foreach (string id in new[] { "cherry", "lemon", "clover", "bell", "seven" })
-        {
-            sprites.Add((Sprite)assets.Load($"assets/application/textures/symbols/{id}.png", typeof(Sprite))!);
-        }
-
-        m_visual.Init(configuration, sprites, payTable.payLines.Count);
-        m_machine = new SlotMachine(configuration, payTable, new OutcomeGenerator(configuration, payTable, slots, random), m_visual, 10, random);
-        screen.AddComponent<MachineDriver>().Machine = m_machine;
+        var rig = new MachineViewRig(slots, payTable, seed: 5);
+        m_host = rig.Host;
+        m_machine = rig.Machine;
+        m_visual = rig.Visual;
 
         m_fullGrid = new int[configuration.numReels, configuration.numDisplayedRows];
         for (int reel = 0; reel < configuration.numReels; reel++)
@@ -132,65 +115,6 @@ public class ReelBenchmarks
         for (int i = 0; i < 2000 && m_machine.state != SlotMachine.State.Idle; i++)
         {
             m_host.Step(c_frame);
-        }
-    }
-
-    private static string FindRoot()
-    {
-        for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, SimulationSetup.c_configPath)))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new DirectoryNotFoundException("the repository's data folder was not found above " + AppContext.BaseDirectory);
-    }
-
-    /// <summary>Forwards each frame to the machine, as the slot play state does.</summary>
-    private sealed class MachineDriver : Component
-    {
-        public SlotMachine? Machine { get; set; }
-
-        protected override void OnUpdate(float deltaTime) => Machine?.Update(deltaTime);
-    }
-
-    /// <summary>The template's pictures and fonts from data/, by their lower-cased names in the pack.</summary>
-    private sealed class DataFolderAssets : IAssetResolver
-    {
-        private readonly Dictionary<string, string> m_files = new(StringComparer.Ordinal);
-
-        public DataFolderAssets(string root)
-        {
-            Add(Path.Combine(root, "data", "art", "png"), "assets/application/textures/");
-            Add(Path.Combine(root, "data", "fonts"), "assets/application/fonts/");
-        }
-
-        public object? Load(string name, Type type)
-        {
-            if (!m_files.TryGetValue(name, out string? path))
-            {
-                throw new FileNotFoundException($"the template names '{name}', which data/ does not hold");
-            }
-
-            byte[] bytes = File.ReadAllBytes(path);
-            if (type == typeof(Font))
-            {
-                return new Font(name, bytes);
-            }
-
-            int width = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16));
-            int height = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20));
-            return new Sprite(new Texture(name, width, height, bytes));
-        }
-
-        private void Add(string folder, string prefix)
-        {
-            foreach (string file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
-            {
-                m_files[prefix + Path.GetRelativePath(folder, file).Replace('\\', '/').ToLowerInvariant()] = file;
-            }
         }
     }
 }

@@ -122,17 +122,23 @@ public sealed class CanvasRenderer : ICanvasRenderer, IDisposable
             for (int g = 0; g < glyphs.Count; g++)
             {
                 GlyphPlacement glyph = glyphs[g];
-                if (atlas is null || glyph.Font != atlasFont)
-                {
-                    atlasFont = glyph.Font;
-                    atlas = m_fonts.Resolve(atlasFont, scene.FontFallbacks);
-                }
-
-                atlas.Request(glyph.Codepoint, glyph.Size);
+                AtlasOf(glyph, ref atlasFont, ref atlas, scene).Request(glyph.Codepoint, glyph.Size);
             }
         }
 
         m_fonts.RebuildStale(scene.Log);
+    }
+
+    /// <summary>The atlas of a glyph's font, looked up again only where the font changes along a text.</summary>
+    private FontAtlas AtlasOf(in GlyphPlacement glyph, ref Engine.Font? font, ref FontAtlas? atlas, Scene scene)
+    {
+        if (atlas is null || glyph.Font != font)
+        {
+            font = glyph.Font;
+            atlas = m_fonts.Resolve(font, scene.FontFallbacks);
+        }
+
+        return atlas;
     }
 
     private bool TryGetGlyphs(Text text, EngineLog log, out IReadOnlyList<GlyphPlacement> glyphs)
@@ -246,12 +252,7 @@ public sealed class CanvasRenderer : ICanvasRenderer, IDisposable
         for (int g = 0; g < glyphs.Count; g++)
         {
             GlyphPlacement placement = glyphs[g];
-            if (atlas is null || placement.Font != atlasFont)
-            {
-                atlasFont = placement.Font;
-                atlas = m_fonts.Resolve(atlasFont, scene.FontFallbacks);
-            }
-
+            atlas = AtlasOf(placement, ref atlasFont, ref atlas, scene);
             if (!atlas.CanDraw || !atlas.TryGetGlyph(placement.Codepoint, out AtlasGlyph glyph) || glyph.Source.Width <= 0f)
             {
                 continue;

@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.IO;
 using Engine;
 using Engine.Desktop;
+using TestFixtures;
 using Xunit;
 
 namespace Desktop.Tests;
@@ -30,7 +31,7 @@ public class AudioTests
             };
             host.Open();
             AudioSource source = new SceneObject("Bell", host.Scene).AddComponent<AudioSource>();
-            source.Clip = AudioClip.FromWav("sounds/bell.wav", Tone(0.2f, 440));
+            source.Clip = AudioClip.FromWav("sounds/bell.wav", WavBytes.Tone(0.2f, 440));
 
             source.Play();
             host.Wait(0.4f);
@@ -65,7 +66,7 @@ public class AudioTests
         };
         Assert.True(host.Audio!.IsAvailable);
         AudioSource music = new SceneObject("Music", host.Scene).AddComponent<AudioSource>();
-        music.Clip = AudioClip.FromWav("sounds/loop.wav", Tone(0.25f, 330));
+        music.Clip = AudioClip.FromWav("sounds/loop.wav", WavBytes.Tone(0.25f, 330));
         music.Loop = true;
 
         // Well past the clip's end, only a stream that loops still sounds.
@@ -78,7 +79,7 @@ public class AudioTests
         int paused = sink.RecordPeak(0.3f, () => host.Wait(0.4f));
         music.Stop();
 
-        AudioClip bell = AudioClip.FromWav("sounds/bell.wav", Tone(1f, 660));
+        AudioClip bell = AudioClip.FromWav("sounds/bell.wav", WavBytes.Tone(1f, 660));
         var bells = new List<AudioSource>();
         for (int i = 0; i < 2; i++)
         {
@@ -109,33 +110,5 @@ public class AudioTests
         Assert.True(overlapping > 4000, $"the overlapping plays peaked at {overlapping}");
         Assert.Equal(2, voices);
         Assert.Single(warnings, w => w.Contains("sounds/broken.wav", StringComparison.Ordinal));
-    }
-
-    /// <summary>A mono 16-bit WAV file of a sine tone at half the full level.</summary>
-    private static byte[] Tone(float seconds, int frequency)
-    {
-        const int rate = 44100;
-        int samples = (int)(seconds * rate);
-        using var stream = new MemoryStream();
-        using var writer = new BinaryWriter(stream);
-        writer.Write("RIFF"u8);
-        writer.Write(36 + (samples * 2));
-        writer.Write("WAVEfmt "u8);
-        writer.Write(16);
-        writer.Write((short)1);
-        writer.Write((short)1);
-        writer.Write(rate);
-        writer.Write(rate * 2);
-        writer.Write((short)2);
-        writer.Write((short)16);
-        writer.Write("data"u8);
-        writer.Write(samples * 2);
-        for (int i = 0; i < samples; i++)
-        {
-            writer.Write((short)(16000 * Math.Sin(2 * Math.PI * frequency * i / rate)));
-        }
-
-        writer.Flush();
-        return stream.ToArray();
     }
 }

@@ -61,7 +61,9 @@ public class RenderingTests
         var emitter = new SceneObject("Sparks " + space, scene);
         emitter.Transform.LocalPosition = position;
         ParticleSystem system = emitter.AddComponent<ParticleSystem>();
-        system.PlayOnAwake = false;
+
+        // Created playing: left on, it would emit more particles as the real frame times add up, some after the move.
+        system.Stop();
         system.SimulationSpace = space;
         system.StartSpeedMin = system.StartSpeedMax = 0f;
         system.StartSizeMin = system.StartSizeMax = 100f;

@@ -2,6 +2,7 @@ using System;
 using System.IO;
 using System.Numerics;
 using Engine;
+using TestFixtures;
 using Engine.Desktop;
 using Raylib_cs;
 using Image = Engine.Image;
@@ -38,17 +39,7 @@ internal static class Scenes
     }
 
     /// <summary>A child spanning (x, y) to (x + w, y + h) of its parent's lower-left-based space.</summary>
-    public static Transform Rect(Transform parent, string name, float x, float y, float w, float h)
-    {
-        var sceneObject = new SceneObject(name, parent.SceneObject.Scene);
-        Transform t = sceneObject.Transform;
-        t.SetParent(parent, false);
-        t.AnchorMin = Vector2.Zero;
-        t.AnchorMax = Vector2.Zero;
-        t.SizeDelta = new Vector2(w, h);
-        t.AnchoredPosition = new Vector2(x + (w / 2f), y + (h / 2f));
-        return t;
-    }
+    public static Transform Rect(Transform parent, string name, float x, float y, float w, float h) => TestRects.Child(parent, name, x, y, w, h);
 
     public static Image Image(Transform parent, string name, float x, float y, float w, float h, Engine.Color color)
     {

@@ -17,7 +17,7 @@ public class WindowTests
     public void CanvasScreenshotShowsTheClearColourAtFullCanvasSize()
     {
         using var folder = new TempFolder();
-        using DesktopHost host = OpenHost(folder, new ClearCanvasRenderer(s_clear));
+        using DesktopHost host = Scenes.Open(folder, new ClearCanvasRenderer(s_clear));
         host.RunFrame();
         host.RunFrame();
         string path = Path.Combine(folder.Path, "shots", "deep", "clear.png");
@@ -39,7 +39,7 @@ public class WindowTests
         using var folder = new TempFolder();
 
         // The lower-left quarter of the canvas (y up) must show at the bottom-left of the picture.
-        using DesktopHost host = OpenHost(folder, new ClippedFillRenderer(new Rect(0f, 0f, 540f, 960f)));
+        using DesktopHost host = Scenes.Open(folder, new ClippedFillRenderer(new Rect(0f, 0f, 540f, 960f)));
         host.RunFrame();
         string path = Path.Combine(folder.Path, "clip.png");
 
@@ -58,7 +58,7 @@ public class WindowTests
     public void EscapeFromTheKeyboardReachesTheGameAndKeepsTheWindowOpen()
     {
         using var folder = new TempFolder();
-        using DesktopHost host = OpenHost(folder, new ClearCanvasRenderer(s_clear));
+        using DesktopHost host = Scenes.Open(folder, new ClearCanvasRenderer(s_clear));
         KeyWatcher watcher = new SceneObject("watcher", host.Scene).AddComponent<KeyWatcher>();
         using var keyboard = new XKeyboard();
         Vector2 position = Raylib.GetWindowPosition();
@@ -86,7 +86,7 @@ public class WindowTests
     public void ClickInTheWindowArrivesAtTheLetterboxedCanvasPosition()
     {
         using var folder = new TempFolder();
-        using DesktopHost host = OpenHost(folder, new ClearCanvasRenderer(s_clear));
+        using DesktopHost host = Scenes.Open(folder, new ClearCanvasRenderer(s_clear));
         Raylib.SetWindowSize(800, 600);
         host.RunFrame();
         PointerWatcher watcher = new SceneObject("pointer", host.Scene).AddComponent<PointerWatcher>();
@@ -111,7 +111,7 @@ public class WindowTests
     public void LosingAndRegainingTheFocusPausesAndResumesOnce()
     {
         using var folder = new TempFolder();
-        using DesktopHost host = OpenHost(folder, new ClearCanvasRenderer(s_clear));
+        using DesktopHost host = Scenes.Open(folder, new ClearCanvasRenderer(s_clear));
         KeyWatcher watcher = new SceneObject("watcher", host.Scene).AddComponent<KeyWatcher>();
         using var keyboard = new XKeyboard();
         Vector2 position = Raylib.GetWindowPosition();
@@ -144,7 +144,7 @@ public class WindowTests
     public void TerminationSignalQuitsThroughTheLoop()
     {
         using var folder = new TempFolder();
-        using DesktopHost host = OpenHost(folder, new ClearCanvasRenderer(s_clear));
+        using DesktopHost host = Scenes.Open(folder, new ClearCanvasRenderer(s_clear));
         KeyWatcher watcher = new SceneObject("watcher", host.Scene).AddComponent<KeyWatcher>();
         host.RunFrame();
 
@@ -163,7 +163,7 @@ public class WindowTests
     public void GameAskingToQuitEndsTheLoopAfterTellingTheSceneAndKeepsTheSettings()
     {
         using var folder = new TempFolder();
-        using DesktopHost host = OpenHost(folder, new ClearCanvasRenderer(s_clear));
+        using DesktopHost host = Scenes.Open(folder, new ClearCanvasRenderer(s_clear));
         KeyWatcher watcher = new SceneObject("watcher", host.Scene).AddComponent<KeyWatcher>();
         Assert.True(host.RunFrame());
         host.Platform.Settings.SetString("music", "off");
@@ -183,7 +183,7 @@ public class WindowTests
     public void TranslucentDrawingKeepsItsBrightnessInTheWindow()
     {
         using var folder = new TempFolder();
-        using DesktopHost host = OpenHost(folder, new TranslucentRenderer());
+        using DesktopHost host = Scenes.Open(folder, new TranslucentRenderer());
         string canvasPath = Path.Combine(folder.Path, "canvas.png");
         string windowPath = Path.Combine(folder.Path, "window.png");
         Raylib.SetWindowSize(900, 600);
@@ -227,14 +227,6 @@ public class WindowTests
         {
             XDisplay.SetDisplay(display);
         }
-    }
-
-    private static DesktopHost OpenHost(TempFolder folder, ICanvasRenderer renderer)
-    {
-        var options = new HostOptions { Platform = new PlatformOptions { DataDirectory = Path.Combine(folder.Path, "data") } };
-        var host = new DesktopHost(options, new DesktopWindowOptions { Title = "window test", VSync = false, Audio = false }) { Renderer = renderer };
-        host.Open();
-        return host;
     }
 
     private static void RunUntil(DesktopHost host, Func<bool> condition)

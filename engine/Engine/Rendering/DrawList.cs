@@ -95,16 +95,16 @@ public sealed class DrawList
         m_items[Count++] = item;
     }
 
-    internal void AddLayer(Component source, int order, int treeIndex)
+    internal void AddLayer(Component source, int order, int treeIndex, DrawContext above)
     {
         if (m_layerCount == m_layers.Length)
         {
             Array.Resize(ref m_layers, m_layers.Length * 2);
         }
 
-        m_layers[m_layerCount++] = new DrawLayer(source, order, treeIndex);
+        m_layers[m_layerCount++] = new DrawLayer(source, order, treeIndex, above);
     }
 }
 
-/// <summary>A sorting layer: a sorting canvas or a world renderer, by order then tree position.</summary>
-internal readonly record struct DrawLayer(Component Source, int Order, int TreeIndex);
+/// <summary>A sorting layer: a sorting canvas or a world renderer, by order then tree position, with what the objects above it impose.</summary>
+internal readonly record struct DrawLayer(Component Source, int Order, int TreeIndex, DrawContext Above);

@@ -9,15 +9,6 @@ namespace Engine;
 /// </summary>
 public static class DrawListBuilder
 {
-    private struct Context
-    {
-        public float Alpha;
-        public bool BlocksRaycasts;
-        public bool ReceivesPointer;
-        public bool HasClip;
-        public Rect Clip;
-    }
-
     public static void Build(Scene scene, DrawList list)
     {
         System.ArgumentNullException.ThrowIfNull(scene);
@@ -29,7 +20,7 @@ public static class DrawListBuilder
         IReadOnlyList<Transform> roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++)
         {
-            CollectLayers(roots[i], list, insideCanvas: false, ref treeIndex);
+            CollectLayers(roots[i], list, insideCanvas: false, DrawContext.Root, ref treeIndex);
         }
 
         SortLayers(list.m_layers, list.m_layerCount);
@@ -38,8 +29,7 @@ public static class DrawListBuilder
             DrawLayer layer = list.m_layers[i];
             if (layer.Source is Canvas canvas)
             {
-                Context context = InheritedContext(canvas.Transform);
-                Visit(canvas.Transform, canvas, layer.Order, context, list);
+                Visit(canvas.Transform, canvas, layer.Order, layer.Above, list);
             }
             else
             {
@@ -57,7 +47,11 @@ public static class DrawListBuilder
         }
     }
 
-    private static void CollectLayers(Transform node, DrawList list, bool insideCanvas, ref int treeIndex)
+    /// <summary>
+    /// Finds the sorting layers in tree order. Each canvas layer keeps the alphas, raycast blocking and clips
+    /// of the objects above it, carried down this walk so no layer looks up its parents again.
+    /// </summary>
+    private static void CollectLayers(Transform node, DrawList list, bool insideCanvas, DrawContext above, ref int treeIndex)
     {
         SceneObject sceneObject = node.SceneObject;
         if (!sceneObject.ActiveSelf || sceneObject.IsDestroyed)
@@ -65,33 +59,43 @@ public static class DrawListBuilder
             return;
         }
 
+        DrawContext below = above;
+        bool masks = false;
         IReadOnlyList<Component> components = sceneObject.Components;
         for (int c = 0; c < components.Count; c++)
         {
-            Component component = components[c];
-            if (!component.IsActiveAndEnabled)
+            switch (components[c])
             {
-                continue;
-            }
+                case { IsActiveAndEnabled: false }:
+                    break;
+                case Canvas canvas:
+                    if (!insideCanvas || canvas.OverrideSorting)
+                    {
+                        list.AddLayer(canvas, canvas.SortingOrder, treeIndex++, above);
+                    }
 
-            if (component is Canvas canvas)
-            {
-                if (!insideCanvas || canvas.OverrideSorting)
-                {
-                    list.AddLayer(canvas, canvas.SortingOrder, treeIndex++);
-                }
+                    insideCanvas = true;
+                    break;
+                case Renderer renderer:
+                    list.AddLayer(renderer, renderer.SortingOrder, treeIndex++, above);
+                    break;
+                case CanvasGroup group:
+                    below.Fade(group);
+                    break;
+                case RectMask:
+                    masks = true;
+                    break;
+            }
+        }
 
-                insideCanvas = true;
-            }
-            else if (component is Renderer renderer)
-            {
-                list.AddLayer(renderer, renderer.SortingOrder, treeIndex++);
-            }
+        if (masks)
+        {
+            below.ClipTo(node.WorldRect);
         }
 
         for (int i = 0; i < node.ChildCount; i++)
         {
-            CollectLayers(node.GetChild(i), list, insideCanvas, ref treeIndex);
+            CollectLayers(node.GetChild(i), list, insideCanvas, below, ref treeIndex);
         }
     }
 
@@ -112,32 +116,7 @@ public static class DrawListBuilder
         }
     }
 
-    /// <summary>The alphas, raycast blocking and clips that the objects above a sorting canvas impose on it.</summary>
-    private static Context InheritedContext(Transform canvas)
-    {
-        var context = new Context { Alpha = 1f, BlocksRaycasts = true };
-        for (Transform? t = canvas.Parent; t is not null; t = t.Parent)
-        {
-            CanvasGroup? group = t.SceneObject.GetComponent<CanvasGroup>();
-            if (group is not null && group.IsActiveAndEnabled)
-            {
-                context.Alpha *= group.Alpha;
-                context.BlocksRaycasts &= group.BlocksRaycasts;
-            }
-
-            RectMask? mask = t.SceneObject.GetComponent<RectMask>();
-            if (mask is not null && mask.IsActiveAndEnabled)
-            {
-                Rect rect = t.WorldRect;
-                context.Clip = context.HasClip ? context.Clip.Intersect(rect) : rect;
-                context.HasClip = true;
-            }
-        }
-
-        return context;
-    }
-
-    private static void Visit(Transform node, Canvas layerCanvas, int order, Context context, DrawList list)
+    private static void Visit(Transform node, Canvas layerCanvas, int order, DrawContext context, DrawList list)
     {
         SceneObject sceneObject = node.SceneObject;
         if (!sceneObject.ActiveSelf || sceneObject.IsDestroyed)
@@ -167,8 +146,7 @@ public static class DrawListBuilder
             }
             else if (component is CanvasGroup group)
             {
-                context.Alpha *= group.Alpha;
-                context.BlocksRaycasts &= group.BlocksRaycasts;
+                context.Fade(group);
             }
         }
 
@@ -211,14 +189,37 @@ public static class DrawListBuilder
 
         if (masks)
         {
-            Rect rect = node.WorldRect;
-            context.Clip = context.HasClip ? context.Clip.Intersect(rect) : rect;
-            context.HasClip = true;
+            context.ClipTo(node.WorldRect);
         }
 
         for (int i = 0; i < node.ChildCount; i++)
         {
             Visit(node.GetChild(i), layerCanvas, order, context, list);
         }
+    }
+}
+
+/// <summary>What the objects above impose on a graphic: the product of group alphas, raycast blocking, the clip.</summary>
+internal struct DrawContext
+{
+    public float Alpha;
+    public bool BlocksRaycasts;
+    public bool ReceivesPointer;
+    public bool HasClip;
+    public Rect Clip;
+
+    public static DrawContext Root => new() { Alpha = 1f, BlocksRaycasts = true };
+
+    public void Fade(CanvasGroup group)
+    {
+        Alpha *= group.Alpha;
+        BlocksRaycasts &= group.BlocksRaycasts;
+    }
+
+    /// <summary>Narrows the clip to a mask's world rectangle; nested masks intersect.</summary>
+    public void ClipTo(Rect rect)
+    {
+        Clip = HasClip ? Clip.Intersect(rect) : rect;
+        HasClip = true;
     }
 }

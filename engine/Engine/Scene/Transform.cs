@@ -28,6 +28,7 @@ public sealed class Transform : Component
     private Matrix3x2 m_localToWorld = Matrix3x2.Identity;
     private bool m_worldDirty = true;
     private int m_version;
+    private int m_layoutVersion;
 
     public Transform? Parent => m_parent;
 
@@ -37,6 +38,12 @@ public sealed class Transform : Component
 
     /// <summary>Grows whenever this transform or one of its parents changes; renderers cache on it.</summary>
     public int Version => m_version;
+
+    /// <summary>
+    /// Grows when the rectangle, position or place in the tree of this transform or a parent changes, not on
+    /// scale or rotation alone: layout reads sizes and positions, so a punch does not lay the screen out again.
+    /// </summary>
+    public int LayoutVersion => m_layoutVersion;
 
     public Vector2 AnchorMin
     {
@@ -131,14 +138,14 @@ public sealed class Transform : Component
     public Vector3 LocalScale
     {
         get => m_localScale;
-        set { m_localScale = value; MarkDirty(); }
+        set { m_localScale = value; MarkWorldDirty(); }
     }
 
     /// <summary>Rotation in degrees about x, y and z; the 2D drawing uses z only.</summary>
     public Vector3 LocalEulerAngles
     {
         get => m_localEulerAngles;
-        set { m_localEulerAngles = value; MarkDirty(); }
+        set { m_localEulerAngles = value; MarkWorldDirty(); }
     }
 
     /// <summary>The pivot's world position.</summary>
@@ -376,9 +383,21 @@ public sealed class Transform : Component
     {
         m_worldDirty = true;
         m_version++;
+        m_layoutVersion++;
         for (int i = 0; i < m_children.Count; i++)
         {
             m_children[i].MarkDirty();
+        }
+    }
+
+    /// <summary>Scale or rotation changed: world matrices below move, rectangles keep their sizes and places.</summary>
+    private void MarkWorldDirty()
+    {
+        m_worldDirty = true;
+        m_version++;
+        for (int i = 0; i < m_children.Count; i++)
+        {
+            m_children[i].MarkWorldDirty();
         }
     }
 }

@@ -99,25 +99,15 @@ public sealed class ComponentTypes
         return null;
     }
 
+    // Only the engine and assemblies built against it can define components; the rest are not scanned.
     private void AddAssembly(Assembly assembly)
     {
-        if (assembly.IsDynamic || !MayHoldComponents(assembly))
+        if (!AssemblyTypes.MayDeriveFrom(assembly, typeof(Component).Assembly))
         {
             return;
         }
 
-        Type?[] types;
-        try
-        {
-            types = assembly.GetTypes();
-        }
-        catch (ReflectionTypeLoadException e)
-        {
-            // Types whose dependencies are missing cannot be components of this run anyway.
-            types = e.Types;
-        }
-
-        foreach (Type? type in types)
+        foreach (Type? type in AssemblyTypes.Loadable(assembly))
         {
             if (type is not null && !type.IsAbstract && !type.ContainsGenericParameters && type != typeof(Transform)
                 && typeof(Component).IsAssignableFrom(type))
@@ -125,27 +115,6 @@ public sealed class ComponentTypes
                 Add(type);
             }
         }
-    }
-
-    /// <summary>Only the engine and assemblies built against it can define components; the rest are not scanned.</summary>
-    private static bool MayHoldComponents(Assembly assembly)
-    {
-        Assembly engine = typeof(Component).Assembly;
-        if (assembly == engine)
-        {
-            return true;
-        }
-
-        string? engineName = engine.GetName().Name;
-        foreach (AssemblyName reference in assembly.GetReferencedAssemblies())
-        {
-            if (reference.Name == engineName)
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     private void Add(Type type)

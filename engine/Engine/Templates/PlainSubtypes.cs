@@ -25,22 +25,12 @@ internal static class PlainSubtypes
         Type? match = null;
         foreach (Assembly assembly in AppDomain.CurrentDomain.GetAssemblies())
         {
-            if (assembly.IsDynamic || !MayDerive(assembly, declared.Assembly))
+            if (!AssemblyTypes.MayDeriveFrom(assembly, declared.Assembly))
             {
                 continue;
             }
 
-            Type?[] types;
-            try
-            {
-                types = assembly.GetTypes();
-            }
-            catch (ReflectionTypeLoadException e)
-            {
-                types = e.Types;
-            }
-
-            foreach (Type? type in types)
+            foreach (Type? type in AssemblyTypes.Loadable(assembly))
             {
                 if (type is null || type.IsAbstract || !declared.IsAssignableFrom(type)
                     || (type.Name != name && (type.FullName ?? string.Empty).Replace('+', '.') != name))
@@ -72,24 +62,5 @@ internal static class PlainSubtypes
 
         s_found[(declared, name)] = match;
         return match;
-    }
-
-    private static bool MayDerive(Assembly assembly, Assembly declaring)
-    {
-        if (assembly == declaring)
-        {
-            return true;
-        }
-
-        string? declaringName = declaring.GetName().Name;
-        foreach (AssemblyName reference in assembly.GetReferencedAssemblies())
-        {
-            if (reference.Name == declaringName)
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 }

@@ -9,8 +9,9 @@ namespace Engine;
 /// <remarks>
 /// Root canvases cover the reference canvas. Groups then run width first and height second (a text's
 /// height depends on its width): sizes bottom-up, then children placed top-down. A hash of everything
-/// the groups read (transform versions, settings, texts) skips the work when nothing changed, and values
-/// are written only when they differ, so a settled screen changes no transform and allocates nothing.
+/// the groups read (layout versions, which scale and rotation leave alone; settings; texts) skips the work
+/// when nothing changed, and values are written only when they differ, so a settled screen changes no
+/// transform and allocates nothing.
 /// </remarks>
 internal static class LayoutSystem
 {
@@ -79,7 +80,7 @@ internal static class LayoutSystem
             LayoutNode node = nodes[i];
             Transform transform = node.Transform;
             hash.Add(RuntimeHelpers.GetHashCode(transform));
-            hash.Add(transform.Version);
+            hash.Add(transform.LayoutVersion);
             hash.Add(node.Group?.SettingsHash() ?? 0);
             hash.Add(node.Fitter?.SettingsHash() ?? 0);
             AddLayoutInputs(ref hash, transform);
@@ -87,7 +88,7 @@ internal static class LayoutSystem
             {
                 Transform child = transform.GetChild(c);
                 hash.Add(RuntimeHelpers.GetHashCode(child));
-                hash.Add(child.Version);
+                hash.Add(child.LayoutVersion);
                 hash.Add(child.SceneObject.ActiveSelf);
                 AddLayoutInputs(ref hash, child);
             }

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Numerics;
+using TestFixtures;
 using Xunit;
 
 namespace Engine.Tests.Assets;
@@ -124,7 +125,7 @@ public sealed class AssetPackTests
         using AssetPack pack = OpenPack(new()
         {
             ["fonts/main.ttf"] = [0, 1, 0, 0, 0, 12, 0, 0, 0, 0, 0, 0, 0, 0],
-            ["audio/coin.wav"] = TestMedia.Wav(22050, 1, 16, 22050),
+            ["audio/coin.wav"] = WavBytes.Silence(22050, 1, 16, 22050),
             ["audio/music.ogg"] = TestMedia.Ogg(44100, 2, 88200),
             ["audio/main.mixer.json"] = TestMedia.Text("{\"groups\": {\"Master\": {}}}"),
             ["data/config.json"] = TestMedia.Text("\uFEFF{\"a\": 1}"),

@@ -7,7 +7,7 @@ using System.Text;
 
 namespace Engine.Tests.Assets;
 
-/// <summary>Small files made in code: packs, PNG headers, WAV and Ogg Vorbis streams.</summary>
+/// <summary>Small files made in code: packs, PNG headers and Ogg Vorbis streams (WAV files: <see cref="TestFixtures.WavBytes"/>).</summary>
 internal static class TestMedia
 {
     private static readonly string s_root = Path.Combine(Path.GetTempPath(), $"engine-tests-{Environment.ProcessId}");
@@ -62,41 +62,6 @@ internal static class TestMedia
         BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(20), (uint)height);
         bytes[24] = 8;
         bytes[25] = 6;
-        return bytes;
-    }
-
-    /// <summary>A WAV file of silence; <paramref name="formatTag"/> 1 is PCM, 3 IEEE float.</summary>
-    public static byte[] Wav(int frequency, int channels, int bitsPerSample, int frames, ushort formatTag = 1, bool withListChunk = false)
-    {
-        int blockAlign = channels * bitsPerSample / 8;
-        int dataSize = frames * blockAlign;
-        using var stream = new MemoryStream();
-        using var writer = new BinaryWriter(stream);
-        writer.Write("RIFF"u8);
-        writer.Write(0);
-        writer.Write("WAVE"u8);
-        writer.Write("fmt "u8);
-        writer.Write(16);
-        writer.Write(formatTag);
-        writer.Write((ushort)channels);
-        writer.Write(frequency);
-        writer.Write(frequency * blockAlign);
-        writer.Write((ushort)blockAlign);
-        writer.Write((ushort)bitsPerSample);
-        if (withListChunk)
-        {
-            // An odd-sized chunk before the data, padded to an even size.
-            writer.Write("LIST"u8);
-            writer.Write(3);
-            writer.Write(new byte[4]);
-        }
-
-        writer.Write("data"u8);
-        writer.Write(dataSize);
-        writer.Write(new byte[dataSize]);
-        writer.Flush();
-        byte[] bytes = stream.ToArray();
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), bytes.Length - 8);
         return bytes;
     }
 

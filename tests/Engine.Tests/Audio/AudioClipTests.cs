@@ -1,5 +1,6 @@
 using System.IO;
 using Engine.Tests.Assets;
+using TestFixtures;
 using Xunit;
 
 namespace Engine.Tests.Audio;
@@ -13,7 +14,7 @@ public sealed class AudioClipTests
     [InlineData(22050, 2, 16, 33075, 1, true, 1.5f)]
     public void WavLengthComesFromTheHeader(int frequency, int channels, int bits, int frames, ushort tag, bool withListChunk, float seconds)
     {
-        AudioClip clip = AudioClip.FromWav("a.wav", TestMedia.Wav(frequency, channels, bits, frames, tag, withListChunk));
+        AudioClip clip = AudioClip.FromWav("a.wav", WavBytes.Silence(frequency, channels, bits, frames, tag, withListChunk));
 
         Assert.Equal(seconds, clip.Length, 5);
         Assert.Equal((channels, frequency, (long)frames), (clip.Channels, clip.Frequency, clip.Samples));
@@ -23,7 +24,7 @@ public sealed class AudioClipTests
     [Fact]
     public void AWavWhoseDataRunsShortCountsWhatIsThere()
     {
-        byte[] full = TestMedia.Wav(1000, 1, 16, 1000);
+        byte[] full = WavBytes.Silence(1000, 1, 16, 1000);
         byte[] cut = full[..(full.Length - 1000)];
 
         Assert.Equal(0.5f, AudioClip.FromWav("cut.wav", cut).Length, 5);
@@ -45,7 +46,7 @@ public sealed class AudioClipTests
     [InlineData(false, AudioClipFormat.Ogg)]
     public void EncodedBytesAreToldApartByTheirStart(bool wav, AudioClipFormat format)
     {
-        byte[] bytes = wav ? TestMedia.Wav(1000, 1, 16, 500) : TestMedia.Ogg(1000, 1, 500);
+        byte[] bytes = wav ? WavBytes.Silence(1000, 1, 16, 500) : TestMedia.Ogg(1000, 1, 500);
 
         AudioClip clip = AudioClip.FromEncoded("fetched", bytes);
 
@@ -65,7 +66,7 @@ public sealed class AudioClipTests
     public void UnsupportedWavEncodingsAreInvalidData()
     {
         // Tag 2 is ADPCM, which the engine does not play.
-        var error = Assert.Throws<InvalidDataException>(() => AudioClip.FromWav("x.wav", TestMedia.Wav(8000, 1, 4, 10, 2)));
+        var error = Assert.Throws<InvalidDataException>(() => AudioClip.FromWav("x.wav", WavBytes.Silence(8000, 1, 4, 10, 2)));
         Assert.Contains("not supported", error.Message, System.StringComparison.Ordinal);
     }
 }

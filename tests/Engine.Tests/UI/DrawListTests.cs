@@ -74,13 +74,7 @@ public sealed class DrawListTests
     public void OverridingCanvasKeepsTheMaskAndFadeOfWhatIsAboveIt()
     {
         var host = new HeadlessHost();
-        Transform viewport = Ui.Rect(Ui.Canvas("Store", 100), "Viewport", 0, 0, 200, 200);
-        viewport.SceneObject.AddComponent<RectMask>();
-        viewport.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
-        Image badge = Ui.Image(viewport, "Badge", 150, 150, 100, 100);
-        Canvas own = badge.SceneObject.AddComponent<Canvas>();
-        own.OverrideSorting = true;
-        own.SortingOrder = 500;
+        BadgeInViewport();
 
         var list = new DrawList();
         DrawListBuilder.Build(host.Scene, list);
@@ -91,5 +85,52 @@ public sealed class DrawListTests
         Assert.Equal(new Rect(0, 0, 200, 200), item.Clip);
         Assert.False(item.IsRaycastTarget); // its own canvas has no pointer receiver
         Assert.Null(host.Scene.Pointer.HitTest(new Vector2(175, 175)));
+    }
+
+    [Fact]
+    public void NestedOverridingCanvasesTakeEachFadeOnceAndTheirOwnMaskOnlyBelowThem()
+    {
+        var host = new HeadlessHost();
+
+        // The badge's own fade and mask come before its canvas among its components.
+        Image badge = BadgeInViewport(o =>
+        {
+            o.AddComponent<CanvasGroup>().Alpha = 0.5f;
+            o.AddComponent<RectMask>();
+        });
+        Ui.Image(badge.Transform, "Star", 50, 50, 100, 100);
+        Canvas glow = Ui.Image(badge.Transform, "Glow", 0, 0, 10, 10).SceneObject.AddComponent<Canvas>();
+        glow.OverrideSorting = true;
+        glow.SortingOrder = 600;
+
+        var list = new DrawList();
+        DrawListBuilder.Build(host.Scene, list);
+
+        var belowBadge = new Rect(150, 150, 50, 50);
+        var expected = new[] { ("Badge", 500, new Rect(0, 0, 200, 200)), ("Star", 500, belowBadge), ("Glow", 600, belowBadge) };
+        Assert.Equal(expected.Length, list.Count);
+        for (int i = 0; i < expected.Length; i++)
+        {
+            DrawItem item = list[i];
+            Assert.Equal(expected[i], (item.Source.Name, item.SortingOrder, item.Clip));
+            Assert.Equal(0.25f, item.Color.A, 4);
+        }
+    }
+
+    /// <summary>
+    /// A badge drawn by its own canvas at order 500 inside a half-faded, masked 200 x 200 viewport of a canvas at
+    /// order 100; <paramref name="dress"/> adds components to the badge before its canvas.
+    /// </summary>
+    private static Image BadgeInViewport(System.Action<SceneObject>? dress = null)
+    {
+        Transform viewport = Ui.Rect(Ui.Canvas("Store", 100), "Viewport", 0, 0, 200, 200);
+        viewport.SceneObject.AddComponent<RectMask>();
+        viewport.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        Image badge = Ui.Image(viewport, "Badge", 150, 150, 100, 100);
+        dress?.Invoke(badge.SceneObject);
+        Canvas own = badge.SceneObject.AddComponent<Canvas>();
+        own.OverrideSorting = true;
+        own.SortingOrder = 500;
+        return badge;
     }
 }

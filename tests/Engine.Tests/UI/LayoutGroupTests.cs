@@ -112,6 +112,41 @@ public sealed class LayoutGroupTests
         Assert.Equal(version, column.Version);
     }
 
+    public static TheoryData<string, Action<Transform, Transform>, bool> Changes => new()
+    {
+        // Layout reads sizes and positions only, so turning or scaling leaves it settled.
+        { "a punch on the child", (_, child) => child.LocalScale = new Vector3(1.3f, 1.3f, 1f), false },
+        { "a turn of the column", (column, _) => column.LocalEulerAngles = new Vector3(0f, 0f, 30f), false },
+        { "a scale of the canvas", (column, _) => column.Parent!.LocalScale = new Vector3(0.5f, 0.5f, 1f), false },
+        { "the column's size", (column, _) => column.SizeDelta += new Vector2(40f, 0f), true },
+        { "the child's position", (_, child) => child.AnchoredPosition += new Vector2(0f, 15f), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void OnlyRectangleChangesLayTheScreenOutAgain(string change, Action<Transform, Transform> apply, bool laysOut)
+    {
+        var host = new HeadlessHost();
+        Transform column = Ui.Rect(Ui.Canvas("Screen"), "Column", 100, 100, 300, 600);
+        VerticalLayoutGroup group = column.SceneObject.AddComponent<VerticalLayoutGroup>();
+        group.ControlChildHeight = true;
+        SizeProbe probe = Ui.Rect(column, "Child", 0, 0, 300, 50).SceneObject.AddComponent<SizeProbe>();
+        host.Step();
+        host.Step();
+        int reads = probe.Reads;
+        Rect before = probe.Transform.WorldRect;
+
+        apply(column, probe.Transform);
+        host.Step();
+
+        Assert.True(laysOut == (probe.Reads > reads), change);
+        if (!laysOut)
+        {
+            // The world still sees the turn or scale: drawing and hit testing follow it.
+            Assert.NotEqual(before, probe.Transform.WorldRect);
+        }
+    }
+
     [Fact]
     public void RootCanvasCoversTheReferenceCanvas()
     {
@@ -161,5 +196,20 @@ public sealed class LayoutGroupTests
         }
 
         return g;
+    }
+
+    /// <summary>A graphic that counts how often layout asks for its preferred size.</summary>
+    private sealed class SizeProbe : Graphic
+    {
+        public int Reads { get; private set; }
+
+        public override float PreferredHeight
+        {
+            get
+            {
+                Reads++;
+                return 80f;
+            }
+        }
     }
 }

@@ -2,6 +2,7 @@ using System;
 using System.IO;
 using System.Numerics;
 using Engine;
+using TestFixtures;
 
 namespace Engine.Tests.UI;
 
@@ -22,17 +23,7 @@ internal static class Ui
     }
 
     /// <summary>A child whose rectangle spans (x, y) to (x + w, y + h) in its parent's lower-left-based space.</summary>
-    public static Transform Rect(Transform parent, string name, float x, float y, float w, float h)
-    {
-        var sceneObject = new SceneObject(name);
-        Transform t = sceneObject.Transform;
-        t.SetParent(parent, false);
-        t.AnchorMin = Vector2.Zero;
-        t.AnchorMax = Vector2.Zero;
-        t.SizeDelta = new Vector2(w, h);
-        t.AnchoredPosition = new Vector2(x + (w / 2f), y + (h / 2f));
-        return t;
-    }
+    public static Transform Rect(Transform parent, string name, float x, float y, float w, float h) => TestRects.Child(parent, name, x, y, w, h);
 
     public static Image Image(Transform parent, string name, float x, float y, float w, float h)
     {

@@ -1,6 +1,7 @@
 using System;
 using System.IO;
 using Engine;
+using TestFixtures;
 using Xunit;
 
 namespace Framework.Engine.Tests.Audio;
@@ -73,26 +74,5 @@ public sealed class AudioLoadTests : IDisposable
     }
 
     /// <summary>A silent 16-bit mono WAV of the given length at 8 kHz.</summary>
-    private static byte[] Wav(float seconds)
-    {
-        const int rate = 8000;
-        int frames = (int)(seconds * rate);
-        using var stream = new MemoryStream();
-        using var writer = new BinaryWriter(stream);
-        writer.Write("RIFF"u8);
-        writer.Write(36 + (frames * 2));
-        writer.Write("WAVEfmt "u8);
-        writer.Write(16);
-        writer.Write((short)1);
-        writer.Write((short)1);
-        writer.Write(rate);
-        writer.Write(rate * 2);
-        writer.Write((short)2);
-        writer.Write((short)16);
-        writer.Write("data"u8);
-        writer.Write(frames * 2);
-        writer.Write(new byte[frames * 2]);
-        writer.Flush();
-        return stream.ToArray();
-    }
+    private static byte[] Wav(float seconds) => WavBytes.Silence(8000, 1, 16, (int)(seconds * 8000));
 }

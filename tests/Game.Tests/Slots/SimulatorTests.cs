@@ -50,6 +50,9 @@ public class SimulatorTests
         var worker = new SimulationWorker(s_configuration, Table(), 10, new SimulationRandom(5), newSave: true);
         worker.Play(1000);
 
+        // The counter takes the unused rest of this thread's allocation buffer as allocated when a collection,
+        // set off by other tests' allocations, retires the buffer mid-measurement; a collection now empties it.
+        GC.Collect();
         long before = GC.GetAllocatedBytesForCurrentThread();
         worker.Play(20000);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

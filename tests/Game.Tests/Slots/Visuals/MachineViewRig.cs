@@ -12,15 +12,17 @@ namespace Game.Tests.Slots.Visuals;
 
 /// <summary>
 /// The shipped machine template under a screen canvas in a headless scene, its view initialised and driven
-/// by a real machine every frame, the way the slot screen holds it.
+/// by a real machine every frame, the way the slot screen holds it. The benchmarks build the same rig.
 /// </summary>
-internal sealed class MachineViewRig
+internal sealed partial class MachineViewRig
 {
     public const int c_canvasOrder = 100;
     private const string c_prefab = "data/Application/Prefabs/Machine/SlotMachine.prefab";
 
-    public MachineViewRig(List<PayLine>? payLines = null, int seed = 3)
+    /// <param name="payTable">The table the machine pays by; the slots manager's own when null.</param>
+    public MachineViewRig(SlotsManager slots, PayTable? payTable, int seed)
     {
+        ArgumentNullException.ThrowIfNull(slots);
         Host = new HeadlessHost(new HostOptions { Seed = seed });
         var screen = new SceneObject("Screen", Host.Scene);
         Canvas = screen.AddComponent<Canvas>();
@@ -39,8 +41,7 @@ internal sealed class MachineViewRig
         }
 
         Sprites = sprites;
-        var slots = new SlotsManager(payLines ?? SlotsFixture.BuiltInLines(), new List<int> { 1, 3, 10 }, SlotsFixture.Symbols(SlotsFixture.FiveSymbols()), new SlotsManagerPlayerData());
-        PayTable = slots.GetPayTable();
+        PayTable = payTable ?? slots.GetPayTable();
         Visual.Init(Configuration, sprites, PayTable.payLines.Count);
         var random = new SimulationRandom((ulong)seed);
         Machine = new SlotMachine(Configuration, PayTable, new OutcomeGenerator(Configuration, PayTable, slots, random), Visual, 10, random);
@@ -48,7 +49,7 @@ internal sealed class MachineViewRig
         Host.Step();
     }
 
-    public static string RepositoryRoot { get; } = Path.GetDirectoryName(PackBuilder.PackBuild.FindDataDirectory())!;
+    public static string RepositoryRoot { get; } = FindRoot();
 
     public HeadlessHost Host { get; }
 
@@ -95,6 +96,13 @@ internal sealed class MachineViewRig
         }
 
         return count;
+    }
+
+    private static string FindRoot()
+    {
+        string config = SimulationSetup.FindConfig()
+            ?? throw new DirectoryNotFoundException($"{SimulationSetup.c_configPath} is not above {AppContext.BaseDirectory}");
+        return config[..^SimulationSetup.c_configPath.Length].TrimEnd('/', '\\');
     }
 
     private static IEnumerable<Assembly> ComponentAssemblies() =>

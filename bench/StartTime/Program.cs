@@ -19,6 +19,7 @@ namespace StartTime;
 public static class Program
 {
     private const float c_titleSeconds = 1.5f + 0.6f;
+    private static readonly bool s_traceFrames = Environment.GetEnvironmentVariable("START_TIME_FRAMES") == "1";
 
     public static int Main(string[] args)
     {
@@ -172,6 +173,11 @@ public static class Program
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 host.Step();
                 long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (s_traceFrames && spent > 0 && spin >= 5)
+                {
+                    Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"spin {spin} frame {host.Scene.Time.FrameCount} {state}->{slots.slotMachine!.state} result {slots.slotResult} allocated {spent}"));
+                }
+
                 if (spin < 5)
                 {
                     continue;

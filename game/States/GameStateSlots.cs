@@ -32,7 +32,8 @@ public class GameStateSlots : GameState
     public const string BONUS_X_KEY = "BONUS_X";
     public const string BIG_WIN_KEY = "BIG_WIN";
 
-    private static readonly WaitForSeconds s_coinSoundInterval = new(0.1f);
+    private const float c_coinSoundInterval = 0.1f;
+    private const float c_coinPayoutDelay = 0.5f;
     private static readonly WaitForSeconds s_halfSecond = new(0.5f);
 
     private ScreenSlots? m_screen;
@@ -58,6 +59,13 @@ public class GameStateSlots : GameState
     private Action? m_onPayoutCounted;
     private Action? m_onBonusCounted;
     private Action? m_onSlotsResultComplete;
+
+    // The spin path's timed steps run from the per-frame update rather than routines, so a spin allocates nothing.
+    private bool m_isPlayingCoinSounds;
+    private double m_nextCoinSoundTime;
+    private Action? m_pendingCoinPayout;
+    private double m_coinPayoutTime;
+    private bool m_isAutoSpinPending;
 
     public GameStateSlots()
     {
@@ -157,6 +165,7 @@ public class GameStateSlots : GameState
     public void OnUpdate(float deltaTime)
     {
         Machine.Update(deltaTime);
+        UpdateSpinPath(Manager.Scene.Time.Time);
         if (m_isFocused)
         {
             HandleKeys(Manager.Scene.Input);
@@ -235,8 +244,8 @@ public class GameStateSlots : GameState
         }
     }
 
-    /// <summary>Presses "Spin" at the end of the frame, unless auto-spin was switched off or another state opened meanwhile.</summary>
-    public void AutoSpin() => SlotsScreen.StartRoutine(AutoSpinRoutine());
+    /// <summary>Presses "Spin" on the next frame, unless auto-spin was switched off or another state opened meanwhile.</summary>
+    public void AutoSpin() => m_isAutoSpinPending = true;
 
     public void OnSlotResult(SlotMachine.SlotResult slotResult)
     {
@@ -244,7 +253,8 @@ public class GameStateSlots : GameState
         m_hasSlotResult = true;
         if (slotResult != SlotMachine.SlotResult.Lose)
         {
-            SlotsScreen.StartRoutine(PlayCoinsAudio());
+            m_isPlayingCoinSounds = true;
+            PlayCoinSound(Manager.Scene.Time.Time);
         }
         else
         {
@@ -263,20 +273,18 @@ public class GameStateSlots : GameState
 
     public void OnSpinComplete() => m_isSlotMachineWorking = false;
 
-    /// <summary>A random coin clip every 0.1 s while the machine works, the first at once.</summary>
-    public IEnumerator PlayCoinsAudio()
-    {
-        AudioManager audio = Manager.audioManager ?? throw NoManager("audio");
-        AudioController clips = Clips;
-        while (m_isSlotMachineWorking)
-        {
-            audio.Play(AudioChannel.SFX, GetAudio(clips.GetRandomSFXCoin()), 0f, false);
-            yield return s_coinSoundInterval;
-        }
-    }
-
     /// <summary>After half a second, the coin burst to the coin counter; then <paramref name="onCompleteCallback"/>.</summary>
-    public void PlayCoinPayoutAnimation(Action onCompleteCallback) => SlotsScreen.StartRoutine(CoinPayoutRoutine(onCompleteCallback));
+    public void PlayCoinPayoutAnimation(Action onCompleteCallback)
+    {
+        ArgumentNullException.ThrowIfNull(onCompleteCallback);
+        if (m_pendingCoinPayout is not null)
+        {
+            throw new InvalidOperationException("A coin payout is already waiting; a spin's path pays one at a time.");
+        }
+
+        m_pendingCoinPayout = onCompleteCallback;
+        m_coinPayoutTime = Manager.Scene.Time.Time + c_coinPayoutDelay;
+    }
 
     /// <summary>After half a second, the celebration of a big win or a jackpot.</summary>
     public void ShowSpecialResult() => SlotsScreen.StartRoutine(SpecialResultRoutine());
@@ -377,6 +385,13 @@ public class GameStateSlots : GameState
         }
     }
 
+    private void PlayCoinSound(double time)
+    {
+        AudioManager audio = Manager.audioManager ?? throw NoManager("audio");
+        audio.Play(AudioChannel.SFX, GetAudio(Clips.GetRandomSFXCoin()), 0f, false);
+        m_nextCoinSoundTime = time + c_coinSoundInterval;
+    }
+
     private AudioController Clips => Manager.audioController
         ?? throw new InvalidOperationException("The game manager has no AudioController; set m_audioController in the scene.");
 
@@ -435,29 +450,46 @@ public class GameStateSlots : GameState
         m_screen?.DisplayAutoSpin(isEnabled);
     }
 
-    private IEnumerator AutoSpinRoutine()
+    // A random coin clip every 0.1 s while the machine works, the first at once; the coin burst half a second
+    // after the payout; the auto-spin's press on the frame after the path ended.
+    private void UpdateSpinPath(double time)
     {
-        yield return WaitForEndOfFrame.Instance;
-        if (!m_isAutoSpinEnabled)
+        if (m_isPlayingCoinSounds)
         {
-            yield break;
+            if (!m_isSlotMachineWorking)
+            {
+                m_isPlayingCoinSounds = false;
+            }
+            else if (time >= m_nextCoinSoundTime)
+            {
+                PlayCoinSound(time);
+            }
         }
 
-        if (m_isFocused)
+        if (m_pendingCoinPayout is { } payout && time >= m_coinPayoutTime)
         {
-            OnButtonClicked(SPIN_BUTTON);
+            m_pendingCoinPayout = null;
+            SlotsScreen.PlayCoinPayoutAnimation(payout);
         }
-        else
-        {
-            // Another state opened in the same frame: no spin behind it.
-            SetAutoSpin(false);
-        }
-    }
 
-    private IEnumerator CoinPayoutRoutine(Action onCompleteCallback)
-    {
-        yield return s_halfSecond;
-        SlotsScreen.PlayCoinPayoutAnimation(onCompleteCallback);
+        if (m_isAutoSpinPending)
+        {
+            m_isAutoSpinPending = false;
+            if (!m_isAutoSpinEnabled)
+            {
+                return;
+            }
+
+            if (m_isFocused)
+            {
+                OnButtonClicked(SPIN_BUTTON);
+            }
+            else
+            {
+                // Another state opened meanwhile: no spin behind it.
+                SetAutoSpin(false);
+            }
+        }
     }
 
     private IEnumerator SpecialResultRoutine()

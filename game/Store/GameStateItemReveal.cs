@@ -1,5 +1,4 @@
 using System;
-using System.Globalization;
 using Engine;
 using Korvel.Framework;
 
@@ -71,8 +70,7 @@ public class GameStateItemReveal : GameState
         m_screen = manager.screenManager!.PushScreen<ScreenItemReveal>();
         m_onButtonClicked ??= OnButtonClicked;
         m_screen.OnButtonClickedEvent += m_onButtonClicked;
-        string amount = m_amount.ToString(CultureInfo.InvariantCulture);
-        m_screen.Init(m_icon, manager.localizationManager?.Localize(AMOUNT_KEY, amount) ?? amount);
+        m_screen.Init(m_icon, manager.localizationManager?.Localize(AMOUNT_KEY, m_amount) ?? NumberFormatter.Format(m_amount));
     }
 
     protected override void InternalExit()

@@ -21,6 +21,14 @@ public sealed class PayTable
     public List<PayLineMatch> FindMatches(int[,] symbols, Configuration configuration)
     {
         var matches = new List<PayLineMatch>();
+        FindMatches(symbols, configuration, matches);
+        return matches;
+    }
+
+    /// <summary>As <see cref="FindMatches(int[,], Configuration)"/>, into <paramref name="matches"/> (cleared first), so a spin allocates nothing.</summary>
+    public void FindMatches(int[,] symbols, Configuration configuration, List<PayLineMatch> matches)
+    {
+        matches.Clear();
         for (int i = 0; i < payLines.Count; i++)
         {
             PayLineMatch? match = payLines[i].GetMatch(symbols, configuration);
@@ -29,10 +37,8 @@ public sealed class PayTable
                 matches.Add(match);
             }
         }
-
-        return matches;
     }
 
-    /// <summary>Coins per unit of bet for a match that <see cref="FindMatches"/> produced.</summary>
+    /// <summary>Coins per unit of bet for a match that <see cref="FindMatches(int[,], Configuration)"/> produced.</summary>
     public int GetPayout(PayLineMatch match) => payouts[match.symbol][match.numMatched];
 }

@@ -30,6 +30,9 @@ public sealed class PayLine
         return run < configuration.matchMin ? null : Match(run, symbol);
     }
 
+    /// <summary>Makes the line's match of <paramref name="symbol"/> over <paramref name="run"/> reels ahead of play.</summary>
+    public void PrepareMatch(int run, int symbol) => _ = Match(run, symbol);
+
     private PayLineMatch Match(int run, int symbol)
     {
         if (symbol < 0)

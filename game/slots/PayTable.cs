@@ -9,6 +9,18 @@ public sealed class PayTable
     {
         this.payLines = payLines;
         this.payouts = payouts;
+
+        // Every match that can pay is made here, so finding the matches of a spin allocates nothing.
+        foreach (PayLine payLine in payLines)
+        {
+            foreach (KeyValuePair<int, Dictionary<int, int>> symbol in payouts)
+            {
+                foreach (int run in symbol.Value.Keys)
+                {
+                    payLine.PrepareMatch(run, symbol.Key);
+                }
+            }
+        }
     }
 
     /// <summary>The order decides the order of matches, and so the order in which lines flash.</summary>

@@ -133,6 +133,18 @@ public static class Program
             string spinFigures = MeasureSpins(host, manager);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"process start to the first slot-play frame: {total:F0} ms; title {c_titleSeconds * 1000:F0} ms; start-up less the title: {total - (c_titleSeconds * 1000):F0} ms (process start to a ready host {sinceStartAtHost:F0} ms, boot list {bootMs:F0} ms, {frame + 1} frames); steady frames allocate {bytesPerFrame:F1} bytes each; {spinFigures}"));
+            var phases = new PlayPhases(host, () =>
+            {
+                host.Step();
+                return true;
+            }, manager);
+            if (!phases.Run())
+            {
+                return 1;
+            }
+
+            Console.WriteLine("headless frames by phase (unpaced):");
+            Console.Write(phases.Report());
         }
 
         host.Quit();
@@ -205,7 +217,10 @@ public static class Program
             $"after five warm-up spins, spinning frames allocate {spinningBytes / (double)Math.Max(1, spinningFrames):F1} B each ({spinningFrames} frames), paying and idle-until-input frames {payingBytes / (double)Math.Max(1, payingFrames):F1} B each ({payingFrames} frames)");
     }
 
-    /// <summary>The same start in the real window: frames paced by the display's vertical sync.</summary>
+    /// <summary>
+    /// The same start in the real window, sound on, then the play phases of <see cref="PlayPhases"/>. Frames are not
+    /// held to the display's refresh (no vertical sync), so a frame's time is what the game and its drawing cost.
+    /// </summary>
     private static int RunWindow(string folder)
     {
         string saves = Path.Combine(Path.GetTempPath(), "start-time-window-" + Environment.ProcessId);
@@ -218,7 +233,7 @@ public static class Program
                 StreamingAssetsDirectory = Path.Combine(folder, "StreamingAssets"),
                 AppDataDirectory = Path.Combine(folder, "app"),
             },
-        }, new Engine.Desktop.DesktopWindowOptions { Audio = false });
+        }, new Engine.Desktop.DesktopWindowOptions { Audio = true, VSync = false });
         host.Open();
         double sinceStartAtWindow = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         using (GameBoot.LoadScene(host.Scene))
@@ -238,6 +253,16 @@ public static class Program
             double total = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"window: process start to the first slot-play frame: {total:F0} ms; title {c_titleSeconds * 1000:F0} ms; start-up less the title: {total - (c_titleSeconds * 1000):F0} ms (process start to an open window {sinceStartAtWindow:F0} ms, {frame + 1} frames)"));
+            var phases = new PlayPhases(host, host.RunFrame, manager);
+            if (!phases.Run())
+            {
+                Console.Error.WriteLine("the window's play phases did not finish");
+                return 1;
+            }
+
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"window frames by phase (canvas drawn at {host.Letterbox.Width:F0}x{host.Letterbox.Height:F0}, sound {(host.Audio is null ? "off" : "on")}):"));
+            Console.Write(phases.Report());
         }
 
         host.Close();

@@ -1,5 +1,4 @@
 using System;
-using System.Collections;
 using System.Collections.Generic;
 using Engine;
 using Game.Slots;
@@ -34,7 +33,7 @@ public class GameStateSlots : GameState
 
     private const float c_coinSoundInterval = 0.1f;
     private const float c_coinPayoutDelay = 0.5f;
-    private static readonly WaitForSeconds s_halfSecond = new(0.5f);
+    private const float c_specialResultDelay = 0.5f;
 
     private ScreenSlots? m_screen;
     private SlotMachine? m_slotMachine;
@@ -66,6 +65,8 @@ public class GameStateSlots : GameState
     private Action? m_pendingCoinPayout;
     private double m_coinPayoutTime;
     private bool m_isAutoSpinPending;
+    private bool m_isSpecialResultPending;
+    private double m_specialResultTime;
 
     public GameStateSlots()
     {
@@ -287,7 +288,11 @@ public class GameStateSlots : GameState
     }
 
     /// <summary>After half a second, the celebration of a big win or a jackpot.</summary>
-    public void ShowSpecialResult() => SlotsScreen.StartRoutine(SpecialResultRoutine());
+    public void ShowSpecialResult()
+    {
+        m_isSpecialResultPending = true;
+        m_specialResultTime = Manager.Scene.Time.Time + c_specialResultDelay;
+    }
 
     /// <summary>After the celebration: the jackpot's bonus coins, then the review check and the end of the spin's path.</summary>
     public void OnSlotsResultComplete()
@@ -354,6 +359,10 @@ public class GameStateSlots : GameState
     protected override void InternalExit()
     {
         base.InternalExit();
+        m_isPlayingCoinSounds = false;
+        m_pendingCoinPayout = null;
+        m_isSpecialResultPending = false;
+        m_isAutoSpinPending = false;
         m_tutorials?.Cleanup();
         if (m_slotMachine is not null)
         {
@@ -451,7 +460,8 @@ public class GameStateSlots : GameState
     }
 
     // A random coin clip every 0.1 s while the machine works, the first at once; the coin burst half a second
-    // after the payout; the auto-spin's press on the frame after the path ended.
+    // after the payout; the celebration half a second after a big win's coins; the auto-spin's press on the frame
+    // after the path ended.
     private void UpdateSpinPath(double time)
     {
         if (m_isPlayingCoinSounds)
@@ -470,6 +480,12 @@ public class GameStateSlots : GameState
         {
             m_pendingCoinPayout = null;
             SlotsScreen.PlayCoinPayoutAnimation(payout);
+        }
+
+        if (m_isSpecialResultPending && time >= m_specialResultTime)
+        {
+            m_isSpecialResultPending = false;
+            PushSpecialResult();
         }
 
         if (m_isAutoSpinPending)
@@ -492,9 +508,8 @@ public class GameStateSlots : GameState
         }
     }
 
-    private IEnumerator SpecialResultRoutine()
+    private void PushSpecialResult()
     {
-        yield return s_halfSecond;
         bool isJackpot = m_slotResult == SlotMachine.SlotResult.Jackpot;
         string text = Localize(isJackpot ? JACKPOT_KEY : BIG_WIN_KEY);
         string bonusText = isJackpot ? Localize(BONUS_X_KEY, m_configuration.jackpotBonus) : string.Empty;

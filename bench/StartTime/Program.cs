@@ -13,8 +13,8 @@ namespace StartTime;
 /// <summary>
 /// Measures the headless start: from the process's start to the first frame of the slot play, less the title's
 /// own length. "prepare DIR" builds the packs and the configuration into DIR (untimed); "run DIR" times a start
-/// with frames paced in real time as the headless program paces them; "empty" does nothing, for the runtime's
-/// own start as a baseline.
+/// with frames paced in real time as the headless program paces them, then reports frames by play phase;
+/// "run-window DIR" does both in the real window; "empty" does nothing, for the runtime's own start as a baseline.
 /// </summary>
 public static class Program
 {
@@ -287,7 +287,8 @@ public static class Program
             if (e.EventName != null && e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) && e.Payload is not null)
             {
                 int index = e.PayloadNames!.IndexOf("TypeName");
-                Console.Error.WriteLine("allocation sample: " + (index >= 0 ? e.Payload[index] : "?") + Environment.NewLine + Environment.StackTrace);
+                // The runtime raises these on its own thread, so a stack trace here would show that thread, not the allocating one.
+                Console.Error.WriteLine("allocation sample: " + (index >= 0 ? e.Payload[index] : "?"));
             }
         }
     }

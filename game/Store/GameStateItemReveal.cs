@@ -1,4 +1,5 @@
 using System;
+using System.Globalization;
 using Engine;
 using Korvel.Framework;
 
@@ -70,7 +71,8 @@ public class GameStateItemReveal : GameState
         m_screen = manager.screenManager!.PushScreen<ScreenItemReveal>();
         m_onButtonClicked ??= OnButtonClicked;
         m_screen.OnButtonClickedEvent += m_onButtonClicked;
-        m_screen.Init(m_icon, manager.localizationManager?.Localize(AMOUNT_KEY, m_amount) ?? NumberFormatter.Format(m_amount));
+        string amount = m_amount.ToString(CultureInfo.InvariantCulture);
+        m_screen.Init(m_icon, manager.localizationManager?.Localize(AMOUNT_KEY, amount) ?? amount);
     }
 
     protected override void InternalExit()

@@ -21,6 +21,7 @@ internal sealed class PlayPhases
 {
     private const int c_warmUpSpins = 6;
     private const int c_measuredSpins = 12;
+    private const int c_autoSpins = 8;
     private const int c_idleFrames = 600;
     private const int c_settleFrames = 120;
 
@@ -60,6 +61,11 @@ internal sealed class PlayPhases
             {
                 return false;
             }
+        }
+
+        if (!AutoSpin(slots))
+        {
+            return false;
         }
 
         // Twice: the first draws most pooled lines for the first time (their points and animations are made then).
@@ -111,6 +117,49 @@ internal sealed class PlayPhases
 
     private static double Percentile(List<double> sorted, double share) =>
         sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(share * sorted.Count) - 1)];
+
+    // Auto-spin on for a number of spins: the press comes by itself on the frame after each path's end.
+    private bool AutoSpin(GameStateSlots slots)
+    {
+        m_host.Click(GameStateSlots.AUTO_SPIN_BUTTON);
+        int spins = 0;
+        for (int frame = 0; spins < c_autoSpins; frame++)
+        {
+            if (frame > c_autoSpins * 60 * 60 || !slots.isAutoSpinEnabled)
+            {
+                Console.Error.WriteLine("auto-spin stopped before its spins were played");
+                return false;
+            }
+
+            bool wasInputOff = !slots.isInputEnabled;
+            int spinsBefore = m_manager.slotsManager!.GetNumberOfSpins();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            if (!m_runFrame())
+            {
+                return false;
+            }
+
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            // A lost spin's path ends, saves and presses again within one frame.
+            bool pressed = m_manager.slotsManager.GetNumberOfSpins() != spinsBefore;
+            bool ended = wasInputOff && slots.isInputEnabled;
+            spins += pressed ? 1 : 0;
+            Add(pressed || ended ? "auto-spin: the frames a path ends (its save) or Spin is pressed" : "auto-spin: every other frame", ms, bytes);
+        }
+
+        m_host.Click(GameStateSlots.AUTO_SPIN_BUTTON);
+        for (int frame = 0; !(slots.isInputEnabled && ReferenceEquals(m_manager.TopState, slots)); frame++)
+        {
+            if (frame > 60 * 60 || !m_runFrame())
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     // The next deck entry covers every cell: one symbol everywhere, so all fifty lines pay.
     private bool SpinFiftyLines(GameStateSlots slots, string phase)

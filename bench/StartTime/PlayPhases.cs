@@ -30,9 +30,11 @@ internal sealed class PlayPhases
     private readonly GameManager m_manager;
     private readonly Dictionary<string, Phase> m_phases = new(StringComparer.Ordinal);
     private readonly List<string> m_order = new();
+    private readonly Func<string>? m_describe;
 
-    public PlayPhases(IScriptHost host, Func<bool> runFrame, GameManager manager)
+    public PlayPhases(IScriptHost host, Func<bool> runFrame, GameManager manager, Func<string>? describe = null)
     {
+        m_describe = describe;
         m_host = host;
         m_runFrame = runFrame;
         m_manager = manager;
@@ -207,7 +209,7 @@ internal sealed class PlayPhases
                 : "after the lines: coin burst, count-ups, input still off";
             if (phase is not null && bytes > 0 && Environment.GetEnvironmentVariable("START_TIME_FRAMES") == "1")
             {
-                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{phase}: frame {frame} allocated {bytes} B; machine {slots.slotMachine!.state}, top {m_manager.TopState?.GetType().Name}"));
+                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{phase}: frame {frame} allocated {bytes} B; machine {slots.slotMachine!.state}, top {m_manager.TopState?.GetType().Name}; {m_describe?.Invoke()}"));
             }
 
             if (phase is not null)

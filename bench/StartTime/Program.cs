@@ -253,7 +253,7 @@ public static class Program
             double total = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"window: process start to the first slot-play frame: {total:F0} ms; title {c_titleSeconds * 1000:F0} ms; start-up less the title: {total - (c_titleSeconds * 1000):F0} ms (process start to an open window {sinceStartAtWindow:F0} ms, {frame + 1} frames)"));
-            var phases = new PlayPhases(host, host.RunFrame, manager);
+            var phases = new PlayPhases(host, host.RunFrame, manager, () => DescribeAudio(host.Audio));
             if (!phases.Run())
             {
                 Console.Error.WriteLine("the window's play phases did not finish");
@@ -270,6 +270,19 @@ public static class Program
         return 0;
     }
 
+
+    // For the frames that allocate: how many voices and clips the window's audio output holds (its pools grow to a high-water mark).
+    private static string DescribeAudio(object? audio)
+    {
+        if (audio is null)
+        {
+            return "no audio";
+        }
+
+        var flags = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
+        string Count(string field) => (audio.GetType().GetField(field, flags)?.GetValue(audio) as System.Collections.ICollection)?.Count.ToString(CultureInfo.InvariantCulture) ?? "?";
+        return $"audio voices playing {Count("m_voices")}, pooled {Count("m_voicePool")}, clips {Count("m_clips")}";
+    }
 
     /// <summary>Prints the types behind the runtime's allocation samples (one about every 100 KB), to find per-frame garbage.</summary>
     private sealed class AllocationListener : System.Diagnostics.Tracing.EventListener

@@ -24,6 +24,7 @@ internal sealed class PlayPhases
     private const int c_autoSpins = 8;
     private const int c_idleFrames = 600;
     private const int c_settleFrames = 120;
+    private const string c_celebration = "celebration (its state and screen pushed, played and popped)";
 
     private readonly IScriptHost m_host;
     private readonly Func<bool> m_runFrame;
@@ -134,6 +135,7 @@ internal sealed class PlayPhases
             }
 
             bool wasInputOff = !slots.isInputEnabled;
+            bool wasOnTop = ReferenceEquals(m_manager.TopState, slots);
             int spinsBefore = m_manager.slotsManager!.GetNumberOfSpins();
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
@@ -148,7 +150,9 @@ internal sealed class PlayPhases
             bool pressed = m_manager.slotsManager.GetNumberOfSpins() != spinsBefore;
             bool ended = wasInputOff && slots.isInputEnabled;
             spins += pressed ? 1 : 0;
-            Add(pressed || ended ? "auto-spin: the frames a path ends (its save) or Spin is pressed" : "auto-spin: every other frame", ms, bytes);
+            Add(!wasOnTop || !ReferenceEquals(m_manager.TopState, slots) ? c_celebration
+                : pressed || ended ? "auto-spin: the frames a path ends (its save) or Spin is pressed"
+                : "auto-spin: every other frame", ms, bytes);
         }
 
         m_host.Click(GameStateSlots.AUTO_SPIN_BUTTON);
@@ -202,7 +206,7 @@ internal sealed class PlayPhases
             double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             string? phase = payingPhase is null ? null
-                : !wasOnTop || !ReferenceEquals(m_manager.TopState, slots) ? "celebration (its state and screen pushed, played and popped)"
+                : !wasOnTop || !ReferenceEquals(m_manager.TopState, slots) ? c_celebration
                 : wasInputOff && slots.isInputEnabled ? "the frame a spin's path ends (its save)"
                 : state == SlotMachine.State.Spinning ? "spinning"
                 : state == SlotMachine.State.Paying ? payingPhase

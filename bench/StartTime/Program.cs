@@ -233,7 +233,7 @@ public static class Program
                 StreamingAssetsDirectory = Path.Combine(folder, "StreamingAssets"),
                 AppDataDirectory = Path.Combine(folder, "app"),
             },
-        }, new Engine.Desktop.DesktopWindowOptions { Audio = true, VSync = false });
+        }, new Engine.Desktop.DesktopWindowOptions { Audio = Environment.GetEnvironmentVariable("START_TIME_NO_SOUND") != "1", VSync = false });
         host.Open();
         double sinceStartAtWindow = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         using (GameBoot.LoadScene(host.Scene))
@@ -281,7 +281,18 @@ public static class Program
 
         var flags = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
         string Count(string field) => (audio.GetType().GetField(field, flags)?.GetValue(audio) as System.Collections.ICollection)?.Count.ToString(CultureInfo.InvariantCulture) ?? "?";
-        return $"audio voices playing {Count("m_voices")}, pooled {Count("m_voicePool")}, clips {Count("m_clips")}";
+        var aliases = new System.Text.StringBuilder();
+        if (audio.GetType().GetField("m_clips", flags)?.GetValue(audio) is System.Collections.IDictionary clips)
+        {
+            foreach (object? sounds in clips.Values)
+            {
+                var list = sounds?.GetType().GetField("m_aliases", flags)?.GetValue(sounds) as System.Collections.IList;
+                int capacity = list is null ? 0 : (int)(list.GetType().GetProperty("Capacity")?.GetValue(list) ?? 0);
+                aliases.Append(CultureInfo.InvariantCulture, $" {list?.Count}/{capacity}");
+            }
+        }
+
+        return $"audio voices playing {Count("m_voices")}, pooled {Count("m_voicePool")}, clips {Count("m_clips")}, aliases per clip (count/capacity){aliases}";
     }
 
     /// <summary>Prints the types behind the runtime's allocation samples (one about every 100 KB), to find per-frame garbage.</summary>

@@ -21,6 +21,7 @@ public sealed class Text : Graphic
     private int m_charsVersion;
     private bool m_usesChars;
     private string? m_charsText;
+
     private Font? m_font;
     private int m_fontSize = 14;
     private TextAnchor m_alignment;

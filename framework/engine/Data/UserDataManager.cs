@@ -25,11 +25,10 @@ public sealed class UserDataManager<T>
     private const string c_backupSuffix = ".bak";
     private const string c_temporarySuffix = ".tmp";
     private const string c_pendingKeySuffix = ".pending";
-
-    private readonly IUserDataStorage m_storage;
     private const int c_keyBytes = 32;
     private const int c_ivBytes = 16;
 
+    private readonly IUserDataStorage m_storage;
     private readonly string m_relativePath;
     private readonly JsonUtf8Writer m_json = new(prettyPrint: false);
     private byte[] m_cipher = Array.Empty<byte>();

@@ -13,12 +13,13 @@ namespace StartTime;
 /// <summary>
 /// Measures the headless start: from the process's start to the first frame of the slot play, less the title's
 /// own length. "prepare DIR" builds the packs and the configuration into DIR (untimed); "run DIR" times a start
-/// with frames paced in real time as the headless program paces them; "empty" does nothing, for the runtime's
-/// own start as a baseline.
+/// with frames paced in real time as the headless program paces them, then reports frames by play phase;
+/// "run-window DIR" does both in the real window; "empty" does nothing, for the runtime's own start as a baseline.
 /// </summary>
 public static class Program
 {
     private const float c_titleSeconds = 1.5f + 0.6f;
+    private static readonly bool s_traceFrames = Environment.GetEnvironmentVariable("START_TIME_FRAMES") == "1";
 
     public static int Main(string[] args)
     {
@@ -132,6 +133,18 @@ public static class Program
             string spinFigures = MeasureSpins(host, manager);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"process start to the first slot-play frame: {total:F0} ms; title {c_titleSeconds * 1000:F0} ms; start-up less the title: {total - (c_titleSeconds * 1000):F0} ms (process start to a ready host {sinceStartAtHost:F0} ms, boot list {bootMs:F0} ms, {frame + 1} frames); steady frames allocate {bytesPerFrame:F1} bytes each; {spinFigures}"));
+            var phases = new PlayPhases(host, () =>
+            {
+                host.Step();
+                return true;
+            }, manager);
+            if (!phases.Run())
+            {
+                return 1;
+            }
+
+            Console.WriteLine("headless frames by phase (unpaced):");
+            Console.Write(phases.Report());
         }
 
         host.Quit();
@@ -172,6 +185,11 @@ public static class Program
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 host.Step();
                 long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (s_traceFrames && spent > 0 && spin >= 5)
+                {
+                    Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"spin {spin} frame {host.Scene.Time.FrameCount} {state}->{slots.slotMachine!.state} result {slots.slotResult} allocated {spent}"));
+                }
+
                 if (spin < 5)
                 {
                     continue;
@@ -199,7 +217,10 @@ public static class Program
             $"after five warm-up spins, spinning frames allocate {spinningBytes / (double)Math.Max(1, spinningFrames):F1} B each ({spinningFrames} frames), paying and idle-until-input frames {payingBytes / (double)Math.Max(1, payingFrames):F1} B each ({payingFrames} frames)");
     }
 
-    /// <summary>The same start in the real window: frames paced by the display's vertical sync.</summary>
+    /// <summary>
+    /// The same start in the real window, sound on, then the play phases of <see cref="PlayPhases"/>. Frames are not
+    /// held to the display's refresh (no vertical sync), so a frame's time is what the game and its drawing cost.
+    /// </summary>
     private static int RunWindow(string folder)
     {
         string saves = Path.Combine(Path.GetTempPath(), "start-time-window-" + Environment.ProcessId);
@@ -212,7 +233,7 @@ public static class Program
                 StreamingAssetsDirectory = Path.Combine(folder, "StreamingAssets"),
                 AppDataDirectory = Path.Combine(folder, "app"),
             },
-        }, new Engine.Desktop.DesktopWindowOptions { Audio = false });
+        }, new Engine.Desktop.DesktopWindowOptions { Audio = Environment.GetEnvironmentVariable("START_TIME_NO_SOUND") != "1", VSync = false });
         host.Open();
         double sinceStartAtWindow = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         using (GameBoot.LoadScene(host.Scene))
@@ -232,6 +253,16 @@ public static class Program
             double total = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"window: process start to the first slot-play frame: {total:F0} ms; title {c_titleSeconds * 1000:F0} ms; start-up less the title: {total - (c_titleSeconds * 1000):F0} ms (process start to an open window {sinceStartAtWindow:F0} ms, {frame + 1} frames)"));
+            var phases = new PlayPhases(host, host.RunFrame, manager, () => DescribeAudio(host.Audio));
+            if (!phases.Run())
+            {
+                Console.Error.WriteLine("the window's play phases did not finish");
+                return 1;
+            }
+
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"window frames by phase (canvas drawn at {host.Letterbox.Width:F0}x{host.Letterbox.Height:F0}, sound {(host.Audio is null ? "off" : "on")}):"));
+            Console.Write(phases.Report());
         }
 
         host.Close();
@@ -239,6 +270,30 @@ public static class Program
         return 0;
     }
 
+
+    // For the frames that allocate: how many voices and clips the window's audio output holds (its pools grow to a high-water mark).
+    private static string DescribeAudio(object? audio)
+    {
+        if (audio is null)
+        {
+            return "no audio";
+        }
+
+        var flags = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
+        string Count(string field) => (audio.GetType().GetField(field, flags)?.GetValue(audio) as System.Collections.ICollection)?.Count.ToString(CultureInfo.InvariantCulture) ?? "?";
+        var aliases = new System.Text.StringBuilder();
+        if (audio.GetType().GetField("m_clips", flags)?.GetValue(audio) is System.Collections.IDictionary clips)
+        {
+            foreach (object? sounds in clips.Values)
+            {
+                var list = sounds?.GetType().GetField("m_aliases", flags)?.GetValue(sounds) as System.Collections.IList;
+                int capacity = list is null ? 0 : (int)(list.GetType().GetProperty("Capacity")?.GetValue(list) ?? 0);
+                aliases.Append(CultureInfo.InvariantCulture, $" {list?.Count}/{capacity}");
+            }
+        }
+
+        return $"audio voices playing {Count("m_voices")}, pooled {Count("m_voicePool")}, clips {Count("m_clips")}, aliases per clip (count/capacity){aliases}";
+    }
 
     /// <summary>Prints the types behind the runtime's allocation samples (one about every 100 KB), to find per-frame garbage.</summary>
     private sealed class AllocationListener : System.Diagnostics.Tracing.EventListener
@@ -256,7 +311,8 @@ public static class Program
             if (e.EventName != null && e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) && e.Payload is not null)
             {
                 int index = e.PayloadNames!.IndexOf("TypeName");
-                Console.Error.WriteLine("allocation sample: " + (index >= 0 ? e.Payload[index] : "?") + Environment.NewLine + Environment.StackTrace);
+                // The runtime raises these on its own thread, so a stack trace here would show that thread, not the allocating one.
+                Console.Error.WriteLine("allocation sample: " + (index >= 0 ? e.Payload[index] : "?"));
             }
         }
     }

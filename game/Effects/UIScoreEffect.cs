@@ -35,7 +35,7 @@ public sealed class UIScoreEffect : Component
     /// <summary>Shows <paramref name="score"/> and plans the flight from <paramref name="startPosition"/> to <paramref name="endPosition"/> (world positions).</summary>
     public void Init(int score, Vector3 startPosition, Vector3 endPosition)
     {
-        RequireText().Value = NumberStrings.Get(score);
+        RequireText().SetNumber(score);
         m_startPosition = startPosition;
         Vector3 top = startPosition + new Vector3(0f, c_riseAmount, 0f);
         Vector3 d = endPosition - top;

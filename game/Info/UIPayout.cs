@@ -1,5 +1,4 @@
 using System;
-using System.Globalization;
 using System.Numerics;
 using Engine;
 using Korvel.Framework;
@@ -74,7 +73,7 @@ public sealed class UIPayout : Component
     {
         if (text is not null)
         {
-            text.Value = value.ToString(CultureInfo.InvariantCulture);
+            text.SetNumber(value);
         }
     }
 }

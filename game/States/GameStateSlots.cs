@@ -1,5 +1,4 @@
 using System;
-using System.Collections;
 using System.Collections.Generic;
 using Engine;
 using Game.Slots;
@@ -34,8 +33,9 @@ public class GameStateSlots : GameState
     public const string BIG_WIN_KEY = "BIG_WIN";
     public const string LINES_X_KEY = "LINES_X";
 
-    private static readonly WaitForSeconds s_coinSoundInterval = new(0.1f);
-    private static readonly WaitForSeconds s_halfSecond = new(0.5f);
+    private const float c_coinSoundInterval = 0.1f;
+    private const float c_coinPayoutDelay = 0.5f;
+    private const float c_specialResultDelay = 0.5f;
 
     private ScreenSlots? m_screen;
     private SlotMachine? m_slotMachine;
@@ -60,6 +60,15 @@ public class GameStateSlots : GameState
     private Action? m_onPayoutCounted;
     private Action? m_onBonusCounted;
     private Action? m_onSlotsResultComplete;
+
+    // The spin path's timed steps run from the per-frame update rather than routines, so a spin allocates nothing.
+    private bool m_isPlayingCoinSounds;
+    private double m_nextCoinSoundTime;
+    private Action? m_pendingCoinPayout;
+    private double m_coinPayoutTime;
+    private bool m_isAutoSpinPending;
+    private bool m_isSpecialResultPending;
+    private double m_specialResultTime;
 
     public GameStateSlots()
     {
@@ -160,6 +169,7 @@ public class GameStateSlots : GameState
     public void OnUpdate(float deltaTime)
     {
         Machine.Update(deltaTime);
+        UpdateSpinPath(Manager.Scene.Time.Time);
         if (m_isFocused)
         {
             HandleKeys(Manager.Scene.Input);
@@ -238,8 +248,8 @@ public class GameStateSlots : GameState
         }
     }
 
-    /// <summary>Presses "Spin" at the end of the frame, unless auto-spin was switched off or another state opened meanwhile.</summary>
-    public void AutoSpin() => SlotsScreen.StartRoutine(AutoSpinRoutine());
+    /// <summary>Presses "Spin" on the next frame, unless auto-spin was switched off or another state opened meanwhile.</summary>
+    public void AutoSpin() => m_isAutoSpinPending = true;
 
     public void OnSlotResult(SlotMachine.SlotResult slotResult)
     {
@@ -247,7 +257,8 @@ public class GameStateSlots : GameState
         m_hasSlotResult = true;
         if (slotResult != SlotMachine.SlotResult.Lose)
         {
-            SlotsScreen.StartRoutine(PlayCoinsAudio());
+            m_isPlayingCoinSounds = true;
+            PlayCoinSound(Manager.Scene.Time.Time);
         }
         else
         {
@@ -266,23 +277,25 @@ public class GameStateSlots : GameState
 
     public void OnSpinComplete() => m_isSlotMachineWorking = false;
 
-    /// <summary>A random coin clip every 0.1 s while the machine works, the first at once.</summary>
-    public IEnumerator PlayCoinsAudio()
+    /// <summary>After half a second, the coin burst to the coin counter; then <paramref name="onCompleteCallback"/>.</summary>
+    public void PlayCoinPayoutAnimation(Action onCompleteCallback)
     {
-        AudioManager audio = Manager.audioManager ?? throw NoManager("audio");
-        AudioController clips = Clips;
-        while (m_isSlotMachineWorking)
+        ArgumentNullException.ThrowIfNull(onCompleteCallback);
+        if (m_pendingCoinPayout is not null)
         {
-            audio.Play(AudioChannel.SFX, GetAudio(clips.GetRandomSFXCoin()), 0f, false);
-            yield return s_coinSoundInterval;
+            throw new InvalidOperationException("A coin payout is already waiting; a spin's path pays one at a time.");
         }
+
+        m_pendingCoinPayout = onCompleteCallback;
+        m_coinPayoutTime = Manager.Scene.Time.Time + c_coinPayoutDelay;
     }
 
-    /// <summary>After half a second, the coin burst to the coin counter; then <paramref name="onCompleteCallback"/>.</summary>
-    public void PlayCoinPayoutAnimation(Action onCompleteCallback) => SlotsScreen.StartRoutine(CoinPayoutRoutine(onCompleteCallback));
-
     /// <summary>After half a second, the celebration of a big win or a jackpot.</summary>
-    public void ShowSpecialResult() => SlotsScreen.StartRoutine(SpecialResultRoutine());
+    public void ShowSpecialResult()
+    {
+        m_isSpecialResultPending = true;
+        m_specialResultTime = Manager.Scene.Time.Time + c_specialResultDelay;
+    }
 
     /// <summary>After the celebration: the jackpot's bonus coins, then the review check and the end of the spin's path.</summary>
     public void OnSlotsResultComplete()
@@ -350,6 +363,10 @@ public class GameStateSlots : GameState
     protected override void InternalExit()
     {
         base.InternalExit();
+        m_isPlayingCoinSounds = false;
+        m_pendingCoinPayout = null;
+        m_isSpecialResultPending = false;
+        m_isAutoSpinPending = false;
         m_tutorials?.Cleanup();
         if (m_slotMachine is not null)
         {
@@ -379,6 +396,13 @@ public class GameStateSlots : GameState
         {
             stateMachine!.PushState(new GameStateLeaveApp());
         }
+    }
+
+    private void PlayCoinSound(double time)
+    {
+        AudioManager audio = Manager.audioManager ?? throw NoManager("audio");
+        audio.Play(AudioChannel.SFX, GetAudio(Clips.GetRandomSFXCoin()), 0f, false);
+        m_nextCoinSoundTime = time + c_coinSoundInterval;
     }
 
     private AudioController Clips => Manager.audioController
@@ -439,34 +463,57 @@ public class GameStateSlots : GameState
         m_screen?.DisplayAutoSpin(isEnabled);
     }
 
-    private IEnumerator AutoSpinRoutine()
+    // A random coin clip every 0.1 s while the machine works, the first at once; the coin burst half a second
+    // after the payout; the celebration half a second after a big win's coins; the auto-spin's press on the frame
+    // after the path ended.
+    private void UpdateSpinPath(double time)
     {
-        yield return WaitForEndOfFrame.Instance;
-        if (!m_isAutoSpinEnabled)
+        if (m_isPlayingCoinSounds)
         {
-            yield break;
+            if (!m_isSlotMachineWorking)
+            {
+                m_isPlayingCoinSounds = false;
+            }
+            else if (time >= m_nextCoinSoundTime)
+            {
+                PlayCoinSound(time);
+            }
         }
 
-        if (m_isFocused)
+        if (m_pendingCoinPayout is { } payout && time >= m_coinPayoutTime)
         {
-            OnButtonClicked(SPIN_BUTTON);
+            m_pendingCoinPayout = null;
+            SlotsScreen.PlayCoinPayoutAnimation(payout);
         }
-        else
+
+        if (m_isSpecialResultPending && time >= m_specialResultTime)
         {
-            // Another state opened in the same frame: no spin behind it.
-            SetAutoSpin(false);
+            m_isSpecialResultPending = false;
+            PushSpecialResult();
+        }
+
+        if (m_isAutoSpinPending)
+        {
+            m_isAutoSpinPending = false;
+            if (!m_isAutoSpinEnabled)
+            {
+                return;
+            }
+
+            if (m_isFocused)
+            {
+                OnButtonClicked(SPIN_BUTTON);
+            }
+            else
+            {
+                // Another state opened meanwhile: no spin behind it.
+                SetAutoSpin(false);
+            }
         }
     }
 
-    private IEnumerator CoinPayoutRoutine(Action onCompleteCallback)
+    private void PushSpecialResult()
     {
-        yield return s_halfSecond;
-        SlotsScreen.PlayCoinPayoutAnimation(onCompleteCallback);
-    }
-
-    private IEnumerator SpecialResultRoutine()
-    {
-        yield return s_halfSecond;
         bool isJackpot = m_slotResult == SlotMachine.SlotResult.Jackpot;
         string text = Localize(isJackpot ? JACKPOT_KEY : BIG_WIN_KEY);
         string bonusText = isJackpot ? Localize(BONUS_X_KEY, m_configuration.jackpotBonus) : string.Empty;

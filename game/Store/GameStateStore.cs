@@ -1,6 +1,5 @@
 using System;
 using System.Collections.Generic;
-using System.Globalization;
 using Engine;
 using Korvel.Framework;
 
@@ -319,7 +318,7 @@ public class GameStateStore : GameState
                     }
                     else if (virtualCost.amount > 0)
                     {
-                        costText = virtualCost.amount.ToString(CultureInfo.InvariantCulture);
+                        costText = NumberFormatter.Format(virtualCost.amount);
                         costIcon = virtualCost.currencyVirtualConfig is { } currency ? screen.GetSprite(currency.id) : null;
                     }
                 }

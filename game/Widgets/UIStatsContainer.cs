@@ -21,13 +21,13 @@ public sealed class UIStatsContainer : Component
     /// <summary>Raised with the name of a button of the container when it is clicked.</summary>
     public event Action<string> OnButtonClickedEvent = static _ => { };
 
-    /// <summary>Shows every amount as a decimal integer in its stat's text.</summary>
+    /// <summary>Shows every amount, grouped, in its stat's text.</summary>
     public void Refresh(Dictionary<string, int> stats)
     {
         ArgumentNullException.ThrowIfNull(stats);
         foreach (KeyValuePair<string, int> entry in stats)
         {
-            RequireText(entry.Key).Value = NumberStrings.Get(entry.Value);
+            RequireText(entry.Key).SetNumber(entry.Value);
         }
     }
 
@@ -112,7 +112,7 @@ public sealed class UIStatsContainer : Component
 
         private void Step(float value)
         {
-            m_text.Value = NumberStrings.Get((int)value);
+            m_text.SetNumber((int)value);
             if (m_punchPending && value == m_to)
             {
                 m_punchPending = false;

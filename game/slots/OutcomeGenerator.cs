@@ -16,6 +16,7 @@ public sealed class OutcomeGenerator
     private readonly IRandomSource m_random;
     private readonly OutcomePlacer m_placer;
     private readonly int[,] m_grid;
+    private readonly int[][] m_outcome;
 
     public OutcomeGenerator(Configuration configuration, PayTable payTable, SlotsManager slotsManager)
         : this(configuration, payTable, slotsManager, EngineRandomSource.FromActiveScene())
@@ -30,11 +31,17 @@ public sealed class OutcomeGenerator
         m_random = random ?? throw new ArgumentNullException(nameof(random));
         m_placer = new OutcomePlacer(configuration);
         m_grid = new int[configuration.numReels, configuration.numDisplayedRows];
+        m_outcome = new int[configuration.numReels][];
+        for (int reel = 0; reel < m_outcome.Length; reel++)
+        {
+            m_outcome[reel] = new int[configuration.numDisplayedRows];
+        }
     }
 
     private SlotsManagerPlayerData playerData => m_slotsManager.slotsManagerPlayerData;
 
     /// <summary>One column per reel, row 0 (the lowest) first. Consumes one deck entry and counts one spin.</summary>
+    /// <remarks>The columns are the generator's own, refilled by the next call, so a spin allocates nothing.</remarks>
     public int[][] GetOutcome()
     {
         int winningSymbol = m_random.Range(0, m_configuration.numSymbols);
@@ -42,16 +49,14 @@ public sealed class OutcomeGenerator
         int n = GetNumMatchSymbols();
         m_placer.Place(winningSymbol, n, m_random, m_grid);
 
-        var result = new int[m_configuration.numReels][];
+        int[][] result = m_outcome;
         for (int reel = 0; reel < result.Length; reel++)
         {
-            var column = new int[m_configuration.numDisplayedRows];
+            int[] column = result[reel];
             for (int row = 0; row < column.Length; row++)
             {
                 column[row] = m_grid[reel, row];
             }
-
-            result[reel] = column;
         }
 
         playerData.outcomeIndex++;

@@ -8,6 +8,9 @@ public sealed class PayLine
 {
     private readonly int[] m_line;
 
+    // Matches are immutable, so each symbol and run length is made once and handed out again on later spins.
+    private PayLineMatch?[] m_matches = Array.Empty<PayLineMatch?>();
+
     public PayLine(int[] line, Color color)
     {
         ArgumentNullException.ThrowIfNull(line);
@@ -24,7 +27,26 @@ public sealed class PayLine
     public PayLineMatch? GetMatch(int[,] symbols, Configuration configuration)
     {
         int run = GetRunLength(symbols, out int symbol);
-        return run < configuration.matchMin ? null : new PayLineMatch(this, run, symbol);
+        return run < configuration.matchMin ? null : Match(run, symbol);
+    }
+
+    /// <summary>Makes the line's match of <paramref name="symbol"/> over <paramref name="run"/> reels ahead of play.</summary>
+    public void PrepareMatch(int run, int symbol) => _ = Match(run, symbol);
+
+    private PayLineMatch Match(int run, int symbol)
+    {
+        if (symbol < 0)
+        {
+            return new PayLineMatch(this, run, symbol);
+        }
+
+        int index = (symbol * (m_line.Length + 1)) + run;
+        if (index >= m_matches.Length)
+        {
+            Array.Resize(ref m_matches, index + 1);
+        }
+
+        return m_matches[index] ??= new PayLineMatch(this, run, symbol);
     }
 
     /// <summary>How many reels from the left show the symbol of reel 0 along this line, without a break.</summary>

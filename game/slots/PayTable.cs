@@ -9,6 +9,18 @@ public sealed class PayTable
     {
         this.payLines = payLines;
         this.payouts = payouts;
+
+        // Every match that can pay is made here, so finding the matches of a spin allocates nothing.
+        foreach (PayLine payLine in payLines)
+        {
+            foreach (KeyValuePair<int, Dictionary<int, int>> symbol in payouts)
+            {
+                foreach (int run in symbol.Value.Keys)
+                {
+                    payLine.PrepareMatch(run, symbol.Key);
+                }
+            }
+        }
     }
 
     /// <summary>The order decides the order of matches, and so the order in which lines flash.</summary>
@@ -21,6 +33,14 @@ public sealed class PayTable
     public List<PayLineMatch> FindMatches(int[,] symbols, Configuration configuration)
     {
         var matches = new List<PayLineMatch>();
+        FindMatches(symbols, configuration, matches);
+        return matches;
+    }
+
+    /// <summary>As <see cref="FindMatches(int[,], Configuration)"/>, into <paramref name="matches"/> (cleared first), so a spin allocates nothing.</summary>
+    public void FindMatches(int[,] symbols, Configuration configuration, List<PayLineMatch> matches)
+    {
+        matches.Clear();
         for (int i = 0; i < payLines.Count; i++)
         {
             PayLineMatch? match = payLines[i].GetMatch(symbols, configuration);
@@ -29,10 +49,8 @@ public sealed class PayTable
                 matches.Add(match);
             }
         }
-
-        return matches;
     }
 
-    /// <summary>Coins per unit of bet for a match that <see cref="FindMatches"/> produced.</summary>
+    /// <summary>Coins per unit of bet for a match that <see cref="FindMatches(int[,], Configuration)"/> produced.</summary>
     public int GetPayout(PayLineMatch match) => payouts[match.symbol][match.numMatched];
 }

@@ -17,6 +17,9 @@ public sealed class Reel
     private float m_position;
     private int[]? m_symbols;
 
+    // The strip before the last, refilled by the next load when its length fits: a reel's strips keep one length.
+    private int[]? m_spare;
+
     public Reel(Configuration configuration, IReelView visual)
     {
         m_configuration = configuration ?? throw new ArgumentNullException(nameof(configuration));
@@ -39,20 +42,22 @@ public sealed class Reel
     public void Load(int[] newSymbols)
     {
         ArgumentNullException.ThrowIfNull(newSymbols);
-        int kept = 0;
-        int[] strip;
-        if (m_symbols is null)
+        Load((ReadOnlySpan<int>)newSymbols);
+    }
+
+    /// <summary>As <see cref="Load(int[])"/>; the strip made before the last is reused when it has the length needed.</summary>
+    public void Load(ReadOnlySpan<int> newSymbols)
+    {
+        int kept = m_symbols is null ? 0 : window;
+        int length = kept + newSymbols.Length;
+        int[] strip = m_spare is not null && m_spare.Length == length ? m_spare : new int[length];
+        if (m_symbols is not null)
         {
-            strip = new int[newSymbols.Length];
-        }
-        else
-        {
-            kept = window;
-            strip = new int[kept + newSymbols.Length];
             Array.Copy(m_symbols, (int)MathF.Floor(m_position) - halfWindow, strip, 0, kept);
         }
 
-        Array.Copy(newSymbols, 0, strip, kept, newSymbols.Length);
+        newSymbols.CopyTo(strip.AsSpan(kept));
+        m_spare = m_symbols;
         m_symbols = strip;
         m_position = halfWindow;
         m_visual.LoadSymbols(strip);
@@ -86,16 +91,22 @@ public sealed class Reel
     /// <summary>The visible rows, row 0 (the lowest) first.</summary>
     public int[] GetDisplayedSymbols()
     {
-        int rows = m_configuration.numDisplayedRows;
-        var result = new int[rows];
+        var result = new int[m_configuration.numDisplayedRows];
+        CopyDisplayedSymbols(result);
+        return result;
+    }
+
+    /// <summary>The visible rows into <paramref name="rows"/> (one entry per row), row 0 first; zeros before the first load.</summary>
+    public void CopyDisplayedSymbols(Span<int> rows)
+    {
         if (m_symbols is null)
         {
-            return result;
+            rows.Clear();
+            return;
         }
 
-        int first = (int)MathF.Floor(m_position) - (rows / 2);
-        Array.Copy(m_symbols, first, result, 0, rows);
-        return result;
+        int first = (int)MathF.Floor(m_position) - (rows.Length / 2);
+        m_symbols.AsSpan(first, rows.Length).CopyTo(rows);
     }
 
     private int EndPosition => (m_symbols?.Length ?? 0) - halfWindow - 1;

@@ -42,6 +42,13 @@ public sealed class SlotMachine : IDisposable
     private readonly List<Reel> m_reels = new();
     private int m_bet;
     private List<PayLineMatch>? m_matches;
+
+    // Buffers of the spin path, made once so spins allocate nothing.
+    private readonly List<PayLineMatch> m_matchesBuffer = new();
+    private readonly List<PayLine> m_fadeInLines = new();
+    private readonly int[,] m_grid;
+    private readonly int[] m_column;
+    private int[] m_strip = Array.Empty<int>();
     private int m_matchIndex;
     private int m_payout;
     private readonly OutcomeGenerator m_outcomeGenerator;
@@ -61,6 +68,8 @@ public sealed class SlotMachine : IDisposable
         m_visual = visual ?? throw new ArgumentNullException(nameof(visual));
         m_random = random ?? throw new ArgumentNullException(nameof(random));
         m_state = State.Idle;
+        m_grid = new int[configuration.numReels, configuration.numDisplayedRows];
+        m_column = new int[configuration.numDisplayedRows];
 
         m_visual.OnFlashPayLineCompleteEvent += OnFlashPayLineComplete;
         m_visual.OnFadeInPayLinesCompleteEvent += OnFadeInPayLinesComplete;
@@ -163,7 +172,7 @@ public sealed class SlotMachine : IDisposable
         int[][] outcome = m_outcomeGenerator.GetOutcome();
         for (int i = 0; i < m_reels.Count; i++)
         {
-            m_reels[i].Load(GenerateSymbols(m_configuration.spinCount + (i * m_configuration.spinOffset), outcome[i]));
+            m_reels[i].Load(GenerateSymbols(m_configuration.spinCount + (i * m_configuration.spinOffset), outcome[i], ref m_strip));
             m_reels[i].Spin();
         }
     }
@@ -198,28 +207,35 @@ public sealed class SlotMachine : IDisposable
     public void HandleSpinComplete()
     {
         m_state = State.Idle;
-        CheckPayout(GetSymbols());
+        FillSymbols(m_grid);
+        CheckPayout(m_grid);
     }
 
     /// <summary>What the reels show, [reel, row].</summary>
     public int[,] GetSymbols()
     {
         var grid = new int[m_configuration.numReels, m_configuration.numDisplayedRows];
+        FillSymbols(grid);
+        return grid;
+    }
+
+    private void FillSymbols(int[,] grid)
+    {
+        int[] column = m_column;
         for (int reel = 0; reel < m_reels.Count; reel++)
         {
-            int[] column = m_reels[reel].GetDisplayedSymbols();
+            m_reels[reel].CopyDisplayedSymbols(column);
             for (int row = 0; row < column.Length; row++)
             {
                 grid[reel, row] = column[row];
             }
         }
-
-        return grid;
     }
 
     public void CheckPayout(int[,] symbols)
     {
-        m_matches = m_payTable.FindMatches(symbols, m_configuration);
+        m_payTable.FindMatches(symbols, m_configuration, m_matchesBuffer);
+        m_matches = m_matchesBuffer;
         SlotResult result = Classify(m_matches.Count, m_payTable.payLines.Count, symbols);
         OnSlotResultEvent(result);
         if (m_matches.Count > 0)
@@ -294,7 +310,8 @@ public sealed class SlotMachine : IDisposable
     public void FadeInPayLines()
     {
         List<PayLineMatch> matches = m_matches ?? throw new InvalidOperationException("no spin is being paid");
-        var lines = new List<PayLine>(matches.Count);
+        List<PayLine> lines = m_fadeInLines;
+        lines.Clear();
         for (int i = 0; i < matches.Count; i++)
         {
             lines.Add(matches[i].payLine);
@@ -337,10 +354,23 @@ public sealed class SlotMachine : IDisposable
     /// </summary>
     public int[] GenerateSymbols(int count, int[] outcomeSymbols)
     {
+        int[] result = new int[count];
+        GenerateSymbols(count, outcomeSymbols, ref result);
+        return result;
+    }
+
+    // Into the buffer, grown when too short; the span is valid until the next call.
+    private ReadOnlySpan<int> GenerateSymbols(int count, int[] outcomeSymbols, ref int[] buffer)
+    {
         ArgumentNullException.ThrowIfNull(outcomeSymbols);
+        if (buffer.Length < count)
+        {
+            buffer = new int[count];
+        }
+
+        Span<int> result = buffer.AsSpan(0, count);
         int k = m_configuration.numBufferRows / 2;
         int start = count - k - outcomeSymbols.Length;
-        var result = new int[count];
         for (int i = 0; i < count; i++)
         {
             int drawn = m_random.Range(0, m_configuration.numSymbols);

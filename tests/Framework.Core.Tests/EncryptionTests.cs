@@ -33,6 +33,26 @@ public class EncryptionTests
         }
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("exactly sixteen!")]
+    [InlineData("Grüße ✓ and a longer text that spans several cipher blocks")]
+    public void BytesEncryptedIntoABufferReadAsTheTextForm(string text)
+    {
+        byte[] plain = text.Encode();
+        byte[] key = RandomNumberGenerator.GetBytes(32);
+        byte[] iv = RandomNumberGenerator.GetBytes(16);
+        // Larger than needed, as a reused buffer is.
+        byte[] buffer = new byte[EncryptionExtensions.GetEncryptedLength(plain.Length) + 40];
+
+        int length = EncryptionExtensions.Encrypt(plain, key, iv, buffer);
+
+        Assert.Equal((text.Encode().Length / 16 + 2) * 16, length);
+        Assert.Equal(iv, buffer[..16]);
+        Assert.Equal(text, buffer[..length].Decrypt(key, null));
+        Assert.Throws<ArgumentException>(() => EncryptionExtensions.Encrypt(plain, key, iv, new byte[length - 1]));
+    }
+
     [Fact]
     public void TwoEncryptionsOfOneTextDiffer()
     {

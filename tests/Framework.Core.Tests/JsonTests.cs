@@ -106,6 +106,19 @@ public class JsonTests
             Json.ToJson(Sample(), false));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheReusedWriterWritesTheBytesOfTheTextEachTime(bool prettyPrint)
+    {
+        var writer = new JsonUtf8Writer(prettyPrint);
+        var small = new Dictionary<string, object?> { ["a"] = 1 };
+
+        // A large write, then a smaller one: nothing of the first may be left in the second.
+        Assert.Equal(System.Text.Encoding.UTF8.GetBytes(Json.ToJson(Sample(), prettyPrint)), writer.Write(Sample()).ToArray());
+        Assert.Equal(System.Text.Encoding.UTF8.GetBytes(Json.ToJson(small, prettyPrint)), writer.Write(small).ToArray());
+    }
+
     [Fact]
     public void IndentedTextIsExact()
     {

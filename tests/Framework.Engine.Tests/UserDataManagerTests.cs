@@ -122,9 +122,9 @@ public sealed class UserDataManagerTests : IDisposable
     {
         SaveAs(1);
         SaveAs(2);
+        // One byte short of its last block: it never decrypts (a flipped byte keeps valid padding about once in 256 runs).
         byte[] file = File.ReadAllBytes(MainFile);
-        file[^1] ^= 0x5A;
-        File.WriteAllBytes(MainFile, file);
+        File.WriteAllBytes(MainFile, file[..^1]);
 
         Restart();
         UserDataManager<Progress> store = Open();

@@ -16,6 +16,10 @@ public sealed class FileSecureKeyStore : ISecureKeyStore
     private readonly string m_path;
     private readonly Dictionary<string, string> m_values = new(StringComparer.Ordinal);
 
+    // Kept between writes: a game saving after every spin sets several keys each time.
+    private readonly System.Buffers.ArrayBufferWriter<byte> m_buffer = new(1024);
+    private Utf8JsonWriter? m_writer;
+
     public FileSecureKeyStore(string path)
     {
         m_path = path;
@@ -66,18 +70,17 @@ public sealed class FileSecureKeyStore : ISecureKeyStore
             }
         }
 
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer))
+        m_buffer.ResetWrittenCount();
+        Utf8JsonWriter writer = m_writer ??= new Utf8JsonWriter(m_buffer);
+        writer.Reset(m_buffer);
+        writer.WriteStartObject();
+        foreach (KeyValuePair<string, string> pair in m_values)
         {
-            writer.WriteStartObject();
-            foreach (KeyValuePair<string, string> pair in m_values)
-            {
-                writer.WriteString(pair.Key, pair.Value);
-            }
-
-            writer.WriteEndObject();
+            writer.WriteString(pair.Key, pair.Value);
         }
 
-        AtomicFile.Write(m_path, buffer.ToArray(), c_fileMode);
+        writer.WriteEndObject();
+        writer.Flush();
+        AtomicFile.Write(m_path, m_buffer.WrittenSpan, c_fileMode);
     }
 }

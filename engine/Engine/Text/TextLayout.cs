@@ -79,7 +79,7 @@ public sealed class TextLayout
     {
         Font? font = m_settings.Font ?? m_settings.Fallbacks?.DefaultFont;
         TrueTypeMetrics? metrics = font is null ? null : TrueTypeMetrics.For(font);
-        string text = m_settings.Text ?? string.Empty;
+        ReadOnlySpan<char> text = m_settings.Chars is { } chars ? chars.AsSpan(0, m_settings.CharCount) : (m_settings.Text ?? string.Empty).AsSpan();
         Rect rect = m_settings.Rect;
         bool wrap = m_settings.HorizontalOverflow == HorizontalWrapMode.Wrap;
         float maxWidth = wrap ? rect.Width : float.PositiveInfinity;
@@ -116,7 +116,7 @@ public sealed class TextLayout
 
     private bool FitsRect(Rect rect) => Height <= rect.Height + c_epsilon && Width <= rect.Width + c_epsilon;
 
-    private void Build(string text, Font? font, TrueTypeMetrics? metrics, float size, float maxWidth)
+    private void Build(ReadOnlySpan<char> text, Font? font, TrueTypeMetrics? metrics, float size, float maxWidth)
     {
         m_glyphs.Clear();
         m_lines.Clear();

@@ -6,6 +6,12 @@ namespace Engine;
 public struct TextSettings : IEquatable<TextSettings>
 {
     public string Text;
+
+    /// <summary>When set, the first <see cref="CharCount"/> characters are laid out instead of <see cref="Text"/>.</summary>
+    /// <remarks>The owner changes the buffer in place and bumps <see cref="CharsVersion"/> with each change.</remarks>
+    public char[]? Chars;
+    public int CharCount;
+    public int CharsVersion;
     public Font? Font;
     public FontFallbacks? Fallbacks;
     public int FallbacksVersion;
@@ -21,6 +27,7 @@ public struct TextSettings : IEquatable<TextSettings>
 
     public readonly bool Equals(TextSettings other) =>
         string.Equals(Text, other.Text, StringComparison.Ordinal)
+        && Chars == other.Chars && CharCount == other.CharCount && CharsVersion == other.CharsVersion
         && Font == other.Font && Fallbacks == other.Fallbacks && FallbacksVersion == other.FallbacksVersion
         && FontSize == other.FontSize && Rect == other.Rect && Alignment == other.Alignment
         && LineSpacing == other.LineSpacing && HorizontalOverflow == other.HorizontalOverflow

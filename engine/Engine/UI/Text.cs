@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 
 namespace Engine;
@@ -6,9 +7,21 @@ namespace Engine;
 /// Draws a string in its rectangle with a font (the scene's default when null), size, colour,
 /// alignment, wrapping and best fit. The layout is cached and recomputed only when an input changes.
 /// </summary>
+/// <remarks>
+/// A text that changes every frame (a counter) is set with <see cref="SetChars"/>: the characters are copied into
+/// the element's own buffer and laid out from there, so no string is made; <see cref="Value"/> makes one on demand.
+/// </remarks>
 public sealed class Text : Graphic
 {
     private string m_text = string.Empty;
+
+    // Set through SetChars: the shown characters live here and m_text is made only when read.
+    private char[] m_chars = Array.Empty<char>();
+    private int m_charCount;
+    private int m_charsVersion;
+    private bool m_usesChars;
+    private string? m_charsText;
+
     private Font? m_font;
     private int m_fontSize = 14;
     private TextAnchor m_alignment;
@@ -23,10 +36,49 @@ public sealed class Text : Graphic
     private readonly TextLayout m_widthMeasure = new();
     private readonly TextLayout m_heightMeasure = new();
 
+    /// <summary>The shown text; after <see cref="SetChars"/> a string of the buffer, made once per change.</summary>
     public string Value
     {
-        get => m_text;
-        set => m_text = value ?? string.Empty;
+        get
+        {
+            if (m_usesChars)
+            {
+                return m_charsText ??= new string(m_chars, 0, m_charCount);
+            }
+
+            return m_text;
+        }
+
+        set
+        {
+            m_text = value ?? string.Empty;
+            m_usesChars = false;
+            m_charsText = null;
+        }
+    }
+
+    /// <summary>The shown characters, without making a string.</summary>
+    public ReadOnlySpan<char> Chars => m_usesChars ? m_chars.AsSpan(0, m_charCount) : m_text.AsSpan();
+
+    /// <summary>Shows <paramref name="chars"/> from the element's own buffer; allocates only when the buffer must grow.</summary>
+    public void SetChars(ReadOnlySpan<char> chars)
+    {
+        if (m_usesChars && chars.SequenceEqual(m_chars.AsSpan(0, m_charCount)))
+        {
+            return;
+        }
+
+        if (chars.Length > m_chars.Length)
+        {
+            m_chars = new char[Math.Max(16, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)chars.Length))];
+        }
+
+        chars.CopyTo(m_chars);
+        m_charCount = chars.Length;
+        m_charsVersion++;
+        m_usesChars = true;
+        m_charsText = null;
+        m_text = string.Empty;
     }
 
     public Font? Font
@@ -123,7 +175,8 @@ public sealed class Text : Graphic
     internal override int LayoutInputHash()
     {
         var hash = new System.HashCode();
-        hash.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(m_text));
+        hash.Add(m_usesChars ? m_charsVersion : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(m_text));
+        hash.Add(m_usesChars);
         hash.Add(m_font is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(m_font));
         hash.Add(m_fontSize);
         hash.Add(m_lineSpacing);
@@ -138,6 +191,9 @@ public sealed class Text : Graphic
         return new TextSettings
         {
             Text = m_text,
+            Chars = m_usesChars ? m_chars : null,
+            CharCount = m_charCount,
+            CharsVersion = m_charsVersion,
             Font = m_font,
             Fallbacks = fallbacks,
             FallbacksVersion = fallbacks?.Version ?? 0,

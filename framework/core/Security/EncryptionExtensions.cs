@@ -30,6 +30,33 @@ public static class EncryptionExtensions
         return result;
     }
 
+    /// <summary>The bytes <see cref="Encrypt(ReadOnlySpan{byte}, ReadOnlySpan{byte}, ReadOnlySpan{byte}, Span{byte})"/> writes for <paramref name="plainLength"/> bytes: the vector and the padded blocks.</summary>
+    public static int GetEncryptedLength(int plainLength) => c_blockBytes + ((plainLength / c_blockBytes) + 1) * c_blockBytes;
+
+    /// <summary>
+    /// Writes the vector, then the cipher of <paramref name="plain"/> under <paramref name="key"/>, into
+    /// <paramref name="destination"/> and returns the bytes written; the same bytes as the text form with the vector in front.
+    /// </summary>
+    /// <exception cref="ArgumentException">The destination is shorter than <see cref="GetEncryptedLength"/>, or the vector is not one block.</exception>
+    public static int Encrypt(ReadOnlySpan<byte> plain, ReadOnlySpan<byte> key, ReadOnlySpan<byte> iv, Span<byte> destination)
+    {
+        if (iv.Length != c_blockBytes)
+        {
+            throw new ArgumentException($"The vector holds {iv.Length} bytes, not {c_blockBytes}.", nameof(iv));
+        }
+
+        int length = GetEncryptedLength(plain.Length);
+        if (destination.Length < length)
+        {
+            throw new ArgumentException($"{destination.Length} bytes cannot hold the {length} of the encrypted data.", nameof(destination));
+        }
+
+        using Aes aes = Aes.Create();
+        aes.SetKey(key);
+        iv.CopyTo(destination);
+        return c_blockBytes + aes.EncryptCbc(plain, iv, destination[c_blockBytes..], PaddingMode.PKCS7);
+    }
+
     /// <summary>
     /// Decrypts to text. Without <paramref name="iv"/> the first 16 bytes are the vector. The key's length
     /// (16, 24 or 32 bytes) sets the key size.

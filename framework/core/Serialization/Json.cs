@@ -15,12 +15,12 @@ public static class Json
         "Unknown JSON type while parsing.  Not a double, int, long, string, boolean, array, or object";
 
     // NOTE: relaxed escaping keeps non-ASCII texts (translations) readable in the files.
-    private static readonly JsonWriterOptions s_compactOptions = new JsonWriterOptions
+    internal static readonly JsonWriterOptions s_compactOptions = new JsonWriterOptions
     {
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    private static readonly JsonWriterOptions s_indentedOptions = new JsonWriterOptions
+    internal static readonly JsonWriterOptions s_indentedOptions = new JsonWriterOptions
     {
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         Indented = true,
@@ -150,7 +150,7 @@ public static class Json
         return 0;
     }
 
-    private static void WriteValue(Utf8JsonWriter writer, object? value)
+    internal static void WriteValue(Utf8JsonWriter writer, object? value)
     {
         switch (value)
         {
@@ -204,6 +204,15 @@ public static class Json
                 break;
             case IDictionary map:
                 WriteMap(writer, map);
+                break;
+            case IList<int> numbers:
+                // By index, so the entries of a saved deck are not boxed one by one.
+                writer.WriteStartArray();
+                for (int i = 0; i < numbers.Count; i++)
+                {
+                    writer.WriteNumberValue(numbers[i]);
+                }
+                writer.WriteEndArray();
                 break;
             case IEnumerable list:
                 writer.WriteStartArray();

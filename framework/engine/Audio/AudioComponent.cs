@@ -18,7 +18,8 @@ public sealed class AudioComponent : Component, ObjectPoolInstance
     private float m_time;
 
     /// <summary>Raised with the player and its channel once a one-shot clip's played time reaches its length.</summary>
-    public event Action<AudioComponent, AudioChannel> OnFinishedPlayingEvent = static (_, _) => { };
+    /// <remarks>No handler until one subscribes, so the pool's one handler is added and removed without allocating.</remarks>
+    public event Action<AudioComponent, AudioChannel>? OnFinishedPlayingEvent;
 
     /// <summary>The channel it plays for; <see cref="AudioChannel.Master"/> when idle.</summary>
     public AudioChannel Channel => m_channel;
@@ -91,7 +92,7 @@ public sealed class AudioComponent : Component, ObjectPoolInstance
         m_time += deltaTime;
         if (m_time >= clip.Length)
         {
-            OnFinishedPlayingEvent(this, m_channel);
+            OnFinishedPlayingEvent?.Invoke(this, m_channel);
         }
     }
 

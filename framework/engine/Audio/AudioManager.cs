@@ -29,6 +29,9 @@ public sealed class AudioManager
     private readonly Dictionary<AudioChannel, List<AudioComponent>> m_channelComponentMap = new();
     private readonly Dictionary<AudioChannel, string> m_channelNames = new();
     private readonly Dictionary<AudioChannel, string> m_volumeParameters = new();
+
+    // A channel's group, found once: sounds play every tenth of a second while a win pays.
+    private readonly Dictionary<AudioChannel, AudioMixerGroup> m_channelGroups = new();
     private readonly Action<AudioComponent, AudioChannel> m_onFinishedPlaying;
 
     public AudioManager(AudioMixer audioMixer, int objectPoolSize)
@@ -172,15 +175,21 @@ public sealed class AudioManager
             return null;
         }
 
-        AudioMixerGroup[] groups = m_audioMixer.FindMatchingGroups(name);
-        if (groups.Length == 0)
+        if (!m_channelGroups.TryGetValue(channel, out AudioMixerGroup? group))
         {
-            m_objectPool.Unspawn(player);
-            Debug.LogWarning(string.Format(CultureInfo.InvariantCulture, "Couldn't find audio mixer group {0}", name));
-            return null;
+            AudioMixerGroup[] groups = m_audioMixer.FindMatchingGroups(name);
+            if (groups.Length == 0)
+            {
+                m_objectPool.Unspawn(player);
+                Debug.LogWarning(string.Format(CultureInfo.InvariantCulture, "Couldn't find audio mixer group {0}", name));
+                return null;
+            }
+
+            group = groups[0];
+            m_channelGroups[channel] = group;
         }
 
-        player.Init(groups[0], channel);
+        player.Init(group, channel);
         player.Transform.SetParent(m_channelsParents[channel].Transform, false);
         m_channelComponentMap[channel].Add(player);
         return player;

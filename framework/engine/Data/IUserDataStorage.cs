@@ -16,6 +16,9 @@ public interface IUserDataStorage
     /// <summary>Creates or truncates the file, writes the bytes and flushes them to the disk.</summary>
     void WriteFile(string path, byte[] content);
 
+    /// <summary>As <see cref="WriteFile(string, byte[])"/>, from a span; a store that can write one without a copy overrides it.</summary>
+    void WriteFile(string path, System.ReadOnlySpan<byte> content) => WriteFile(path, content.ToArray());
+
     /// <summary>Renames <paramref name="source"/> over <paramref name="destination"/> in one step.</summary>
     void MoveOver(string source, string destination);
 

@@ -20,9 +20,12 @@ public sealed class PlatformUserDataStorage : IUserDataStorage
 
     public void CreateFolder(string path) => Directory.CreateDirectory(path);
 
-    public void WriteFile(string path, byte[] content)
+    public void WriteFile(string path, byte[] content) => WriteFile(path, (ReadOnlySpan<byte>)content);
+
+    public void WriteFile(string path, ReadOnlySpan<byte> content)
     {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        // One write of the whole content: the stream needs no buffer of its own.
+        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
         stream.Write(content);
         stream.Flush(flushToDisk: true);
     }

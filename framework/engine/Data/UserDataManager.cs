@@ -25,9 +25,13 @@ public sealed class UserDataManager<T>
     private const string c_backupSuffix = ".bak";
     private const string c_temporarySuffix = ".tmp";
     private const string c_pendingKeySuffix = ".pending";
+    private const int c_keyBytes = 32;
+    private const int c_ivBytes = 16;
 
     private readonly IUserDataStorage m_storage;
     private readonly string m_relativePath;
+    private readonly JsonUtf8Writer m_json = new(prettyPrint: false);
+    private byte[] m_cipher = Array.Empty<byte>();
     private readonly string m_filePath;
     private readonly string m_encryptionKeyKey;
     private readonly string m_backupKeyKey;
@@ -137,7 +141,8 @@ public sealed class UserDataManager<T>
             m_storage.CreateFolder(folder);
         }
 
-        string json = Json.ToJson(m_data.Serialize(), false);
+        // The JSON and the cipher go into buffers kept between saves: a spin's path ends with a save.
+        ReadOnlySpan<byte> json = m_json.Write(m_data.Serialize());
         if (IsEncrypted)
         {
             SaveEncrypted(json);
@@ -193,20 +198,31 @@ public sealed class UserDataManager<T>
         m_cloudStorageManager.Upload(m_cloudStoragePath, bytes, () => completeCallback(string.Empty), completeCallback, null);
     }
 
-    private void SavePlain(string json)
+    private void SavePlain(ReadOnlySpan<byte> json)
     {
         if (m_mainReadable && m_storage.FileExists(m_filePath))
         {
             BackUpMainFile();
         }
 
-        ReplaceMainFile(Encoding.UTF8.GetBytes(json));
+        ReplaceMainFile(json);
         m_mainReadable = true;
     }
 
-    private void SaveEncrypted(string json)
+    private void SaveEncrypted(ReadOnlySpan<byte> json)
     {
-        byte[] content = json.Encrypt(out byte[] key, out _, true);
+        // A fresh key and vector for every save, as the text form makes them.
+        Span<byte> key = stackalloc byte[c_keyBytes];
+        Span<byte> iv = stackalloc byte[c_ivBytes];
+        RandomNumberGenerator.Fill(key);
+        RandomNumberGenerator.Fill(iv);
+        int length = EncryptionExtensions.GetEncryptedLength(json.Length);
+        if (m_cipher.Length < length)
+        {
+            m_cipher = new byte[Math.Max(length, m_cipher.Length * 2)];
+        }
+
+        ReadOnlySpan<byte> content = m_cipher.AsSpan(0, EncryptionExtensions.Encrypt(json, key, iv, m_cipher));
         string keyText = Convert.ToBase64String(key);
         if (m_mainKey is not null && m_storage.FileExists(m_filePath))
         {
@@ -236,7 +252,7 @@ public sealed class UserDataManager<T>
         m_storage.MoveOver(temporary, BackupPath);
     }
 
-    private void ReplaceMainFile(byte[] content)
+    private void ReplaceMainFile(ReadOnlySpan<byte> content)
     {
         string temporary = m_filePath + c_temporarySuffix;
         m_storage.WriteFile(temporary, content);

@@ -34,12 +34,12 @@ public sealed class InventoryItemButton : Button<InventoryItemConfig>
         }
     }
 
-    /// <summary>Shows the amount as a plain decimal integer, without grouping.</summary>
+    /// <summary>Shows the amount grouped as the language groups numbers.</summary>
     public void RefreshAmount(int amount)
     {
         if (m_textAmount is not null)
         {
-            m_textAmount.Value = NumberStrings.Get(amount);
+            m_textAmount.SetNumber(amount);
         }
     }
 }

@@ -7,7 +7,8 @@ namespace Korvel.Framework;
 
 /// <summary>
 /// The table of texts per key and language, and the current language. Texts hold the placeholders
-/// "{0}", "{1}", ... that <see cref="Localize(string, object?[])"/> fills in argument order.
+/// "{0}", "{1}", ... that <see cref="Localize(string, object?[])"/> fills in argument order; whole numbers
+/// come grouped by the language (<see cref="NumberFormatter"/>).
 /// </summary>
 /// <remarks>
 /// So that a player never sees bare keys, a language without texts of its own reads the English ones
@@ -87,11 +88,21 @@ public sealed class LocalizationManager
             string placeholder = i < s_placeholders.Length
                 ? s_placeholders[i]
                 : string.Format(CultureInfo.InvariantCulture, "{{{0}}}", i);
-            text = text.Replace(placeholder, string.Format(CultureInfo.InvariantCulture, "{0}", arguments[i]), StringComparison.Ordinal);
+            text = text.Replace(placeholder, FormatArgument(arguments[i]), StringComparison.Ordinal);
         }
 
         return text;
     }
+
+    // Whole numbers are grouped as the language groups them; anything else reads the same on every machine.
+    private string FormatArgument(object? argument) => argument switch
+    {
+        int value => NumberFormatter.Format(value, m_currentLanguage),
+        long value => NumberFormatter.Format(value, m_currentLanguage),
+        short value => NumberFormatter.Format(value, m_currentLanguage),
+        uint value => NumberFormatter.Format(value, m_currentLanguage),
+        _ => string.Format(CultureInfo.InvariantCulture, "{0}", argument),
+    };
 
     private static string LookupCode(IDictionary<string, object?> record, DeviceLanguage language)
     {

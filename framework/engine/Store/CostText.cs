@@ -1,4 +1,3 @@
-using System;
 using System.Globalization;
 using Engine;
 
@@ -8,18 +7,17 @@ namespace Korvel.Framework;
 public static class CostText
 {
     /// <summary>The text and icon of <paramref name="cost"/>; false for a missing cost or one of another kind.</summary>
-    /// <param name="format">The number format; the device's current culture when null.</param>
-    public static bool TryFormat(CostConfig? cost, IFormatProvider? format, out string text, out Sprite? icon)
+    /// <remarks>Amounts are grouped by <paramref name="language"/>, never by the machine's own settings.</remarks>
+    public static bool TryFormat(CostConfig? cost, DeviceLanguage language, out string text, out Sprite? icon)
     {
-        format ??= CultureInfo.CurrentCulture;
         switch (cost)
         {
             case CostVirtualConfig virtualCost:
-                text = virtualCost.amount.ToString("n0", format);
+                text = NumberFormatter.Format(virtualCost.amount, language);
                 icon = virtualCost.currencyVirtualConfig?.icon;
                 return true;
             case CostRealConfig real:
-                text = (real.currencyRealConfig?.defaultSymbol ?? string.Empty) + real.defaultValue.ToString("n2", format);
+                text = (real.currencyRealConfig?.defaultSymbol ?? string.Empty) + real.defaultValue.ToString("0.00", CultureInfo.InvariantCulture);
                 icon = null;
                 return true;
             default:

@@ -39,7 +39,7 @@ public sealed class StoreProductButton : Button<StoreProductConfig>
     /// <summary>Shows the price in the device's number format; a missing cost or one of another kind leaves the widget as it is.</summary>
     public void RefreshCost()
     {
-        if (m_uiCost is not null && CostText.TryFormat(item?.costConfig, format: null, out string text, out Sprite? icon))
+        if (m_uiCost is not null && CostText.TryFormat(item?.costConfig, NumberFormatter.CurrentLanguage, out string text, out Sprite? icon))
         {
             m_uiCost.Init(text, icon);
         }

@@ -39,7 +39,7 @@ public sealed class UIStat : Component
     {
         if (m_tween is null)
         {
-            TextAmount.Value = NumberStrings.Get(to);
+            TextAmount.SetNumber(to);
             return;
         }
 
@@ -56,7 +56,7 @@ public sealed class UIStat : Component
     private void Step(float value)
     {
         Text text = TextAmount;
-        text.Value = NumberStrings.Get((int)value);
+        text.SetNumber((int)value);
         // NOTE: a count to the same amount lands on every step; it punches on the first only.
         if (m_punchPending && value == m_to)
         {

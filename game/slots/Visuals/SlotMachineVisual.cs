@@ -121,9 +121,9 @@ public sealed class SlotMachineVisual : Component, ISlotMachineView
 
     IReadOnlyList<IReelView> ISlotMachineView.GetReelVisuals() => m_reelVisuals;
 
-    public void RefreshBet(int bet) => Require(m_textBet, "m_textBet").Value = NumberStrings.Get(bet);
+    public void RefreshBet(int bet) => Require(m_textBet, "m_textBet").SetNumber(bet);
 
-    public void RefreshPayout(int payout) => Require(m_textPayout, "m_textPayout").Value = NumberStrings.Get(payout);
+    public void RefreshPayout(int payout) => Require(m_textPayout, "m_textPayout").SetNumber(payout);
 
     /// <summary>Advances every drawn line, then raises the completion that arrived during it, if any.</summary>
     public void UpdatePaying(float deltaTime)

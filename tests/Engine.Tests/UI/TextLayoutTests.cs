@@ -51,6 +51,27 @@ public sealed class TextLayoutTests
         Assert.Equal(expected, LineStrings(text.Layout));
     }
 
+    [Fact]
+    public void CharactersSetInPlaceAreLaidOutAfterEachChangeAndReadBackAsText()
+    {
+        var host = new HeadlessHost();
+        Text text = MakeText("label", 22f, 500f);
+
+        // The buffer is the element's own and changes in place: each change must still reach the layout.
+        text.SetChars("ab cd");
+        Assert.Equal(new[] { "ab", "cd" }, LineStrings(text.Layout));
+        text.SetChars("ef gh");
+        Assert.Equal(new[] { "ef", "gh" }, LineStrings(text.Layout));
+        Assert.Equal("ef gh", text.Value);
+        Assert.Equal("ef gh", text.Chars.ToString());
+
+        text.Value = "kl";
+        Assert.Equal(new[] { "kl" }, LineStrings(text.Layout));
+        text.SetChars("kl");
+        Assert.Equal("kl", text.Value);
+        Assert.Equal(new[] { "kl" }, LineStrings(text.Layout));
+    }
+
     [Theory]
     [InlineData(TextAnchor.UpperLeft, -50f, 42f)]
     [InlineData(TextAnchor.MiddleCenter, -10f, -3f)]

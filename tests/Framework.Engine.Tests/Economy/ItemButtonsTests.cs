@@ -1,5 +1,4 @@
 using System.Collections.Generic;
-using System.Globalization;
 using Engine;
 using Korvel.Framework;
 using Xunit;
@@ -35,9 +34,10 @@ public sealed class ItemButtonsTests
     private static string TextAt(Component button, string path) => button.Transform.Find(path)!.SceneObject.GetComponent<Text>()!.Value;
 
     [Fact]
-    public void InventoryButtonsShowTheirItemReportClicksAndPlainAmounts()
+    public void InventoryButtonsShowTheirItemReportClicksAndGroupedAmounts()
     {
         _ = new HeadlessHost();
+        _ = new LocalizationManager(new Dictionary<string, object?>());
         var list = Make<InventoryItemButtonsListComponent>(ListTemplate(
             "InventoryItemButtonsListComponent", "InventoryItemButton", """, "textAmount": { "ref": "Template/Amount" }"""));
         var gems = new InventoryItemConfig("Gems", "Gems", "Shiny", s_icon);
@@ -50,42 +50,35 @@ public sealed class ItemButtonsTests
         list.RefreshAmount(new InventoryItemConfig("Gold"), 5);
         button.SceneObject.GetComponent<global::Engine.Button>()!.Press();
 
-        Assert.Equal(("Gems", "Shiny", "1234567"), (TextAt(button, "Name"), TextAt(button, "Description"), TextAt(button, "Amount")));
+        Assert.Equal(("Gems", "Shiny", "1,234,567"), (TextAt(button, "Name"), TextAt(button, "Description"), TextAt(button, "Amount")));
         Assert.Same(s_icon, button.Transform.Find("Icon")!.SceneObject.GetComponent<Image>()!.Sprite);
         Assert.Equal(string.Empty, TextAt(list.ButtonsList.GetButton(coins), "Amount"));
         Assert.Equal(new[] { "Gems" }, clicked);
     }
 
     [Fact]
-    public void ProductButtonsShowPricesInTheDeviceFormatAndLeaveOtherCostsAlone()
+    public void ProductButtonsShowPricesGroupedByTheLanguageAndLeaveOtherCostsAlone()
     {
         _ = new HeadlessHost();
-        CultureInfo before = CultureInfo.CurrentCulture;
-        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
-        try
-        {
-            var list = Make<StoreProductButtonsListComponent>(ListTemplate(
-                "StoreProductButtonsListComponent", "StoreProductButton", """, "uiCost": { "ref": "Template/Cost" }"""));
-            var coins = new CurrencyVirtualConfig("Coins", "Coins", s_icon);
-            var virtualProduct = new StoreProductConfig("a", "PRODUCT_A", 1, new CostVirtualConfig(coins, 1500), description: "first", icon: s_icon);
-            var realProduct = new StoreProductConfig("b", "PRODUCT_B", 1, new CostRealConfig("b.sku", new CurrencyRealConfig("€"), 2.5f));
-            var freeOfCost = new StoreProductConfig("c", "PRODUCT_C", 1, costConfig: null);
-            list.Init(new[] { virtualProduct, realProduct, freeOfCost }, _ => { });
+        // The machine's own culture never decides: the language does.
+        new LocalizationManager(new Dictionary<string, object?>()).LoadLanguage(DeviceLanguage.German);
+        var list = Make<StoreProductButtonsListComponent>(ListTemplate(
+            "StoreProductButtonsListComponent", "StoreProductButton", """, "uiCost": { "ref": "Template/Cost" }"""));
+        var coins = new CurrencyVirtualConfig("Coins", "Coins", s_icon);
+        var virtualProduct = new StoreProductConfig("a", "PRODUCT_A", 1, new CostVirtualConfig(coins, 1500), description: "first", icon: s_icon);
+        var realProduct = new StoreProductConfig("b", "PRODUCT_B", 1, new CostRealConfig("b.sku", new CurrencyRealConfig("€"), 2.5f));
+        var freeOfCost = new StoreProductConfig("c", "PRODUCT_C", 1, costConfig: null);
+        list.Init(new[] { virtualProduct, realProduct, freeOfCost }, _ => { });
 
-            StoreProductButton first = list.ButtonsList!.GetButton(virtualProduct);
-            StoreProductButton second = list.ButtonsList.GetButton(realProduct);
-            StoreProductButton third = list.ButtonsList.GetButton(freeOfCost);
+        StoreProductButton first = list.ButtonsList!.GetButton(virtualProduct);
+        StoreProductButton second = list.ButtonsList.GetButton(realProduct);
+        StoreProductButton third = list.ButtonsList.GetButton(freeOfCost);
 
-            Assert.Equal(("PRODUCT_A", "first", "1,500"), (TextAt(first, "Name"), TextAt(first, "Description"), TextAt(first, "Cost/Text")));
-            Assert.True(first.Transform.Find("Cost/Icon")!.SceneObject.ActiveSelf);
-            Assert.Equal("€2.50", TextAt(second, "Cost/Text"));
-            Assert.False(second.Transform.Find("Cost/Icon")!.SceneObject.ActiveSelf);
-            Assert.Equal(string.Empty, TextAt(third, "Cost/Text"));
-            Assert.True(third.Transform.Find("Cost")!.SceneObject.ActiveSelf);
-        }
-        finally
-        {
-            CultureInfo.CurrentCulture = before;
-        }
+        Assert.Equal(("PRODUCT_A", "first", "1.500"), (TextAt(first, "Name"), TextAt(first, "Description"), TextAt(first, "Cost/Text")));
+        Assert.True(first.Transform.Find("Cost/Icon")!.SceneObject.ActiveSelf);
+        Assert.Equal("€2.50", TextAt(second, "Cost/Text"));
+        Assert.False(second.Transform.Find("Cost/Icon")!.SceneObject.ActiveSelf);
+        Assert.Equal(string.Empty, TextAt(third, "Cost/Text"));
+        Assert.True(third.Transform.Find("Cost")!.SceneObject.ActiveSelf);
     }
 }

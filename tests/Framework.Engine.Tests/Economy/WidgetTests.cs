@@ -1,5 +1,4 @@
 using System.Collections.Generic;
-using System.Globalization;
 using Engine;
 using Korvel.Framework;
 using Xunit;
@@ -88,7 +87,7 @@ public sealed class WidgetTests
     [Fact]
     public void PricesShowGroupedAmountsAndRealMoneyWithTwoDecimals()
     {
-        CultureInfo english = CultureInfo.GetCultureInfo("en-US");
+        DeviceLanguage english = DeviceLanguage.English;
         var coins = new CurrencyVirtualConfig("Coins", "Coins", s_icon);
 
         Assert.True(CostText.TryFormat(new CostVirtualConfig(coins, 1500), english, out string text, out Sprite? icon));

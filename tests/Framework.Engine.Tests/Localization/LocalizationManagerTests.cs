@@ -39,7 +39,9 @@ public sealed class LocalizationManagerTests
         { DeviceLanguage.English, "SCORE", new object?[] { 5 }, "5 and 5 of {1}" },
         { DeviceLanguage.English, "SCORE", new object?[0], "{0} and {0} of {1}" },
         { DeviceLanguage.English, "SCORE", new object?[] { null, 2 }, " and  of 2" },
-        { DeviceLanguage.English, "SCORE", new object?[] { 1.5, 1000000L }, "1.5 and 1.5 of 1000000" },
+        { DeviceLanguage.English, "SCORE", new object?[] { 1.5, 1000000L }, "1.5 and 1.5 of 1,000,000" },
+        // whole numbers are grouped by the language, fractions read the same everywhere
+        { DeviceLanguage.French, "SCORE", new object?[] { 2.5, -1234567 }, "2.5 et 2.5 sur -1\u00A0234\u00A0567" },
         // only exact placeholders: a format specifier is left, doubled braces are no escape
         { DeviceLanguage.English, "FORMATS", new object?[] { 5 }, "{0:N0} {5} {1}" },
         { DeviceLanguage.English, "MISSING", new object?[] { 5 }, "MISSING" },

@@ -33,6 +33,15 @@ public sealed partial class ShippedTextsTests
         }
     }
 
+    // Numbers are grouped at run time, so their separators are in no text of the table.
+    private static IEnumerable<(string Key, string Code, string Text)> GroupedNumbers()
+    {
+        foreach (DeviceLanguage language in LocalizationManager.s_supportedLanguages)
+        {
+            yield return ("a grouped number", language.ToLanguageCode(), NumberFormatter.Format(-1234567890L, language));
+        }
+    }
+
     [GeneratedRegex(@"\{\d+\}")]
     private static partial Regex Placeholder();
 
@@ -103,7 +112,7 @@ public sealed partial class ShippedTextsTests
     }
 
     [Fact]
-    public void EveryCharacterOfEveryTextIsInTheTextAndDisplayFontsOrTheirFallbacks()
+    public void EveryCharacterOfEveryTextAndGroupedNumberIsInTheTextAndDisplayFontsOrTheirFallbacks()
     {
         var fonts = new FontConfig();
         fonts.Deserialize(s_config.Value.fontManagerData);
@@ -126,7 +135,7 @@ public sealed partial class ShippedTextsTests
         foreach (string primary in new[] { fonts.font, "GameDisplay" })
         {
             TrueTypeMetrics font = Load(primary);
-            foreach ((string key, string code, string text) in Texts())
+            foreach ((string key, string code, string text) in System.Linq.Enumerable.Concat(Texts(), GroupedNumbers()))
             {
                 foreach (Rune rune in text.EnumerateRunes())
                 {

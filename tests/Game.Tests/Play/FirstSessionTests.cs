@@ -31,14 +31,14 @@ public sealed class FirstSessionTests
             Assert.Equal(10, play.Machine.bet);
             Assert.Equal(10, play.SlotsData.lastBet);
             Assert.True(play.SlotsData.didReceiveInitialCredits);
-            Assert.Equal(NumberStrings.Get(10), play.CounterText(GameStateSlots.CREDITS));
+            Assert.Equal(NumberFormatter.Format(10), play.CounterText(GameStateSlots.CREDITS));
 
             Image spinButton = play.Slots.screen!.Transform.Find("Console/Spin")!.SceneObject.GetComponent<Image>()!;
             play.Host.Click(GameStateSlots.SPIN_BUTTON);
             Assert.Equal(0, play.Credits);
             Assert.False(play.Slots.isInputEnabled);
             Assert.NotEqual(Color.White, spinButton.EffectiveColor);
-            Assert.Equal(NumberStrings.Get(0), play.CounterText(GameStateSlots.CREDITS));
+            Assert.Equal(NumberFormatter.Format(0), play.CounterText(GameStateSlots.CREDITS));
 
             play.Host.RunUntil(() => play.Machine.state == SlotMachine.State.Paying, 5f);
             Assert.Equal(SlotMachine.SlotResult.Jackpot, play.Slots.slotResult);
@@ -49,7 +49,7 @@ public sealed class FirstSessionTests
             play.Host.RunUntil(() => play.Coins > 0, 10f);
             Assert.Equal(linePayout, play.Coins);
             play.Host.RunUntil(() => play.Top is GameStateSlotsResult, 5f);
-            Assert.Equal(NumberStrings.Get(linePayout), play.CounterText(GameStateSlots.COINS));
+            Assert.Equal(NumberFormatter.Format(linePayout), play.CounterText(GameStateSlots.COINS));
             Assert.False(play.Slots.isInputEnabled);
 
             var celebration = (GameStateSlotsResult)play.Top;
@@ -86,7 +86,7 @@ public sealed class FirstSessionTests
             Assert.True(play.Slots.isInputEnabled);
             Assert.Equal(Color.White, spinButton.EffectiveColor);
             play.Host.RunFor(1f);
-            Assert.Equal(NumberStrings.Get(total), play.CounterText(GameStateSlots.COINS));
+            Assert.Equal(NumberFormatter.Format(total), play.CounterText(GameStateSlots.COINS));
             Assert.Equal(new[] { "GameStateSlotsResult", "GameStateAppReview" }, play.Pushed.ToArray());
 
             // The path's end saved the player: the next start finds the coins without a pause or a quit.

@@ -268,7 +268,7 @@ public sealed class SlotPlayTests
             play.RunUntilReady(20f);
             Assert.Equal(coins + payout, play.Coins);
             play.Host.RunFor(1f);
-            Assert.Equal(NumberStrings.Get(coins + payout), play.CounterText(GameStateSlots.COINS));
+            Assert.Equal(NumberFormatter.Format(coins + payout), play.CounterText(GameStateSlots.COINS));
             Assert.Empty(play.Pushed);
             return;
         }

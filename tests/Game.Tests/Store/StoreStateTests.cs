@@ -42,12 +42,12 @@ public sealed class StoreStateTests
         var expected = new List<string>
         {
             "free_gift|Free Gift|Free|-|Hot",
-            "credits_100|100 Credits|1000|assets/application/textures/icons/coins.png|Best Value",
+            "credits_100|100 Credits|1,000|assets/application/textures/icons/coins.png|Best Value",
             "real_money|500 Gems||-|",
             "no_cost|100 Gems||-|",
             "box_symbol|Silver Chest|10|assets/application/textures/icons/gems.png|New",
             "box_coins|Wooden Chest|1|assets/application/textures/icons/gems.png|",
-            "gems_10|10 Gems|2000|assets/application/textures/icons/coins.png|",
+            "gems_10|10 Gems|2,000|assets/application/textures/icons/coins.png|",
         };
         for (int entry = 0; entry < 2; entry++)
         {
@@ -118,13 +118,13 @@ public sealed class StoreStateTests
 
         // The price counts down at once; the credited amount waits for the chest.
         store.Host.RunFor(0.7f);
-        Assert.Equal(balanceAfter.ToString(), store.Counter(currency));
+        Assert.Equal(NumberFormatter.Format(balanceAfter), store.Counter(currency));
         Assert.Equal("0", store.Counter(InventoryType.Credits));
         if (store.Top is GameStateItemReveal)
         {
             store.Host.Click("OK");
             store.Host.RunFor(0.7f);
-            Assert.Equal(creditsAfter.ToString(), store.Counter(InventoryType.Credits));
+            Assert.Equal(NumberFormatter.Format(creditsAfter), store.Counter(InventoryType.Credits));
             store.Host.Click("OK");
             Assert.Same(store.Store, store.Top);
         }

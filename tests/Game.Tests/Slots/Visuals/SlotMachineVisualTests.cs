@@ -91,7 +91,7 @@ public class SlotMachineVisualTests
         Assert.Equal(new[] { "flash 0", "flash 1", "flash 2", "fade 0 1 2" }, phases.Select(p => p.Phase));
         Assert.All(phases, p => Assert.InRange(p.Frames, 42, 43));
         Assert.Equal(rig.Visual.payLineRenderers.Count, CountActive<PayLineRenderer>(rig));
-        Assert.Equal(total.ToString(System.Globalization.CultureInfo.InvariantCulture), Find<Text>(rig, "Payout/Value").Value);
+        Assert.Equal(NumberFormatter.Format(total, DeviceLanguage.English), Find<Text>(rig, "Payout/Value").Value);
 
         // They stay in their colours, at the fade's last alpha, so the symbols read through them.
         rig.Host.RunFor(2f);

@@ -12,9 +12,9 @@ namespace Game;
 /// title plays, hands over to the slot play, and serves the states with the managers and the app's events.
 /// </summary>
 /// <remarks>
-/// Main thread only. <see cref="Init"/> runs when the component is created and shows the title before the
-/// first frame; the other boot steps run one a frame after it, so the title's bar fills while they run.
-/// <see cref="Cleanup"/> runs when the object is destroyed.
+/// Main thread only. <see cref="Init"/> runs when the component is created, so the whole boot list runs
+/// before the first frame unless a step fails; the title's bar then fills up to the reported progress over
+/// the intro. <see cref="Cleanup"/> runs when the object is destroyed.
 /// </remarks>
 public sealed class GameManager : Component, IStateReporter
 {
@@ -55,8 +55,6 @@ public sealed class GameManager : Component, IStateReporter
     private bool m_logoAnimatedIn;
     [NonSerialized]
     private ScreenBootup? m_screenBootup;
-    [NonSerialized]
-    private NextFrameStep? m_pendingStep;
     [NonSerialized]
     private bool m_isOutroStarted;
 
@@ -157,7 +155,7 @@ public sealed class GameManager : Component, IStateReporter
         }
     }
 
-    /// <summary>Builds the logger and the boot list and starts it: the title shows now, each later step in a frame of its own.</summary>
+    /// <summary>Builds the logger and the boot list and starts the sequence; every step runs now unless one fails.</summary>
     public void Init()
     {
         Scene.Platform.ScreenSleepTimeout = SleepTimeout.NeverSleep;
@@ -174,18 +172,18 @@ public sealed class GameManager : Component, IStateReporter
         m_bootupSequence.Add(CreateStateMachine);
         m_bootupSequence.Add(CreateScreenManager);
         m_bootupSequence.Add(ShowBootScreen);
-
-        // The title is up before the first frame; every later step runs in a frame of its own.
-        Action[] later =
-        {
-            CreateUserDataManager, CreateAudioManager, CreateAppReviewManager, CreateTutorialManager, CreateConfigDataManager,
-            CreateLocalizationManager, CreateFontManager, CreateNotificationsManager, CreateTimeManager, CreateInventoryManager,
-            CreateStoreManager, CreateSlotsManagers,
-        };
-        foreach (Action command in later)
-        {
-            m_bootupSequence.Add(new NextFrameStep(this, command));
-        }
+        m_bootupSequence.Add(CreateUserDataManager);
+        m_bootupSequence.Add(CreateAudioManager);
+        m_bootupSequence.Add(CreateAppReviewManager);
+        m_bootupSequence.Add(CreateTutorialManager);
+        m_bootupSequence.Add(CreateConfigDataManager);
+        m_bootupSequence.Add(CreateLocalizationManager);
+        m_bootupSequence.Add(CreateFontManager);
+        m_bootupSequence.Add(CreateNotificationsManager);
+        m_bootupSequence.Add(CreateTimeManager);
+        m_bootupSequence.Add(CreateInventoryManager);
+        m_bootupSequence.Add(CreateStoreManager);
+        m_bootupSequence.Add(CreateSlotsManagers);
 
         m_bootupSequence.OnBootupStepErrorEvent += OnBootupStepError;
         m_bootupSequence.OnUpdateEvent += OnBootupUpdate;
@@ -210,7 +208,6 @@ public sealed class GameManager : Component, IStateReporter
         m_bootupSequenceComplete = false;
         m_logoAnimatedIn = false;
         m_isOutroStarted = false;
-        m_pendingStep = null;
         try
         {
             StateMachine states = Built(stateMachine, "state machine");
@@ -385,12 +382,6 @@ public sealed class GameManager : Component, IStateReporter
 
     protected override void OnUpdate(float deltaTime)
     {
-        if (m_pendingStep is { } step)
-        {
-            m_pendingStep = null;
-            step.Run();
-        }
-
         if (m_bootupSequenceComplete && m_logoAnimatedIn && !m_isOutroStarted)
         {
             CheckLoadingComplete();
@@ -462,7 +453,7 @@ public sealed class GameManager : Component, IStateReporter
         localizationManager = new LocalizationManager(localizations);
         localizationManager.LoadLanguage(Scene.Platform.Device.Language);
 
-        // The boot screen came before the texts: it shows them now, while the title is still fading in.
+        // The boot screen came before the texts: it shows them now, still before the first frame.
         m_screenBootup?.Localize();
     }
 
@@ -574,22 +565,6 @@ public sealed class GameManager : Component, IStateReporter
             m_isOutroStarted = true;
             m_screenBootup?.animator?.Play(TITLE_OUTRO);
         }
-    }
-
-    /// <summary>A boot command that runs in the game manager's next update, so a frame is drawn before it.</summary>
-    private sealed class NextFrameStep : BootupStepCommand
-    {
-        private readonly GameManager m_owner;
-
-        public NextFrameStep(GameManager owner, Action command)
-            : base(command)
-        {
-            m_owner = owner;
-        }
-
-        public override void Start() => m_owner.m_pendingStep = this;
-
-        public void Run() => base.Start();
     }
 
     private void GoToFirstState()

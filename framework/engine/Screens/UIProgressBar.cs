@@ -64,8 +64,8 @@ public sealed class UIProgressBar : Component
         }
         else if (m_shownPercent < 0)
         {
-            // The first value: the bar draws where it starts rising from.
-            Show(m_shownValue);
+            // The first value shows as it is; later ones are risen to.
+            Show(m_targetValue);
         }
     }
 

@@ -67,24 +67,20 @@ public sealed class StartUpTests
         using GameRun run = new GameRun(m_packs).Start();
         GameManager manager = run.Manager;
 
-        // The title is up before the first frame; the other steps run one a frame, and the bar rises
-        // smoothly over the intro, never back, to 100 % only once the whole list has run.
-        Assert.False(manager.isBootupSequenceComplete);
+        // The whole list ran before the first frame; the bar shows the first value it was given and rises
+        // smoothly over the intro, never back, to 100 %.
+        Assert.True(manager.isBootupSequenceComplete);
         Assert.Equal(new[] { "ScreenBootup" }, ScreenNames(run));
         var shown = new List<int> { Percent(ProgressText(BootScreen(run))) };
-        int bootFrames = 0;
         while (shown[^1] < 100)
         {
             Assert.True(run.Host.Scene.Time.RealtimeSinceStartup < c_introLength, "The bar did not fill within the intro.");
             run.Host.Step();
-            bootFrames += manager.isBootupSequenceComplete ? 0 : 1;
             shown.Add(Percent(ProgressText(BootScreen(run))));
             Assert.InRange(shown[^1], shown[^2], shown[^2] + 5);
-            Assert.True(shown[^1] < 100 || manager.isBootupSequenceComplete);
         }
 
-        Assert.InRange(shown[0], 0, 20);
-        Assert.True(bootFrames >= 10, $"The boot steps ran in {bootFrames} frames.");
+        Assert.Equal(20, shown[0]);
         Assert.True(run.Host.Scene.Time.RealtimeSinceStartup > c_introLength / 2, "The bar jumped to full.");
         Assert.Equal(GameManager.TITLE_INTRO, CurrentClip(run), ignoreCase: true);
         Assert.Equal(SleepTimeout.NeverSleep, run.Host.Platform.ScreenSleepTimeout);

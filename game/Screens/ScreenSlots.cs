@@ -185,6 +185,32 @@ public sealed class ScreenSlots : Screen
         }
     }
 
+    /// <summary>
+    /// Presses the named console button as a click on it would: only when it is interactable and no guide's
+    /// scrim or screen covers it, so a key does exactly what the mouse could do now.
+    /// </summary>
+    /// <returns>Whether the button was pressed.</returns>
+    public bool PressIfReachable(string buttonName)
+    {
+        foreach (Button button in m_blockedDuringSpin)
+        {
+            if (button.SceneObject.Name != buttonName)
+            {
+                continue;
+            }
+
+            if (!button.IsInteractable() || Scene.Pointer.SelectableAt(PointerDispatcher.Centre(button.Transform)) != button)
+            {
+                return false;
+            }
+
+            button.Press();
+            return true;
+        }
+
+        return false;
+    }
+
     private void CollectBlockedControls()
     {
         var buttons = new List<Button>();

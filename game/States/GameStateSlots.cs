@@ -408,20 +408,21 @@ public class GameStateSlots : GameState
     private AudioController Clips => Manager.audioController
         ?? throw new InvalidOperationException("The game manager has no AudioController; set m_audioController in the scene.");
 
-    // Space or Enter spins; up, right or plus raise the bet, down, left or minus lower it.
+    // Space or Enter spins; up, right or plus raise the bet, down, left or minus lower it. A key presses the
+    // button on screen, so it is refused wherever a click would be (during a spin, under a guide's scrim).
     private void HandleKeys(InputState input)
     {
         if (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter))
         {
-            OnButtonClicked(SPIN_BUTTON);
+            SlotsScreen.PressIfReachable(SPIN_BUTTON);
         }
         else if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.Plus))
         {
-            OnButtonClicked(INCREASE_BET_BUTTON);
+            SlotsScreen.PressIfReachable(INCREASE_BET_BUTTON);
         }
         else if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Minus))
         {
-            OnButtonClicked(DECREASE_BET_BUTTON);
+            SlotsScreen.PressIfReachable(DECREASE_BET_BUTTON);
         }
     }
 

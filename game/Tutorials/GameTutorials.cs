@@ -120,9 +120,10 @@ public sealed class GameTutorials
 
     // TutorialSpin shows its own highlight only from 15 to 18 seconds; the guide keeps the player on the
     // Spin button until it is pressed.
+    // The guide may end earlier in the same update (a key pressed Spin): its hold then stays off.
     private void HoldSpinGuide(float deltaTime)
     {
-        if (m_screenSlots is { IsDestroyed: false } screenSlots)
+        if (m_guidedTutorial is TutorialSpin && m_screenSlots is { IsDestroyed: false } screenSlots)
         {
             screenSlots.DisplayScrim(true);
             screenSlots.HighlightSpinButton(true);

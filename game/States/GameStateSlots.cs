@@ -390,9 +390,11 @@ public class GameStateSlots : GameState
         }
     }
 
+    // Like every other input, the back key waits for a spin's path to end: a prompt opened mid-path would have
+    // the celebration and the review pushed over it.
     protected override void HandleAndroidBackButtonPressed()
     {
-        if (m_isFocused)
+        if (m_isFocused && m_isInputEnabled)
         {
             stateMachine!.PushState(new GameStateLeaveApp());
         }

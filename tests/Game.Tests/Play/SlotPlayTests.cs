@@ -223,6 +223,7 @@ public sealed class SlotPlayTests
 
         play.Host.PressKey(Key.Space);
         play.Host.PressKey(Key.Left);
+        play.Host.PressKey(Key.Escape);
         Assert.Equal(10, play.Machine.bet);
         Assert.Equal(40, play.Credits);
         Assert.Empty(play.Pushed);

@@ -4,7 +4,8 @@ using Engine;
 namespace Korvel.Framework;
 
 /// <summary>A supernova of god rays and a burst, lifted above the screen that shows it.</summary>
-public sealed class GodRayEffect : Component
+/// <remarks>The game's effect of the same name derives from this one.</remarks>
+public class GodRayEffect : Component
 {
     private Canvas? m_canvasSupernova;
     private Renderer? m_godRays1;

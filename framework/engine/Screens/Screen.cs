@@ -1,5 +1,4 @@
 using System;
-using System.Collections.Generic;
 using Engine;
 
 namespace Korvel.Framework;
@@ -42,14 +41,5 @@ public class Screen : Component
         canvas.SortingOrder = sortingOrder;
     }
 
-    protected override void OnCreate()
-    {
-        var buttons = new List<Button>();
-        SceneObject.GetComponentsInChildren(buttons, includeInactive: true);
-        foreach (Button button in buttons)
-        {
-            string name = button.SceneObject.Name;
-            button.AddListener(() => OnButtonClicked(name));
-        }
-    }
+    protected override void OnCreate() => NamedButtons.Connect(SceneObject, OnButtonClicked);
 }

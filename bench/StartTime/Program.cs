@@ -154,11 +154,7 @@ public static class Program
             for (int tries = 0; manager.TopState != slots && tries < 600; tries++)
             {
                 // Answer a review or other prompt, or let a celebration run out.
-                if (host.ClickableButtons().Count > 0 && host.ClickableButtons()[0].EndsWith("/No", StringComparison.Ordinal))
-                {
-                    host.Click("No");
-                }
-                else
+                if (!AnswerNo(host))
                 {
                     host.Step();
                 }
@@ -193,15 +189,27 @@ public static class Program
                     payingFrames++;
                 }
 
-                if (manager.TopState != slots && host.ClickableButtons().Count > 0 && host.ClickableButtons()[0].EndsWith("/No", StringComparison.Ordinal))
+                if (manager.TopState != slots)
                 {
-                    host.Click("No");
+                    AnswerNo(host);
                 }
             }
         }
 
         return string.Create(CultureInfo.InvariantCulture,
             $"after five warm-up spins, spinning frames allocate {spinningBytes / (double)Math.Max(1, spinningFrames):F1} B each ({spinningFrames} frames), paying and idle-until-input frames {payingBytes / (double)Math.Max(1, payingFrames):F1} B each ({payingFrames} frames)");
+    }
+
+    // Answers a prompt whose first button is "No" (the review prompt); false when none is open.
+    private static bool AnswerNo(HeadlessHost host)
+    {
+        if (host.ClickableButtons().Count == 0 || !host.ClickableButtons()[0].EndsWith("/No", StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        host.Click("No");
+        return true;
     }
 
     /// <summary>

@@ -51,13 +51,7 @@ public static class SimulateCommand
                     $"spins and threads must be 1 or more, the bet {configuration.minBet} to {configuration.maxBet}, the level 0 to {SymbolsManager.c_maxLevel}");
             }
         }
-        catch (FormatException exception)
-        {
-            Console.Error.WriteLine($"simulate: {exception.Message}");
-            Console.Error.WriteLine(c_usage);
-            return 2;
-        }
-        catch (OverflowException exception)
+        catch (Exception exception) when (exception is FormatException or OverflowException)
         {
             Console.Error.WriteLine($"simulate: {exception.Message}");
             Console.Error.WriteLine(c_usage);

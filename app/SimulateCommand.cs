@@ -10,7 +10,10 @@ namespace App;
 /// <summary>`simulate --spins N [--bet B] [--level L] [--seed S] [--threads T] [--config PATH]`: the designers' simulator.</summary>
 public static class SimulateCommand
 {
-    private const string c_usage = "usage: simulate --spins N [--bet B] [--level L] [--seed S] [--threads T] [--config PATH]";
+    /// <summary>The command's arguments, for its own usage line and the program's.</summary>
+    public const string Synopsis = "simulate --spins N [--bet B] [--level L] [--seed S] [--threads T] [--config PATH]";
+
+    private const string c_usage = "usage: " + Synopsis;
 
     public static int Run(string[] args)
     {

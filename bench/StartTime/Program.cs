@@ -147,7 +147,7 @@ public static class Program
     {
         using var listener = Environment.GetEnvironmentVariable("START_TIME_ALLOCATIONS") == "1" ? new AllocationListener() : null;
         var slots = (GameStateSlots)manager.TopState!;
-        manager.inventoryManager!.Add("Credits", 10000);
+        manager.inventoryManager!.Add(GameStateSlots.CREDITS, 10000);
         long spinningBytes = 0, payingBytes = 0, spinningFrames = 0, payingFrames = 0, clickFrames = 0;
         for (int spin = 0; spin < 40; spin++)
         {
@@ -160,7 +160,7 @@ public static class Program
                 }
             }
 
-            host.Click("Spin");
+            host.Click(GameStateSlots.SPIN_BUTTON);
             clickFrames++;
             while (!slots.isInputEnabled || slots.slotMachine!.state != SlotMachine.State.Idle)
             {

@@ -10,7 +10,7 @@ public sealed class AppOptions
     public const string Usage =
         "usage: SlotGame [--headless] [--script FILE] [--screenshot-dir DIR] [--data-dir DIR] [--seed N]\n" +
         "                [--language CODE] [--scene PACK:PATH]\n" +
-        "       SlotGame simulate --spins N [--bet B] [--level L] [--seed S] [--threads T]";
+        "       SlotGame " + SimulateCommand.Synopsis;
 
     public bool Headless { get; private set; }
 

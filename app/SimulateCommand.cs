@@ -10,7 +10,10 @@ namespace App;
 /// <summary>`simulate --spins N [--bet B] [--level L] [--seed S] [--threads T] [--config PATH]`: the designers' simulator.</summary>
 public static class SimulateCommand
 {
-    private const string c_usage = "usage: simulate --spins N [--bet B] [--level L] [--seed S] [--threads T] [--config PATH]";
+    /// <summary>The command's arguments, for its own usage line and the program's.</summary>
+    public const string Synopsis = "simulate --spins N [--bet B] [--level L] [--seed S] [--threads T] [--config PATH]";
+
+    private const string c_usage = "usage: " + Synopsis;
 
     public static int Run(string[] args)
     {
@@ -51,13 +54,7 @@ public static class SimulateCommand
                     $"spins and threads must be 1 or more, the bet {configuration.minBet} to {configuration.maxBet}, the level 0 to {SymbolsManager.c_maxLevel}");
             }
         }
-        catch (FormatException exception)
-        {
-            Console.Error.WriteLine($"simulate: {exception.Message}");
-            Console.Error.WriteLine(c_usage);
-            return 2;
-        }
-        catch (OverflowException exception)
+        catch (Exception exception) when (exception is FormatException or OverflowException)
         {
             Console.Error.WriteLine($"simulate: {exception.Message}");
             Console.Error.WriteLine(c_usage);

@@ -43,7 +43,7 @@ public static class DesktopDrawBenchmarks
         host.Open();
         Raylib.SetWindowSize(540, 960);
 
-        Engine.Font font = new("fonts/dejavusans-latin.ttf", File.ReadAllBytes(FindFont()));
+        Engine.Font font = new("fonts/dejavusans-latin.ttf", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "DejaVuSans-Latin.ttf")));
         Texture[] textures = MakeTextures();
         string[] strings = MakeStrings();
         List<Text> texts = BuildScene(host.Scene, textures, font, strings);
@@ -174,20 +174,6 @@ public static class DesktopDrawBenchmarks
         }
 
         return textures;
-    }
-
-    private static string FindFont()
-    {
-        for (string? folder = AppContext.BaseDirectory; folder is not null; folder = Path.GetDirectoryName(folder))
-        {
-            string path = Path.Combine(folder, "tests", "Desktop.Tests", "Fixtures", "DejaVuSans-Latin.ttf");
-            if (File.Exists(path))
-            {
-                return path;
-            }
-        }
-
-        throw new FileNotFoundException("tests/Desktop.Tests/Fixtures/DejaVuSans-Latin.ttf was not found above " + AppContext.BaseDirectory);
     }
 
     private static double Median(List<double> values)

@@ -149,7 +149,7 @@ public static class SoakProgram
                     break;
                 }
 
-                lastReported = long.Parse(line.AsSpan("saved ".Length), CultureInfo.InvariantCulture);
+                lastReported = SavedCounter(line);
             }
 
             Thread.Sleep(random.Next(0, 3));
@@ -158,12 +158,15 @@ public static class SoakProgram
             // Lines written before the kill still count as reported saves.
             for (string? line = child.StandardOutput.ReadLine(); line is not null; line = child.StandardOutput.ReadLine())
             {
-                lastReported = long.Parse(line.AsSpan("saved ".Length), CultureInfo.InvariantCulture);
+                lastReported = SavedCounter(line);
             }
         }
 
         return Report(good, newer, kills, backups, seed, folder, clock, failed: false);
     }
+
+    // The counter of a child's "saved C" line.
+    private static long SavedCounter(string line) => long.Parse(line.AsSpan("saved ".Length), CultureInfo.InvariantCulture);
 
     private static int Report(int good, int newer, int kills, int backups, int seed, string folder, Stopwatch clock, bool failed)
     {

@@ -1,6 +1,7 @@
 using System;
 using System.Globalization;
 using System.IO;
+using Bench;
 using Engine;
 using Game;
 using Game.Soak;
@@ -48,15 +49,13 @@ public static class Program
             if (streamingAssets is null)
             {
                 streamingAssets = Path.Combine(folder, "StreamingAssets");
-                if (!BuildPacks(data, streamingAssets))
+                if (!GameFolder.BuildPacks(data, streamingAssets))
                 {
                     return 1;
                 }
             }
 
-            string config = Path.Combine(folder, "app", GameManager.CONFIG_DATA_PATH);
-            Directory.CreateDirectory(Path.GetDirectoryName(config)!);
-            File.Copy(Path.Combine(data, GameManager.CONFIG_DATA_PATH), config, overwrite: true);
+            GameFolder.CopyConfig(data, Path.Combine(folder, "app"));
             return Play(options, streamingAssets, folder, step, maxRatio);
         }
         finally
@@ -103,30 +102,9 @@ public static class Program
         return 0;
     }
 
-    private static bool BuildPacks(string data, string output)
-    {
-        PackBuildResult result = PackBuild.Run(new PackBuildOptions
-        {
-            DataDirectory = data,
-            OutputDirectory = output,
-            Assemblies = new[] { typeof(GameManager).Assembly, typeof(Korvel.Framework.AssetBundleManager).Assembly },
-            Force = true,
-
-            // The program's own sample pack names the program's types; the game does not need it.
-            SkipPacks = new[] { "sample" },
-        });
-        foreach (string error in result.Errors)
-        {
-            Console.Error.WriteLine(error);
-        }
-
-        return result.Succeeded;
-    }
-
     private static int Usage()
     {
         Console.Error.WriteLine("usage: Soak [--spins N] [--sample-at N] [--seed S] [--streaming-assets DIR] [--step SECONDS] [--max-memory-ratio R]");
         return 2;
     }
-
 }

@@ -118,6 +118,9 @@ internal sealed class PlayPhases
         return text.ToString();
     }
 
+    // The path has ended: the slot screen is on top again with its input on.
+    private bool IsSettled(GameStateSlots slots) => slots.isInputEnabled && ReferenceEquals(m_manager.TopState, slots);
+
     private static double Percentile(List<double> sorted, double share) =>
         sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(share * sorted.Count) - 1)];
 
@@ -137,15 +140,11 @@ internal sealed class PlayPhases
             bool wasInputOff = !slots.isInputEnabled;
             bool wasOnTop = ReferenceEquals(m_manager.TopState, slots);
             int spinsBefore = m_manager.slotsManager!.GetNumberOfSpins();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
-            if (!m_runFrame())
+            if (!TimeFrame(out double ms, out long bytes))
             {
                 return false;
             }
 
-            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             // A lost spin's path ends, saves and presses again within one frame.
             bool pressed = m_manager.slotsManager.GetNumberOfSpins() != spinsBefore;
             bool ended = wasInputOff && slots.isInputEnabled;
@@ -156,7 +155,7 @@ internal sealed class PlayPhases
         }
 
         m_host.Click(GameStateSlots.AUTO_SPIN_BUTTON);
-        for (int frame = 0; !(slots.isInputEnabled && ReferenceEquals(m_manager.TopState, slots)); frame++)
+        for (int frame = 0; !IsSettled(slots); frame++)
         {
             if (frame > 60 * 60 || !m_runFrame())
             {
@@ -185,7 +184,7 @@ internal sealed class PlayPhases
     private bool Spin(GameStateSlots slots, string? payingPhase)
     {
         m_host.Click(GameStateSlots.SPIN_BUTTON);
-        for (int frame = 0; !(slots.isInputEnabled && ReferenceEquals(m_manager.TopState, slots)); frame++)
+        for (int frame = 0; !IsSettled(slots); frame++)
         {
             if (frame > 60 * 60)
             {
@@ -196,15 +195,11 @@ internal sealed class PlayPhases
             SlotMachine.State state = slots.slotMachine!.state;
             bool wasOnTop = ReferenceEquals(m_manager.TopState, slots);
             bool wasInputOff = !slots.isInputEnabled;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
-            if (!m_runFrame())
+            if (!TimeFrame(out double ms, out long bytes))
             {
                 return false;
             }
 
-            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             string? phase = payingPhase is null ? null
                 : !wasOnTop || !ReferenceEquals(m_manager.TopState, slots) ? c_celebration
                 : wasInputOff && slots.isInputEnabled ? "the frame a spin's path ends (its save)"
@@ -227,15 +222,24 @@ internal sealed class PlayPhases
 
     private bool Measure(string phase)
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        long start = Stopwatch.GetTimestamp();
-        if (!m_runFrame())
+        if (!TimeFrame(out double ms, out long bytes))
         {
             return false;
         }
 
-        Add(phase, Stopwatch.GetElapsedTime(start).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
+        Add(phase, ms, bytes);
         return true;
+    }
+
+    // Runs one frame and reports its time and what it allocated on this thread; false when the host quit.
+    private bool TimeFrame(out double ms, out long bytes)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        bool running = m_runFrame();
+        ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return running;
     }
 
     private void Add(string name, double ms, long bytes)

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.IO;
 using System.Threading;
+using Bench;
 using Engine;
 using Game;
 using Game.Slots;
@@ -46,45 +47,31 @@ public static class Program
     private static int Prepare(string folder)
     {
         string data = PackBuild.FindDataDirectory();
-        PackBuildResult result = PackBuild.Run(new PackBuildOptions
-        {
-            DataDirectory = data,
-            OutputDirectory = Path.Combine(folder, "StreamingAssets"),
-            Assemblies = new[] { typeof(GameManager).Assembly, typeof(Korvel.Framework.AssetBundleManager).Assembly },
-            Force = true,
-
-            // The program's own sample pack names the program's types; the game does not need it.
-            SkipPacks = new[] { "sample" },
-        });
-        foreach (string error in result.Errors)
-        {
-            Console.Error.WriteLine(error);
-        }
-
-        if (!result.Succeeded)
+        if (!GameFolder.BuildPacks(data, Path.Combine(folder, "StreamingAssets")))
         {
             return 1;
         }
 
-        string config = Path.Combine(folder, "app", GameManager.CONFIG_DATA_PATH);
-        Directory.CreateDirectory(Path.GetDirectoryName(config)!);
-        File.Copy(Path.Combine(data, GameManager.CONFIG_DATA_PATH), config, overwrite: true);
+        GameFolder.CopyConfig(data, Path.Combine(folder, "app"));
         return 0;
     }
+
+    // The prepared folder's packs and configuration, saves in their own folder.
+    private static HostOptions HostOptionsFor(string folder, string saves) => new()
+    {
+        RethrowExceptions = false,
+        Platform = new PlatformOptions
+        {
+            DataDirectory = saves,
+            StreamingAssetsDirectory = Path.Combine(folder, "StreamingAssets"),
+            AppDataDirectory = Path.Combine(folder, "app"),
+        },
+    };
 
     private static int Run(string folder)
     {
         string saves = Path.Combine(Path.GetTempPath(), "start-time-" + Environment.ProcessId);
-        var host = new HeadlessHost(new HostOptions
-        {
-            RethrowExceptions = false,
-            Platform = new PlatformOptions
-            {
-                DataDirectory = saves,
-                StreamingAssetsDirectory = Path.Combine(folder, "StreamingAssets"),
-                AppDataDirectory = Path.Combine(folder, "app"),
-            },
-        });
+        var host = new HeadlessHost(HostOptionsFor(folder, saves));
         double sinceStartAtHost = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         var boot = Stopwatch.StartNew();
         using (GameBoot.LoadScene(host.Scene))
@@ -95,7 +82,7 @@ public static class Program
             // Paced from the loaded scene on, as the headless program paces its frames.
             var pace = Stopwatch.StartNew();
             long frame = 0;
-            while (!(manager.StatesTopFirst.Count == 1 && manager.StatesTopFirst[0] is GameStateSlots))
+            while (!GameFolder.IsSlotPlay(manager))
             {
                 host.Step();
                 frame++;
@@ -160,24 +147,20 @@ public static class Program
     {
         using var listener = Environment.GetEnvironmentVariable("START_TIME_ALLOCATIONS") == "1" ? new AllocationListener() : null;
         var slots = (GameStateSlots)manager.TopState!;
-        manager.inventoryManager!.Add("Credits", 10000);
+        manager.inventoryManager!.Add(GameStateSlots.CREDITS, 10000);
         long spinningBytes = 0, payingBytes = 0, spinningFrames = 0, payingFrames = 0, clickFrames = 0;
         for (int spin = 0; spin < 40; spin++)
         {
             for (int tries = 0; manager.TopState != slots && tries < 600; tries++)
             {
                 // Answer a review or other prompt, or let a celebration run out.
-                if (host.ClickableButtons().Count > 0 && host.ClickableButtons()[0].EndsWith("/No", StringComparison.Ordinal))
-                {
-                    host.Click("No");
-                }
-                else
+                if (!AnswerNo(host))
                 {
                     host.Step();
                 }
             }
 
-            host.Click("Spin");
+            host.Click(GameStateSlots.SPIN_BUTTON);
             clickFrames++;
             while (!slots.isInputEnabled || slots.slotMachine!.state != SlotMachine.State.Idle)
             {
@@ -206,15 +189,27 @@ public static class Program
                     payingFrames++;
                 }
 
-                if (manager.TopState != slots && host.ClickableButtons().Count > 0 && host.ClickableButtons()[0].EndsWith("/No", StringComparison.Ordinal))
+                if (manager.TopState != slots)
                 {
-                    host.Click("No");
+                    AnswerNo(host);
                 }
             }
         }
 
         return string.Create(CultureInfo.InvariantCulture,
             $"after five warm-up spins, spinning frames allocate {spinningBytes / (double)Math.Max(1, spinningFrames):F1} B each ({spinningFrames} frames), paying and idle-until-input frames {payingBytes / (double)Math.Max(1, payingFrames):F1} B each ({payingFrames} frames)");
+    }
+
+    // Answers a prompt whose first button is "No" (the review prompt); false when none is open.
+    private static bool AnswerNo(HeadlessHost host)
+    {
+        if (host.ClickableButtons().Count == 0 || !host.ClickableButtons()[0].EndsWith("/No", StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        host.Click("No");
+        return true;
     }
 
     /// <summary>
@@ -224,23 +219,14 @@ public static class Program
     private static int RunWindow(string folder)
     {
         string saves = Path.Combine(Path.GetTempPath(), "start-time-window-" + Environment.ProcessId);
-        using var host = new Engine.Desktop.DesktopHost(new HostOptions
-        {
-            RethrowExceptions = false,
-            Platform = new PlatformOptions
-            {
-                DataDirectory = saves,
-                StreamingAssetsDirectory = Path.Combine(folder, "StreamingAssets"),
-                AppDataDirectory = Path.Combine(folder, "app"),
-            },
-        }, new Engine.Desktop.DesktopWindowOptions { Audio = Environment.GetEnvironmentVariable("START_TIME_NO_SOUND") != "1", VSync = false });
+        using var host = new Engine.Desktop.DesktopHost(HostOptionsFor(folder, saves), new Engine.Desktop.DesktopWindowOptions { Audio = Environment.GetEnvironmentVariable("START_TIME_NO_SOUND") != "1", VSync = false });
         host.Open();
         double sinceStartAtWindow = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         using (GameBoot.LoadScene(host.Scene))
         {
             GameManager manager = host.Scene.Find("GameManager")!.GetComponent<GameManager>()!;
             long frame = 0;
-            while (!(manager.StatesTopFirst.Count == 1 && manager.StatesTopFirst[0] is GameStateSlots))
+            while (!GameFolder.IsSlotPlay(manager))
             {
                 if (!host.RunFrame() || ++frame > 6000)
                 {
@@ -269,7 +255,6 @@ public static class Program
         Directory.Delete(saves, recursive: true);
         return 0;
     }
-
 
     // For the frames that allocate: how many voices and clips the window's audio output holds (its pools grow to a high-water mark).
     private static string DescribeAudio(object? audio)

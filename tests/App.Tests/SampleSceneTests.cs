@@ -7,28 +7,50 @@ using Xunit;
 
 namespace App.Tests;
 
-/// <summary>The whole path of the program: data folder, pack build, scene template, copy, click, event, script.</summary>
-public sealed class SampleSceneTests
+/// <summary>Every pack of data/, built once into a temporary folder that goes when the tests end.</summary>
+public sealed class SamplePacks : IDisposable
 {
-    private static readonly Lazy<string> s_packs = new(BuildPacks);
-
-    private static string BuildPacks()
+    public SamplePacks()
     {
-        string output = Path.Combine(Path.GetTempPath(), "app-tests-packs-" + Guid.NewGuid().ToString("N"));
         PackBuildResult result = PackBuild.Run(new PackBuildOptions
         {
             DataDirectory = PackBuild.FindDataDirectory(),
-            OutputDirectory = output,
+            OutputDirectory = Folder,
             // Every pack of data/ is built, the game's too: their templates name the game's and the framework's types.
             Assemblies = new[] { typeof(ClickCounter).Assembly, typeof(Engine.Scene).Assembly, typeof(Game.GameManager).Assembly, typeof(Korvel.Framework.Screen).Assembly },
         });
+        if (!result.Succeeded)
+        {
+            Dispose();
+        }
+
         Assert.True(result.Succeeded, string.Join(Environment.NewLine, result.Errors));
-        return output;
     }
 
-    private static HeadlessHost MakeHost()
+    public string Folder { get; } = Path.Combine(Path.GetTempPath(), "app-tests-packs-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
     {
-        var host = new HeadlessHost(new HostOptions { Platform = new PlatformOptions { StreamingAssetsDirectory = s_packs.Value } });
+        if (Directory.Exists(Folder))
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+    }
+}
+
+/// <summary>The whole path of the program: data folder, pack build, scene template, copy, click, event, script.</summary>
+public sealed class SampleSceneTests : IClassFixture<SamplePacks>
+{
+    private readonly SamplePacks m_packs;
+
+    public SampleSceneTests(SamplePacks packs)
+    {
+        m_packs = packs;
+    }
+
+    private HeadlessHost MakeHost()
+    {
+        var host = new HeadlessHost(new HostOptions { Platform = new PlatformOptions { StreamingAssetsDirectory = m_packs.Folder } });
         Game.GameBoot.LoadScene(host.Scene, "sample", "Assets/Sample/Sample.scene");
         return host;
     }

@@ -45,8 +45,8 @@ public abstract class GameState : State
         return screen;
     }
 
-    /// <summary>Stops hearing a screen pushed by <see cref="PushScreen"/>, pops it and clears the field; no screen is a no-op.</summary>
-    protected void PopScreen<TScreen>(ref TScreen? screen, System.Action<string>? onButtonClicked) where TScreen : Screen
+    /// <summary>Pops the state's screen, no longer heard by <paramref name="onButtonClicked"/> when given, and clears the field; no screen is a no-op.</summary>
+    protected void PopScreen<TScreen>(ref TScreen? screen, System.Action<string>? onButtonClicked = null) where TScreen : Screen
     {
         if (screen is null)
         {

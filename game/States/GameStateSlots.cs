@@ -77,8 +77,6 @@ public class GameStateSlots : GameState
 
     public bool isInputEnabled => m_isInputEnabled;
 
-    public bool isSlotMachineWorking => m_isSlotMachineWorking;
-
     public bool isAutoSpinEnabled => m_isAutoSpinEnabled;
 
     public SlotMachine.SlotResult slotResult => m_slotResult;

@@ -95,21 +95,14 @@ public class GameStateSlotsInfo : GameState
     protected override void InternalEnter()
     {
         base.InternalEnter();
-        m_screen = Manager.screenManager!.PushScreen<ScreenSlotsInfo>();
-        m_onButtonClicked ??= OnButtonClicked;
-        m_screen.OnButtonClickedEvent += m_onButtonClicked;
+        m_screen = PushScreen<ScreenSlotsInfo>(m_onButtonClicked ??= OnButtonClicked);
         Init();
     }
 
     protected override void InternalExit()
     {
         base.InternalExit();
-        if (m_screen is not null)
-        {
-            m_screen.OnButtonClickedEvent -= m_onButtonClicked;
-            Manager.screenManager!.PopScreen(m_screen);
-            m_screen = null;
-        }
+        PopScreen(ref m_screen, m_onButtonClicked);
     }
 
     protected override void HandleAndroidBackButtonPressed()

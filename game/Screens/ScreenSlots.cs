@@ -192,23 +192,28 @@ public sealed class ScreenSlots : Screen
     /// <returns>Whether the button was pressed.</returns>
     public bool PressIfReachable(string buttonName)
     {
-        foreach (Button button in m_blockedDuringSpin)
+        if (FindConsoleButton(buttonName) is not { } button || !button.IsInteractable()
+            || Scene.Pointer.SelectableAt(PointerDispatcher.Centre(button.Transform)) != button)
         {
-            if (button.SceneObject.Name != buttonName)
-            {
-                continue;
-            }
-
-            if (!button.IsInteractable() || Scene.Pointer.SelectableAt(PointerDispatcher.Centre(button.Transform)) != button)
-            {
-                return false;
-            }
-
-            button.Press();
-            return true;
+            return false;
         }
 
-        return false;
+        button.Press();
+        return true;
+    }
+
+    /// <summary>The console button named <paramref name="buttonName"/>, or null; the auto-spin switch is not one of them.</summary>
+    public Button? FindConsoleButton(string buttonName)
+    {
+        foreach (Button button in m_blockedDuringSpin)
+        {
+            if (button.SceneObject.Name == buttonName)
+            {
+                return button;
+            }
+        }
+
+        return null;
     }
 
     private void CollectBlockedControls()

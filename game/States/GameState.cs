@@ -37,6 +37,27 @@ public abstract class GameState : State
         }
     }
 
+    /// <summary>Pushes a screen whose buttons call <paramref name="onButtonClicked"/> until <see cref="PopScreen"/>.</summary>
+    protected TScreen PushScreen<TScreen>(System.Action<string> onButtonClicked) where TScreen : Screen
+    {
+        TScreen screen = Manager.screenManager!.PushScreen<TScreen>();
+        screen.OnButtonClickedEvent += onButtonClicked;
+        return screen;
+    }
+
+    /// <summary>Pops the state's screen, no longer heard by <paramref name="onButtonClicked"/> when given, and clears the field; no screen is a no-op.</summary>
+    protected void PopScreen<TScreen>(ref TScreen? screen, System.Action<string>? onButtonClicked = null) where TScreen : Screen
+    {
+        if (screen is null)
+        {
+            return;
+        }
+
+        screen.OnButtonClickedEvent -= onButtonClicked;
+        Manager.screenManager!.PopScreen(screen);
+        screen = null;
+    }
+
     /// <summary>Reacts to the back key; states that should react only on top check <c>m_isFocused</c>.</summary>
     protected virtual void HandleAndroidBackButtonPressed()
     {

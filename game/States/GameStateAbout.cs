@@ -60,10 +60,8 @@ public class GameStateAbout : GameState
     protected override void InternalEnter()
     {
         base.InternalEnter();
-        m_screen = Manager.screenManager!.PushScreen<ScreenAbout>();
-        m_onButtonClicked ??= OnButtonClicked;
+        m_screen = PushScreen<ScreenAbout>(m_onButtonClicked ??= OnButtonClicked);
         m_onToggleChanged ??= OnToggleChanged;
-        m_screen.OnButtonClickedEvent += m_onButtonClicked;
         m_screen.OnToggleChangedEvent += m_onToggleChanged;
         m_screen.Init(Audio.GetVolume(AudioChannel.Music) > AudioManager.c_silentVolume, Audio.GetVolume(AudioChannel.SFX) > AudioManager.c_silentVolume);
         string version = Manager.Scene.Platform.Device.AppVersion;
@@ -75,11 +73,10 @@ public class GameStateAbout : GameState
         base.InternalExit();
         if (m_screen is not null)
         {
-            m_screen.OnButtonClickedEvent -= m_onButtonClicked;
             m_screen.OnToggleChangedEvent -= m_onToggleChanged;
-            Manager.screenManager!.PopScreen(m_screen);
-            m_screen = null;
         }
+
+        PopScreen(ref m_screen, m_onButtonClicked);
     }
 
     protected override void HandleAndroidBackButtonPressed()

@@ -28,11 +28,7 @@ public sealed class GameStateBootup : GameState
     protected override void InternalExit()
     {
         base.InternalExit();
-        if (m_screen is not null)
-        {
-            Manager.screenManager!.PopScreen(m_screen);
-            m_screen = null;
-        }
+        PopScreen(ref m_screen);
     }
 
     private void Advance()

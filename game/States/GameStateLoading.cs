@@ -14,10 +14,6 @@ public sealed class GameStateLoading : GameState
     protected override void InternalExit()
     {
         base.InternalExit();
-        if (m_screen is not null)
-        {
-            Manager.screenManager!.PopScreen(m_screen);
-            m_screen = null;
-        }
+        PopScreen(ref m_screen);
     }
 }

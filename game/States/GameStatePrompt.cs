@@ -78,9 +78,7 @@ public class GameStatePrompt : GameState
     protected override void InternalEnter()
     {
         base.InternalEnter();
-        m_screen = Manager.screenManager!.PushScreen<ScreenPrompt>();
-        m_onButtonClicked ??= OnButtonClicked;
-        m_screen.OnButtonClickedEvent += m_onButtonClicked;
+        m_screen = PushScreen<ScreenPrompt>(m_onButtonClicked ??= OnButtonClicked);
         m_screen.SetTitle(title);
         m_screen.Init(m_prompt, Manager.localizationManager?.Localize(OK_KEY) ?? OK_KEY);
     }
@@ -88,12 +86,7 @@ public class GameStatePrompt : GameState
     protected override void InternalExit()
     {
         base.InternalExit();
-        if (m_screen is not null)
-        {
-            m_screen.OnButtonClickedEvent -= m_onButtonClicked;
-            Manager.screenManager!.PopScreen(m_screen);
-            m_screen = null;
-        }
+        PopScreen(ref m_screen, m_onButtonClicked);
 
         OnPromptCompleteEvent(this);
     }

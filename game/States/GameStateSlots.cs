@@ -77,8 +77,6 @@ public class GameStateSlots : GameState
 
     public bool isInputEnabled => m_isInputEnabled;
 
-    public bool isSlotMachineWorking => m_isSlotMachineWorking;
-
     public bool isAutoSpinEnabled => m_isAutoSpinEnabled;
 
     public SlotMachine.SlotResult slotResult => m_slotResult;
@@ -333,9 +331,7 @@ public class GameStateSlots : GameState
         base.InternalEnter();
         m_onUpdate ??= OnUpdate;
         Manager.OnUpdateEvent += m_onUpdate;
-        m_screen = Manager.screenManager!.PushScreen<ScreenSlots>();
-        m_onButtonClicked ??= OnButtonClicked;
-        m_screen.OnButtonClickedEvent += m_onButtonClicked;
+        m_screen = PushScreen<ScreenSlots>(m_onButtonClicked ??= OnButtonClicked);
         CheckInitialCredits();
         RefreshStats();
         InitSlotMachine();
@@ -382,12 +378,7 @@ public class GameStateSlots : GameState
             gameManager.OnUpdateEvent -= m_onUpdate;
         }
 
-        if (m_screen is not null)
-        {
-            m_screen.OnButtonClickedEvent -= m_onButtonClicked;
-            Manager.screenManager!.PopScreen(m_screen);
-            m_screen = null;
-        }
+        PopScreen(ref m_screen, m_onButtonClicked);
     }
 
     // Like every other input, the back key waits for a spin's path to end: a prompt opened mid-path would have

@@ -51,11 +51,7 @@ public class GameStateSlotsResult : GameState
             gameManager.OnUpdateEvent -= m_onUpdate;
         }
 
-        if (m_screen is not null)
-        {
-            Manager.screenManager!.PopScreen(m_screen);
-            m_screen = null;
-        }
+        PopScreen(ref m_screen);
     }
 
     private void OnUpdate(float deltaTime)

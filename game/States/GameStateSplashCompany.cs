@@ -25,11 +25,7 @@ public sealed class GameStateSplashCompany : GameState
             Manager.OnUpdateEvent -= m_onUpdate;
         }
 
-        if (m_screen is not null)
-        {
-            Manager.screenManager!.PopScreen(m_screen);
-            m_screen = null;
-        }
+        PopScreen(ref m_screen);
     }
 
     private void OnUpdate(float deltaTime)

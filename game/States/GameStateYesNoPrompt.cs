@@ -40,9 +40,7 @@ public abstract class GameStateYesNoPrompt : GameState
     protected override void InternalEnter()
     {
         base.InternalEnter();
-        m_screen = Manager.screenManager!.PushScreen<ScreenPromptYesNo>();
-        m_onButtonClicked ??= OnButtonClicked;
-        m_screen.OnButtonClickedEvent += m_onButtonClicked;
+        m_screen = PushScreen<ScreenPromptYesNo>(m_onButtonClicked ??= OnButtonClicked);
         m_screen.SetTitle(Localize(TitleKey));
         m_screen.Init(Localize(PromptKey));
         m_screen.SetSafeAnswer(safeAnswer);
@@ -51,12 +49,7 @@ public abstract class GameStateYesNoPrompt : GameState
     protected override void InternalExit()
     {
         base.InternalExit();
-        if (m_screen is not null)
-        {
-            m_screen.OnButtonClickedEvent -= m_onButtonClicked;
-            Manager.screenManager!.PopScreen(m_screen);
-            m_screen = null;
-        }
+        PopScreen(ref m_screen, m_onButtonClicked);
     }
 
     private string Localize(string key) => Manager.localizationManager?.Localize(key) ?? key;

@@ -71,22 +71,14 @@ public class GameStateItemReveal : GameState
     protected override void InternalEnter()
     {
         base.InternalEnter();
-        GameManager manager = Manager;
-        m_screen = manager.screenManager!.PushScreen<ScreenItemReveal>();
-        m_onButtonClicked ??= OnButtonClicked;
-        m_screen.OnButtonClickedEvent += m_onButtonClicked;
+        m_screen = PushScreen<ScreenItemReveal>(m_onButtonClicked ??= OnButtonClicked);
         m_screen.Init(m_icon, m_itemText, m_detailText);
     }
 
     protected override void InternalExit()
     {
         base.InternalExit();
-        if (m_screen is not null)
-        {
-            m_screen.OnButtonClickedEvent -= m_onButtonClicked;
-            Manager.screenManager!.PopScreen(m_screen);
-            m_screen = null;
-        }
+        PopScreen(ref m_screen, m_onButtonClicked);
     }
 
     protected override void HandleAndroidBackButtonPressed()

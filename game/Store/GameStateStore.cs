@@ -150,13 +150,10 @@ public class GameStateStore : GameState
     protected override void InternalEnter()
     {
         base.InternalEnter();
-        GameManager manager = Manager;
         m_onInventoryItemChanged ??= OnInventoryItemChanged;
-        manager.inventoryManager!.OnInventoryItemChangedEvent += m_onInventoryItemChanged;
-        m_screen = manager.screenManager!.PushScreen<ScreenStore>();
-        m_onButtonClicked ??= OnButtonClicked;
+        Manager.inventoryManager!.OnInventoryItemChangedEvent += m_onInventoryItemChanged;
+        m_screen = PushScreen<ScreenStore>(m_onButtonClicked ??= OnButtonClicked);
         m_onStoreItemClicked ??= OnStoreItemClicked;
-        m_screen.OnButtonClickedEvent += m_onButtonClicked;
         m_screen.OnStoreItemClickedEvent += m_onStoreItemClicked;
         RefreshStats();
         LoadStoreItems();
@@ -181,24 +178,18 @@ public class GameStateStore : GameState
     protected override void InternalExit()
     {
         base.InternalExit();
-        GameManager? manager = gameManager;
         if (m_screen is not null)
         {
             m_screen.Clear();
-            m_screen.OnButtonClickedEvent -= m_onButtonClicked;
             m_screen.OnStoreItemClickedEvent -= m_onStoreItemClicked;
         }
 
-        if (manager?.inventoryManager is { } inventory)
+        if (gameManager?.inventoryManager is { } inventory)
         {
             inventory.OnInventoryItemChangedEvent -= m_onInventoryItemChanged;
         }
 
-        if (m_screen is not null)
-        {
-            manager?.screenManager?.PopScreen(m_screen);
-            m_screen = null;
-        }
+        PopScreen(ref m_screen, m_onButtonClicked);
     }
 
     protected override void HandleAndroidBackButtonPressed()

@@ -61,9 +61,6 @@ public sealed class ScreenStore : Screen
     /// <summary>The tiles in creation order (catalogue order).</summary>
     public IReadOnlyList<UIStoreItem> storeItems => m_uiItems;
 
-    /// <summary>The product a tile shows; null for a tile this screen did not make.</summary>
-    public StoreProductConfig? GetProduct(UIStoreItem item) => m_uiItemMapping.TryGetValue(item, out StoreProductConfig? product) ? product : null;
-
     /// <summary>Makes a section from the template at the end of the list and shows <paramref name="header"/> on it.</summary>
     public UIStoreSection AddStoreSection(string header)
     {

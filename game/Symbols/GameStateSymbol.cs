@@ -142,9 +142,7 @@ public class GameStateSymbol : GameState
         base.InternalEnter();
         m_symbolsManager ??= SymbolManagers.SymbolsOf(Manager);
         m_slotsManager ??= SymbolManagers.SlotsOf(Manager);
-        m_screen = Manager.screenManager!.PushScreen<ScreenSymbol>();
-        m_onButtonClicked ??= OnButtonClicked;
-        m_screen.OnButtonClickedEvent += m_onButtonClicked;
+        m_screen = PushScreen<ScreenSymbol>(m_onButtonClicked ??= OnButtonClicked);
         m_screen.Init(ItemTexts.SymbolName(Manager.localizationManager, m_symbol));
 
         UIPayouts panel = Panel;
@@ -174,7 +172,6 @@ public class GameStateSymbol : GameState
             return;
         }
 
-        m_screen.OnButtonClickedEvent -= m_onButtonClicked;
         if (m_screen.uiPayouts is { } panel)
         {
             panel.OnAnimateLevelProgressCompleteEvent -= m_onLevelProgressComplete;
@@ -182,8 +179,7 @@ public class GameStateSymbol : GameState
             panel.OnAnimatePayoutIncreaseCompleteEvent -= m_onPayoutIncrease;
         }
 
-        Manager.screenManager!.PopScreen(m_screen);
-        m_screen = null;
+        PopScreen(ref m_screen, m_onButtonClicked);
     }
 
     // The screen runs the pause, so a step still waiting dies with it when the state pops.

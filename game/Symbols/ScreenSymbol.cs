@@ -24,9 +24,6 @@ public sealed class ScreenSymbol : Screen
 
     public string title => m_textTitle?.Value ?? string.Empty;
 
-    /// <summary>True once a level-up was shown; the banner stays until the screen closes.</summary>
-    public bool isLevelUpShown => m_levelUp?.ActiveSelf ?? false;
-
     public void Init(string title)
     {
         if (m_textTitle is not null)

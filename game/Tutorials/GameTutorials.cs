@@ -204,18 +204,6 @@ public sealed class GameTutorials
         return part;
     }
 
-    private static Button FindButton(ScreenSlots screenSlots, string name)
-    {
-        var buttons = new List<Button>();
-        screenSlots.SceneObject.GetComponentsInChildren(buttons, includeInactive: true);
-        foreach (Button button in buttons)
-        {
-            if (button.SceneObject.Name == name)
-            {
-                return button;
-            }
-        }
-
-        throw new InvalidOperationException($"ScreenSlots '{screenSlots.SceneObject.Name}' has no button named {name} for the store tutorial.");
-    }
+    private static Button FindButton(ScreenSlots screenSlots, string name) => screenSlots.FindConsoleButton(name)
+        ?? throw new InvalidOperationException($"ScreenSlots '{screenSlots.SceneObject.Name}' has no button named {name} for the store tutorial.");
 }

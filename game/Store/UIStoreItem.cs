@@ -1,5 +1,4 @@
 using System;
-using System.Collections.Generic;
 using Engine;
 using Korvel.Framework;
 
@@ -85,14 +84,5 @@ public sealed class UIStoreItem : Component
 
     public void OnButtonClicked(string buttonName) => OnButtonClickedEvent(this, buttonName);
 
-    protected override void OnCreate()
-    {
-        var buttons = new List<Button>();
-        SceneObject.GetComponentsInChildren(buttons, includeInactive: true);
-        foreach (Button button in buttons)
-        {
-            string name = button.SceneObject.Name;
-            button.AddListener(() => OnButtonClicked(name));
-        }
-    }
+    protected override void OnCreate() => NamedButtons.Connect(SceneObject, OnButtonClicked);
 }

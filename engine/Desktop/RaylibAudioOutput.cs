@@ -237,7 +237,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         byte* bytes = (byte*)NativeMemory.Alloc((nuint)encoded.Length);
         encoded.AsSpan().CopyTo(new Span<byte>(bytes, encoded.Length));
         Music music;
-        fixed (byte* type = FileType(clip) == ".ogg" ? ".ogg\0"u8 : ".wav\0"u8)
+        fixed (byte* type = clip.Format == AudioClipFormat.Ogg ? ".ogg\0"u8 : ".wav\0"u8)
         {
             music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, bytes, encoded.Length);
         }

@@ -60,10 +60,6 @@ public static class CanvasQuads
         Quad(texture.Id, color, topLeft, new Vector2(u0, vTop), bottomLeft, new Vector2(u0, vBottom), bottomRight, new Vector2(u1, vBottom), topRight, new Vector2(u1, vTop));
     }
 
-    /// <summary>Draws a plain rectangle of <paramref name="color"/>.</summary>
-    public static void Solid(in Matrix3x2 toPixels, Rect local, Raylib_cs.Color color) =>
-        Rect(toPixels, local, TextureRef.White, new Rect(0f, 0f, 1f, 1f), color);
-
     /// <summary>
     /// Draws a convex triangle fan; <paramref name="uv"/> holds each vertex's place in
     /// <paramref name="source"/> from 0 to 1, y up.

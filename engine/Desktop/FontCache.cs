@@ -9,7 +9,6 @@ public sealed class FontCache : IDisposable
 {
     private readonly Dictionary<Engine.Font, FontAtlas> m_atlases = new();
     private readonly List<FontAtlas> m_all = new();
-    private readonly List<Engine.Font> m_dropped = new();
     private FontAtlas? m_builtIn;
 
     /// <summary>
@@ -55,23 +54,16 @@ public sealed class FontCache : IDisposable
     /// <summary>Frees the atlases of fonts whose packs were unloaded.</summary>
     public void DropUnloaded()
     {
+        // Removing from a dictionary leaves its enumeration valid.
         foreach (KeyValuePair<Engine.Font, FontAtlas> pair in m_atlases)
         {
             if (pair.Key.IsUnloaded)
             {
-                m_dropped.Add(pair.Key);
+                pair.Value.Dispose();
+                m_all.Remove(pair.Value);
+                m_atlases.Remove(pair.Key);
             }
         }
-
-        for (int i = 0; i < m_dropped.Count; i++)
-        {
-            FontAtlas atlas = m_atlases[m_dropped[i]];
-            atlas.Dispose();
-            m_all.Remove(atlas);
-            m_atlases.Remove(m_dropped[i]);
-        }
-
-        m_dropped.Clear();
     }
 
     public void Dispose()

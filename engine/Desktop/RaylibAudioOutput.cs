@@ -18,8 +18,6 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     private readonly Dictionary<AudioClip, ClipSounds> m_clips = new();
     private readonly Dictionary<AudioSource, Voice> m_voices = new();
     private readonly List<Voice> m_voicePool = new();
-    private readonly List<AudioSource> m_ending = new();
-    private readonly List<AudioClip> m_droppedClips = new();
     private bool m_isOpen;
 
     /// <summary>Opens the default sound device.</summary>
@@ -139,12 +137,13 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
             return;
         }
 
+        // Removing from a dictionary leaves its enumeration valid.
         foreach (KeyValuePair<AudioSource, Voice> pair in m_voices)
         {
             Voice voice = pair.Value;
             if (voice.Clip!.IsUnloaded)
             {
-                m_ending.Add(pair.Key);
+                Stop(pair.Key);
             }
             else if (voice.IsMusic)
             {
@@ -152,27 +151,14 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
             }
         }
 
-        for (int i = 0; i < m_ending.Count; i++)
-        {
-            Stop(m_ending[i]);
-        }
-
-        m_ending.Clear();
         foreach (KeyValuePair<AudioClip, ClipSounds> pair in m_clips)
         {
             if (pair.Key.IsUnloaded)
             {
-                m_droppedClips.Add(pair.Key);
+                m_clips.Remove(pair.Key);
+                pair.Value.Unload();
             }
         }
-
-        for (int i = 0; i < m_droppedClips.Count; i++)
-        {
-            m_clips.Remove(m_droppedClips[i], out ClipSounds? sounds);
-            sounds!.Unload();
-        }
-
-        m_droppedClips.Clear();
     }
 
     public void Dispose()
@@ -237,7 +223,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         byte* bytes = (byte*)NativeMemory.Alloc((nuint)encoded.Length);
         encoded.AsSpan().CopyTo(new Span<byte>(bytes, encoded.Length));
         Music music;
-        fixed (byte* type = FileType(clip) == ".ogg" ? ".ogg\0"u8 : ".wav\0"u8)
+        fixed (byte* type = clip.Format == AudioClipFormat.Ogg ? ".ogg\0"u8 : ".wav\0"u8)
         {
             music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, bytes, encoded.Length);
         }

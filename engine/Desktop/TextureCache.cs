@@ -12,7 +12,6 @@ namespace Engine.Desktop;
 public sealed class TextureCache : IDisposable
 {
     private readonly Dictionary<Texture, Entry> m_entries = new();
-    private readonly List<Texture> m_dropped = new();
 
     public int Count => m_entries.Count;
 
@@ -44,20 +43,14 @@ public sealed class TextureCache : IDisposable
     /// <summary>Frees the textures whose packs were unloaded since the last sweep.</summary>
     public void DropUnloaded()
     {
+        // Removing from a dictionary leaves its enumeration valid.
         foreach (KeyValuePair<Texture, Entry> pair in m_entries)
         {
             if (pair.Key.IsUnloaded)
             {
-                m_dropped.Add(pair.Key);
+                Drop(pair.Key, pair.Value);
             }
         }
-
-        for (int i = 0; i < m_dropped.Count; i++)
-        {
-            Drop(m_dropped[i], m_entries[m_dropped[i]]);
-        }
-
-        m_dropped.Clear();
     }
 
     public void Dispose()

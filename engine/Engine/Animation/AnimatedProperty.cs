@@ -128,57 +128,39 @@ internal static class TransformChannels
             case TransformChannel.LocalPositionX:
             case TransformChannel.LocalPositionY:
             case TransformChannel.LocalPositionZ:
-                Vector3 position = transform.LocalPosition;
-                if (channel == TransformChannel.LocalPositionX)
-                {
-                    position.X = value;
-                }
-                else if (channel == TransformChannel.LocalPositionY)
-                {
-                    position.Y = value;
-                }
-                else
-                {
-                    position.Z = value;
-                }
-
-                transform.LocalPosition = position;
+                transform.LocalPosition = With(transform.LocalPosition, channel - TransformChannel.LocalPositionX, value);
                 break;
             case TransformChannel.AnchoredPositionX:
-                transform.AnchoredPosition = new Vector2(value, transform.AnchoredPosition.Y);
-                break;
             case TransformChannel.AnchoredPositionY:
-                transform.AnchoredPosition = new Vector2(transform.AnchoredPosition.X, value);
+                transform.AnchoredPosition = With(transform.AnchoredPosition, channel - TransformChannel.AnchoredPositionX, value);
                 break;
             case TransformChannel.LocalScaleX:
-                Vector3 sx = transform.LocalScale;
-                sx.X = value;
-                transform.LocalScale = sx;
-                break;
             case TransformChannel.LocalScaleY:
-                Vector3 sy = transform.LocalScale;
-                sy.Y = value;
-                transform.LocalScale = sy;
-                break;
             case TransformChannel.LocalScaleZ:
-                Vector3 sz = transform.LocalScale;
-                sz.Z = value;
-                transform.LocalScale = sz;
+                transform.LocalScale = With(transform.LocalScale, channel - TransformChannel.LocalScaleX, value);
                 break;
             case TransformChannel.LocalEulerAnglesZ:
-                Vector3 angles = transform.LocalEulerAngles;
-                angles.Z = value;
-                transform.LocalEulerAngles = angles;
+                transform.LocalEulerAngles = With(transform.LocalEulerAngles, 2, value);
                 break;
             case TransformChannel.SizeDeltaX:
-                transform.SizeDelta = new Vector2(value, transform.SizeDelta.Y);
-                break;
             case TransformChannel.SizeDeltaY:
-                transform.SizeDelta = new Vector2(transform.SizeDelta.X, value);
+                transform.SizeDelta = With(transform.SizeDelta, channel - TransformChannel.SizeDeltaX, value);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(channel), channel, null);
         }
+    }
+
+    private static Vector3 With(Vector3 vector, int axis, float value)
+    {
+        vector[axis] = value;
+        return vector;
+    }
+
+    private static Vector2 With(Vector2 vector, int axis, float value)
+    {
+        vector[axis] = value;
+        return vector;
     }
 }
 

@@ -14,7 +14,7 @@ public enum GradientMode
 }
 
 /// <summary>A colour (red, green, blue) at a time from 0 to 1 of a <see cref="Gradient"/>.</summary>
-public struct GradientColorKey
+public struct GradientColorKey : ITimedKey
 {
     private Color m_color;
     private float m_time;
@@ -39,7 +39,7 @@ public struct GradientColorKey
 }
 
 /// <summary>An alpha at a time from 0 to 1 of a <see cref="Gradient"/>.</summary>
-public struct GradientAlphaKey
+public struct GradientAlphaKey : ITimedKey
 {
     private float m_alpha;
     private float m_time;
@@ -112,67 +112,62 @@ public sealed class Gradient
     private Color EvaluateColor(float time)
     {
         List<GradientColorKey>? keys = m_colorKeys;
-        int count = keys?.Count ?? 0;
-        if (count == 0)
+        if (keys is null || keys.Count == 0)
         {
             return Color.White;
         }
 
-        if (time <= keys![0].Time)
-        {
-            return keys[0].Color;
-        }
-
-        for (int i = 1; i < count; i++)
-        {
-            GradientColorKey next = keys[i];
-            if (time < next.Time)
-            {
-                GradientColorKey previous = keys[i - 1];
-                if (m_mode == GradientMode.Fixed)
-                {
-                    return previous.Color;
-                }
-
-                float span = next.Time - previous.Time;
-                return Color.Lerp(previous.Color, next.Color, span <= 0f ? 1f : (time - previous.Time) / span);
-            }
-        }
-
-        return keys[count - 1].Color;
+        int i = Segment(keys, time, out float t);
+        return t <= 0f ? keys[i].Color : Color.Lerp(keys[i].Color, keys[i + 1].Color, t);
     }
 
     private float EvaluateAlpha(float time)
     {
         List<GradientAlphaKey>? keys = m_alphaKeys;
-        int count = keys?.Count ?? 0;
-        if (count == 0)
+        if (keys is null || keys.Count == 0)
         {
             return 1f;
         }
 
-        if (time <= keys![0].Time)
+        int i = Segment(keys, time, out float t);
+        return t <= 0f ? keys[i].Alpha : keys[i].Alpha + ((keys[i + 1].Alpha - keys[i].Alpha) * t);
+    }
+
+    /// <summary>
+    /// The key at or before <paramref name="time"/> in a non-empty list, with the fraction <paramref name="t"/>
+    /// toward the next key; 0 before the first key, after the last and in fixed mode.
+    /// </summary>
+    private int Segment<TKey>(List<TKey> keys, float time, out float t)
+        where TKey : struct, ITimedKey
+    {
+        t = 0f;
+        if (time <= keys[0].Time)
         {
-            return keys[0].Alpha;
+            return 0;
         }
 
-        for (int i = 1; i < count; i++)
+        for (int i = 1; i < keys.Count; i++)
         {
-            GradientAlphaKey next = keys[i];
-            if (time < next.Time)
+            float next = keys[i].Time;
+            if (time < next)
             {
-                GradientAlphaKey previous = keys[i - 1];
-                if (m_mode == GradientMode.Fixed)
+                if (m_mode != GradientMode.Fixed)
                 {
-                    return previous.Alpha;
+                    float previous = keys[i - 1].Time;
+                    float span = next - previous;
+                    t = span <= 0f ? 1f : (time - previous) / span;
                 }
 
-                float span = next.Time - previous.Time;
-                float t = span <= 0f ? 1f : (time - previous.Time) / span;
-                return previous.Alpha + ((next.Alpha - previous.Alpha) * t);
+                return i - 1;
             }
         }
 
-        return keys[count - 1].Alpha;
+        return keys.Count - 1;
     }
+}
+
+/// <summary>A gradient key's place on the gradient's 0 to 1 time.</summary>
+internal interface ITimedKey
+{
+    float Time { get; }
 }

@@ -1,7 +1,6 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
-using System.Text;
 using System.Text.Json;
 
 namespace Engine;
@@ -111,6 +110,4 @@ public static class AtomicFile
 
         File.Move(temporary, path, overwrite: true);
     }
-
-    public static void WriteText(string path, string text) => Write(path, Encoding.UTF8.GetBytes(text));
 }

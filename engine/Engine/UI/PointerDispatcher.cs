@@ -183,17 +183,18 @@ public sealed class PointerDispatcher
     public void GetClickable(List<Selectable> results)
     {
         ArgumentNullException.ThrowIfNull(results);
-        var drawList = new DrawList();
-        DrawListBuilder.Build(m_scene, drawList);
-        for (int i = drawList.Count - 1; i >= 0; i--)
+        DrawListBuilder.Build(m_scene, m_drawList);
+        m_listFresh = false;
+        ReadOnlySpan<DrawItem> items = m_drawList.Items;
+        for (int i = items.Length - 1; i >= 0; i--)
         {
-            Selectable? control = FindControl(drawList[i].Source);
+            Selectable? control = items[i].Source is Graphic graphic ? FindUp<Selectable>(graphic) : null;
             if (control is null || results.Contains(control) || !control.IsInteractable())
             {
                 continue;
             }
 
-            if (SelectableAt(Centre(control.Transform)) == control)
+            if (FindUp<Selectable>(HitTestBuilt(Centre(control.Transform))) == control)
             {
                 results.Add(control);
             }
@@ -252,25 +253,6 @@ public sealed class PointerDispatcher
 
     /// <summary>The centre of a rectangle in world units: where a scripted click lands.</summary>
     public static Vector2 Centre(Transform transform) => transform.TransformPoint(transform.Rect.Center);
-
-    private static Selectable? FindControl(Component source)
-    {
-        if (source is not Graphic)
-        {
-            return null;
-        }
-
-        for (Transform? t = source.Transform; t is not null; t = t.Parent)
-        {
-            Selectable? control = t.SceneObject.GetComponent<Selectable>();
-            if (control is not null && control.IsActiveAndEnabled)
-            {
-                return control;
-            }
-        }
-
-        return null;
-    }
 
     private static bool Matches(Transform transform, string nameOrPath)
     {

@@ -158,6 +158,45 @@ public sealed class AnimatorTests
         Assert.Equal(3f, title.Transform.LocalScale.Y, 4);
     }
 
+    [Theory]
+    [InlineData("localPosition.x")]
+    [InlineData("localPosition.y")]
+    [InlineData("localPosition.z")]
+    [InlineData("anchoredPosition.x")]
+    [InlineData("anchoredPosition.y")]
+    [InlineData("localScale.x")]
+    [InlineData("localScale.y")]
+    [InlineData("localScale.z")]
+    [InlineData("localEulerAngles.z")]
+    [InlineData("sizeDelta.x")]
+    [InlineData("sizeDelta.y")]
+    public void EachTransformChannelWritesOnlyItsOwnAxis(string property)
+    {
+        var clip = new AnimationClip("Set", 1f);
+        clip.AddCurve(string.Empty, "Transform", property, AnimationCurve.Constant(0f, 1f, 7f));
+        var (_, animator, _) = Build(clip);
+        Transform transform = animator.Transform;
+        float[] expected = ReadChannels(transform, property);
+        expected["xyz".IndexOf(property[^1], System.StringComparison.Ordinal)] = 7f;
+
+        animator.Play("Set");
+
+        float[] actual = ReadChannels(transform, property);
+        for (int i = 0; i < expected.Length; i++)
+        {
+            Assert.Equal(expected[i], actual[i], 3);
+        }
+    }
+
+    private static float[] ReadChannels(Transform transform, string property) => property[..property.IndexOf('.', System.StringComparison.Ordinal)] switch
+    {
+        "localPosition" => [transform.LocalPosition.X, transform.LocalPosition.Y, transform.LocalPosition.Z],
+        "anchoredPosition" => [transform.AnchoredPosition.X, transform.AnchoredPosition.Y],
+        "localScale" => [transform.LocalScale.X, transform.LocalScale.Y, transform.LocalScale.Z],
+        "localEulerAngles" => [transform.LocalEulerAngles.X, transform.LocalEulerAngles.Y, transform.LocalEulerAngles.Z],
+        _ => [transform.SizeDelta.X, transform.SizeDelta.Y],
+    };
+
     [Fact]
     public void OtherComponentsAndTheActiveFlagAreDrivenThroughTheirMembers()
     {

@@ -31,15 +31,7 @@ public class SimulatorTests
                 }
             }
 
-            List<PayLineMatch> matches = table.FindMatches(grid, s_configuration);
-            long expected = 0;
-            foreach (PayLineMatch match in matches)
-            {
-                expected += 7 * table.GetPayout(match);
-            }
-
-            SlotMachine.SlotResult expectedResult = SlotMachine.Classify(matches.Count, table.payLines.Count, grid);
-            expected += expectedResult == SlotMachine.SlotResult.Jackpot ? s_configuration.jackpotBonus : 0;
+            (long expected, SlotMachine.SlotResult expectedResult, _) = PaidByTheTable(table, grid, 7);
             Assert.Equal((expected, expectedResult), (coins, result));
             Assert.Equal(spin == 0, result == SlotMachine.SlotResult.Jackpot);
         }
@@ -67,18 +59,24 @@ public class SimulatorTests
                 grid[cell / 3, cell % 3] = cells[cell];
             }
 
-            List<PayLineMatch> matches = table.FindMatches(grid, s_configuration);
-            long expected = 0;
-            foreach (PayLineMatch match in matches)
-            {
-                expected += 3 * table.GetPayout(match);
-            }
-
-            SlotMachine.SlotResult expectedResult = SlotMachine.Classify(matches.Count, table.payLines.Count, grid);
-            expected += expectedResult == SlotMachine.SlotResult.Jackpot ? s_configuration.jackpotBonus : 0;
             long coins = worker.Pay(cells, out SlotMachine.SlotResult result, out int matched);
-            Assert.Equal((expected, expectedResult, matches.Count), (coins, result, matched));
+            Assert.Equal(PaidByTheTable(table, grid, 3), (coins, result, matched));
         }
+    }
+
+    // What the machine pays for a grid at a bet: its pay table's matches, its class and the jackpot bonus.
+    private static (long Coins, SlotMachine.SlotResult Result, int Matches) PaidByTheTable(PayTable table, int[,] grid, int bet)
+    {
+        List<PayLineMatch> matches = table.FindMatches(grid, s_configuration);
+        long coins = 0;
+        foreach (PayLineMatch match in matches)
+        {
+            coins += bet * table.GetPayout(match);
+        }
+
+        SlotMachine.SlotResult result = SlotMachine.Classify(matches.Count, table.payLines.Count, grid);
+        coins += result == SlotMachine.SlotResult.Jackpot ? s_configuration.jackpotBonus : 0;
+        return (coins, result, matches.Count);
     }
 
     [Fact]

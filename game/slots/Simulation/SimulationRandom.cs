@@ -1,4 +1,5 @@
 using System;
+using System.Runtime.CompilerServices;
 
 namespace Game.Slots.Simulation;
 
@@ -20,8 +21,16 @@ public sealed class SimulationRandom : IRandomSource
     /// <summary>The stream is chosen by <paramref name="seed"/> and <paramref name="stream"/> (a thread's index), so threads differ.</summary>
     public SimulationRandom(ulong seed, ulong stream = 0)
     {
+        Reseed(seed, stream);
+    }
+
+    /// <summary>Starts the stream of <paramref name="seed"/> and <paramref name="stream"/> over, as a new generator would.</summary>
+    public void Reseed(ulong seed, ulong stream)
+    {
         ulong x = seed ^ (stream * 0xD1B54A32D192ED03UL);
         m_state = Mix(x) ^ Mix(x + 0x632BE59BD9B4E019UL);
+        m_bits = 0;
+        m_bytesLeft = 0;
     }
 
     public ulong NextULong()
@@ -31,6 +40,7 @@ public sealed class SimulationRandom : IRandomSource
     }
 
     /// <summary>Uniform in [min, max) without bias; min when the range is empty.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int Range(int minInclusive, int maxExclusive)
     {
         if (maxExclusive <= minInclusive)
@@ -42,6 +52,7 @@ public sealed class SimulationRandom : IRandomSource
         return minInclusive + (int)(range <= c_smallRange ? SmallRange(range) : LargeRange(range));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private uint SmallRange(uint range)
     {
         uint threshold = s_smallThresholds[range];

@@ -1,7 +1,5 @@
 using System;
-using System.Collections.Generic;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Game.Slots.Simulation;
 
@@ -15,117 +13,34 @@ public sealed class SimulationWorker
     private static readonly int[] s_winBands = { 1, 50, 200, 1000, 10000 };
 
     private readonly Configuration m_configuration;
-    private readonly SimulationRandom.Direct m_random;
-    private readonly OutcomePlacer m_placer;
-    private readonly int[] m_cells;
-    private readonly int[] m_lineCells;
-    private readonly int m_numLines;
-    private readonly int[] m_groupStart;
-    private readonly int[] m_groupLines;
-    private readonly int[] m_payouts;
-    private readonly int m_stride;
+    private readonly SimulationRandom m_random;
+    private readonly MaskPlacer m_placer;
+    private readonly LinePays m_pays;
+    private readonly int m_cellCount;
+    private readonly uint m_allCells;
     private readonly int m_bet;
     private readonly int[] m_deck = new int[OutcomeDeck.c_length];
-    private readonly int[] m_unshuffled = new int[OutcomeDeck.c_length];
-    private readonly int[] m_positions = new int[OutcomeDeck.c_length];
+    private readonly int[] m_cells;
+    private Vector128<byte> m_grid;
     private int m_deckIndex;
     private int m_numberOfSpins;
+    private bool m_firstSpinPending;
 
     /// <param name="newSave">Whether the first spin is a new save's first spin (every cell one symbol).</param>
     public SimulationWorker(Configuration configuration, PayTable payTable, int bet, SimulationRandom random, bool newSave)
     {
         m_configuration = configuration ?? throw new ArgumentNullException(nameof(configuration));
         ArgumentNullException.ThrowIfNull(payTable);
-        m_random = new SimulationRandom.Direct(random ?? throw new ArgumentNullException(nameof(random)));
+        m_random = random ?? throw new ArgumentNullException(nameof(random));
         m_bet = bet;
-        m_placer = new OutcomePlacer(configuration);
-        int rows = configuration.numDisplayedRows;
-        int reels = configuration.numReels;
-        m_cells = new int[reels * rows];
-
-        // NOTE: each line's cells as flat grid positions, line after line, so matching reads one array.
-        m_numLines = payTable.payLines.Count;
-        m_lineCells = new int[m_numLines * reels];
-        for (int i = 0; i < m_numLines; i++)
-        {
-            int[] line = payTable.payLines[i].line;
-            if (line.Length != reels)
-            {
-                throw new ArgumentException($"pay line {i} has {line.Length} rows for {reels} reels", nameof(payTable));
-            }
-
-            for (int reel = 0; reel < reels; reel++)
-            {
-                if (line[reel] < 0 || line[reel] >= rows)
-                {
-                    throw new ArgumentException($"pay line {i} passes row {line[reel]} on reel {reel}", nameof(payTable));
-                }
-
-                m_lineCells[(i * reels) + reel] = (reel * rows) + line[reel];
-            }
-        }
-
-        // NOTE: lines that share their first matchMin cells are grouped, so one failed check of those cells
-        // skips the whole group; most grids pass few of them. Totals do not depend on the lines' order.
-        int prefix = Math.Clamp(configuration.matchMin, 1, reels);
-        var groups = new List<List<int>>();
-        for (int i = 0; i < m_numLines; i++)
-        {
-            List<int>? group = null;
-            foreach (List<int> candidate in groups)
-            {
-                if (m_lineCells.AsSpan(candidate[0] * reels, prefix).SequenceEqual(m_lineCells.AsSpan(i * reels, prefix)))
-                {
-                    group = candidate;
-                    break;
-                }
-            }
-
-            if (group is null)
-            {
-                group = new List<int>();
-                groups.Add(group);
-            }
-
-            group.Add(i);
-        }
-
-        m_groupStart = new int[groups.Count + 1];
-        m_groupLines = new int[m_numLines];
-        int next = 0;
-        for (int g = 0; g < groups.Count; g++)
-        {
-            m_groupStart[g] = next;
-            foreach (int lineIndex in groups[g])
-            {
-                m_groupLines[next++] = lineIndex;
-            }
-        }
-
-        m_groupStart[groups.Count] = next;
-
-        // NOTE: the pay table's nested maps are flattened once so a spin reads an array, with the same values.
-        m_stride = configuration.numReels + 1;
-        m_payouts = new int[configuration.numSymbols * m_stride];
-        for (int symbol = 0; symbol < configuration.numSymbols; symbol++)
-        {
-            if (!payTable.payouts.TryGetValue(symbol, out Dictionary<int, int>? byLength))
-            {
-                throw new ArgumentException($"the pay table has no payouts for symbol {symbol}", nameof(payTable));
-            }
-
-            for (int length = configuration.matchMin; length <= configuration.numReels; length++)
-            {
-                m_payouts[(symbol * m_stride) + length] = byLength.TryGetValue(length, out int coins)
-                    ? coins
-                    : throw new ArgumentException($"the pay table has no payout for {length} of symbol {symbol}", nameof(payTable));
-            }
-        }
-
-        m_deckIndex = m_deck.Length;
-        m_numberOfSpins = newSave ? 0 : 1;
+        m_placer = new MaskPlacer(configuration);
+        m_pays = new LinePays(payTable, configuration);
+        m_cellCount = configuration.numReels * configuration.numDisplayedRows;
+        m_allCells = (1u << m_cellCount) - 1;
+        m_cells = new int[m_cellCount];
         ClassCounts = new long[4];
         ClassCoins = new long[4];
+        Restart(newSave);
     }
 
     /// <summary>Spins per result class, indexed by <see cref="SlotMachine.SlotResult"/>.</summary>
@@ -154,7 +69,36 @@ public sealed class SimulationWorker
     public long FirstSpinCoins { get; private set; } = -1;
 
     /// <summary>The grid of the last spin, flat: [reel, row] is at reel × numDisplayedRows + row.</summary>
-    public ReadOnlySpan<int> Cells => m_cells;
+    public ReadOnlySpan<int> Cells
+    {
+        get
+        {
+            for (int i = 0; i < m_cells.Length; i++)
+            {
+                m_cells[i] = m_grid.GetElement(i);
+            }
+
+            return m_cells;
+        }
+    }
+
+    /// <summary>
+    /// Goes on as a save would that drew no deck yet: the next spin draws a new deck, and is a new save's first spin
+    /// when <paramref name="newSave"/>. The totals so far stay.
+    /// </summary>
+    public void Restart(bool newSave)
+    {
+        m_deckIndex = m_deck.Length;
+        m_numberOfSpins = newSave ? 0 : 1;
+        m_firstSpinPending = newSave;
+    }
+
+    /// <summary>The same after starting the generator over on the stream of <paramref name="seed"/> and <paramref name="stream"/>.</summary>
+    public void Restart(ulong seed, ulong stream, bool newSave)
+    {
+        m_random.Reseed(seed, stream);
+        Restart(newSave);
+    }
 
     public void Play(long spins)
     {
@@ -167,8 +111,9 @@ public sealed class SimulationWorker
         double bet = m_bet;
         for (long i = 0; i < spins; i++)
         {
+            bool firstSpin = m_firstSpinPending;
             long won = Spin(out SlotMachine.SlotResult result);
-            if (FirstSpinCoins < 0)
+            if (firstSpin)
             {
                 FirstSpinCoins = won;
             }
@@ -220,61 +165,22 @@ public sealed class SimulationWorker
     }
 
     /// <summary>The coins one grid pays at this worker's bet, and its class: the game's pay rule on a flat grid.</summary>
-    public long Pay(ReadOnlySpan<int> cells, out SlotMachine.SlotResult result, out int matches)
+    public long Pay(ReadOnlySpan<int> cells, out SlotMachine.SlotResult result, out int matches) =>
+        Pay(m_pays.Load(cells, m_cellCount), out result, out matches);
+
+    private long Pay(Vector128<byte> grid, out SlotMachine.SlotResult result, out int matches)
     {
-        int reels = m_configuration.numReels;
-        int matchMin = m_configuration.matchMin;
-        if (cells.Length < m_cells.Length)
+        long coins = m_bet * m_pays.Pay(grid, out matches);
+        if (matches == m_pays.numLines)
         {
-            throw new ArgumentException($"a grid of {m_cells.Length} cells is needed", nameof(cells));
+            uint same = Vector128.Equals(grid, Vector128.Create(grid.GetElement(0))).ExtractMostSignificantBits();
+            result = (same & m_allCells) == m_allCells ? SlotMachine.SlotResult.Jackpot : SlotMachine.SlotResult.BigWin;
+        }
+        else
+        {
+            result = matches > 0 ? SlotMachine.SlotResult.Win : SlotMachine.SlotResult.Lose;
         }
 
-        // NOTE: the line cells were checked against the grid's size when the worker was built, so the hot
-        // loop reads through references without bounds checks.
-        ref int grid = ref MemoryMarshal.GetReference(cells);
-        ref int lineCell = ref MemoryMarshal.GetArrayDataReference(m_lineCells);
-        ref int payouts = ref MemoryMarshal.GetArrayDataReference(m_payouts);
-        ref int groupLines = ref MemoryMarshal.GetArrayDataReference(m_groupLines);
-        int prefix = Math.Clamp(matchMin, 1, reels);
-        int groups = m_groupStart.Length - 1;
-        matches = 0;
-        int payout = 0;
-        for (int g = 0; g < groups; g++)
-        {
-            int first = m_groupStart[g];
-            ref int head = ref Unsafe.Add(ref lineCell, Unsafe.Add(ref groupLines, first) * reels);
-            int symbol = Unsafe.Add(ref grid, head);
-            int run = 1;
-            while (run < prefix && Unsafe.Add(ref grid, Unsafe.Add(ref head, run)) == symbol)
-            {
-                run++;
-            }
-
-            if (run < prefix)
-            {
-                continue;
-            }
-
-            int last = m_groupStart[g + 1];
-            for (int k = first; k < last; k++)
-            {
-                ref int line = ref Unsafe.Add(ref lineCell, Unsafe.Add(ref groupLines, k) * reels);
-                int length = prefix;
-                while (length < reels && Unsafe.Add(ref grid, Unsafe.Add(ref line, length)) == symbol)
-                {
-                    length++;
-                }
-
-                if (length >= matchMin)
-                {
-                    matches++;
-                    payout += Unsafe.Add(ref payouts, (symbol * m_stride) + length);
-                }
-            }
-        }
-
-        result = SlotMachine.Classify(matches, m_numLines, cells);
-        long coins = (long)m_bet * payout;
         if (result == SlotMachine.SlotResult.Jackpot)
         {
             coins += m_configuration.jackpotBonus;
@@ -289,18 +195,30 @@ public sealed class SimulationWorker
         int winningSymbol = m_random.Range(0, m_configuration.numSymbols);
         if (m_deckIndex >= m_deck.Length)
         {
-            OutcomeDeck.Fill(m_unshuffled, m_configuration, m_random);
-            OutcomeDeck.Scramble(m_unshuffled, m_deck, m_positions, m_random);
-            m_deckIndex = 0;
+            DrawDeck();
         }
 
-        int total = m_configuration.numReels * m_configuration.numDisplayedRows;
-        int n = m_numberOfSpins == 0 ? total : Math.Clamp(m_deck[m_deckIndex], 0, total);
-        m_placer.Place(winningSymbol, n, m_random, m_cells.AsSpan());
+        int n = m_numberOfSpins == 0 ? m_cellCount : m_deck[m_deckIndex];
+        m_grid = m_placer.Place(winningSymbol, n, m_random);
         m_deckIndex++;
         m_numberOfSpins = m_numberOfSpins == int.MaxValue ? 1 : m_numberOfSpins + 1;
+        m_firstSpinPending = false;
 
-        return Pay(m_cells, out result, out _);
+        return Pay(m_grid, out result, out _);
     }
 
+    // The game's deck entries in a uniformly random order. The game draws its order position by position from the
+    // positions left; a swap shuffle gives every order the same chance too, without shifting the list each draw.
+    private void DrawDeck()
+    {
+        int[] deck = m_deck;
+        OutcomeDeck.Fill(deck, m_configuration, m_random);
+        for (int i = deck.Length - 1; i > 0; i--)
+        {
+            int j = m_random.Range(0, i + 1);
+            (deck[i], deck[j]) = (deck[j], deck[i]);
+        }
+
+        m_deckIndex = 0;
+    }
 }

@@ -105,7 +105,11 @@ public sealed class SimulationReport
     }
 }
 
-/// <summary>Plays many spins on several threads; thread 0 begins a new save, the others go on with it.</summary>
+/// <summary>
+/// Plays many spins on several threads. The spins are cut into chunks, each played from a generator stream of its
+/// own and a save that draws its first deck; chunk 0 begins a new save. Threads take the next chunk from a shared
+/// counter, so none waits on a slower one, and the totals depend on the seed alone, not on the number of threads.
+/// </summary>
 public static class SlotSimulator
 {
     private const long c_chunk = 1 << 16;
@@ -119,27 +123,28 @@ public static class SlotSimulator
             throw new ArgumentOutOfRangeException(nameof(settings), "spins must be 0 or more and threads 1 or more");
         }
 
-        int threads = (int)Math.Min(settings.Threads, Math.Max(1, settings.Spins));
+        long chunks = Math.Max(1, (settings.Spins + c_chunk - 1) / c_chunk);
+        int threads = (int)Math.Min(settings.Threads, chunks);
         var workers = new SimulationWorker[threads];
 
         long done = 0;
+        long nextChunk = -1;
         var stopwatch = Stopwatch.StartNew();
         var running = new Thread[threads];
         for (int t = 0; t < threads; t++)
         {
             int index = t;
-            long share = (settings.Spins / threads) + (t < settings.Spins % threads ? 1 : 0);
             running[t] = new Thread(() =>
             {
                 // NOTE: each thread builds its own worker, so its hot state sits in that thread's own memory.
-                var worker = new SimulationWorker(configuration, payTable, settings.Bet, new SimulationRandom(settings.Seed, (ulong)index), newSave: index == 0);
+                var worker = new SimulationWorker(configuration, payTable, settings.Bet, new SimulationRandom(settings.Seed), newSave: false);
                 workers[index] = worker;
-                long left = share;
-                while (left > 0)
+                long chunk;
+                while ((chunk = Interlocked.Increment(ref nextChunk)) < chunks)
                 {
-                    long step = Math.Min(c_chunk, left);
+                    long step = Math.Min(c_chunk, settings.Spins - (chunk * c_chunk));
+                    worker.Restart(settings.Seed, (ulong)chunk, newSave: chunk == 0);
                     worker.Play(step);
-                    left -= step;
                     Interlocked.Add(ref done, step);
                 }
             })
@@ -164,8 +169,10 @@ public static class SlotSimulator
         long coins = 0;
         double squares = 0;
         long largest = 0;
+        long firstSpinCoins = 0;
         foreach (SimulationWorker worker in workers)
         {
+            firstSpinCoins = Math.Max(firstSpinCoins, worker.FirstSpinCoins);
             for (int i = 0; i < classCounts.Length; i++)
             {
                 classCounts[i] += worker.ClassCounts[i];
@@ -182,6 +189,6 @@ public static class SlotSimulator
             largest = Math.Max(largest, worker.LargestWin);
         }
 
-        return new SimulationReport(settings, classCounts, classCoins, winBands, coins, squares, largest, Math.Max(0, workers[0].FirstSpinCoins), stopwatch.Elapsed);
+        return new SimulationReport(settings, classCounts, classCoins, winBands, coins, squares, largest, firstSpinCoins, stopwatch.Elapsed);
     }
 }

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Runtime.Intrinsics;
 using Game.Slots;
 using Game.Slots.Simulation;
 using Xunit;
@@ -30,18 +31,141 @@ public class SimulatorTests
                 }
             }
 
-            List<PayLineMatch> matches = table.FindMatches(grid, s_configuration);
-            long expected = 0;
-            foreach (PayLineMatch match in matches)
-            {
-                expected += 7 * table.GetPayout(match);
-            }
-
-            SlotMachine.SlotResult expectedResult = SlotMachine.Classify(matches.Count, table.payLines.Count, grid);
-            expected += expectedResult == SlotMachine.SlotResult.Jackpot ? s_configuration.jackpotBonus : 0;
+            (long expected, SlotMachine.SlotResult expectedResult, _) = PaidByTheTable(table, grid, 7);
             Assert.Equal((expected, expectedResult), (coins, result));
             Assert.Equal(spin == 0, result == SlotMachine.SlotResult.Jackpot);
         }
+    }
+
+    // Grids drawn from a few symbols make long runs and big wins common; from all five, mostly losses.
+    [Theory]
+    [InlineData(5, 1)]
+    [InlineData(3, 2)]
+    [InlineData(2, 3)]
+    [InlineData(1, 4)]
+    public void Packed_pay_matches_the_pay_table_on_any_grid(int symbolsUsed, int seed)
+    {
+        PayTable table = Table();
+        var worker = new SimulationWorker(s_configuration, table, 3, new SimulationRandom(1), newSave: false);
+        var random = new Random(seed);
+        var grid = new int[5, 3];
+        var cells = new int[15];
+        for (int n = 0; n < 20000; n++)
+        {
+            int offset = random.Next(5);
+            for (int cell = 0; cell < cells.Length; cell++)
+            {
+                cells[cell] = (offset + random.Next(symbolsUsed)) % 5;
+                grid[cell / 3, cell % 3] = cells[cell];
+            }
+
+            long coins = worker.Pay(cells, out SlotMachine.SlotResult result, out int matched);
+            Assert.Equal(PaidByTheTable(table, grid, 3), (coins, result, matched));
+        }
+    }
+
+    // What the machine pays for a grid at a bet: its pay table's matches, its class and the jackpot bonus.
+    private static (long Coins, SlotMachine.SlotResult Result, int Matches) PaidByTheTable(PayTable table, int[,] grid, int bet)
+    {
+        List<PayLineMatch> matches = table.FindMatches(grid, s_configuration);
+        long coins = 0;
+        foreach (PayLineMatch match in matches)
+        {
+            coins += bet * table.GetPayout(match);
+        }
+
+        SlotMachine.SlotResult result = SlotMachine.Classify(matches.Count, table.payLines.Count, grid);
+        coins += result == SlotMachine.SlotResult.Jackpot ? s_configuration.jackpotBonus : 0;
+        return (coins, result, matches.Count);
+    }
+
+    [Fact]
+    public void Packed_pay_refuses_symbols_the_machine_does_not_have()
+    {
+        var worker = new SimulationWorker(s_configuration, Table(), 1, new SimulationRandom(1), newSave: false);
+        var cells = new int[15];
+        cells[7] = 5;
+
+        Assert.Throws<ArgumentException>(() => worker.Pay(cells, out _, out _));
+    }
+
+    // The packed placer draws differently from the game's, so only the distributions can agree: how many winning
+    // cells each reel gets, and the symbol of each other cell, over many placements of every deck entry's size.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(9)]
+    [InlineData(12)]
+    [InlineData(14)]
+    public void The_packed_placer_places_as_the_game_does(int count)
+    {
+        const int c_placements = 200000;
+        const int c_winner = 2;
+        var game = new OutcomePlacer(s_configuration);
+        var packed = new MaskPlacer(s_configuration);
+        var gameRandom = new SimulationRandom(11, (ulong)count);
+        var packedRandom = new SimulationRandom(12, (ulong)count);
+        var grid = new int[5, 3];
+        var gameShapes = new Dictionary<int, int>();
+        var packedShapes = new Dictionary<int, int>();
+        var gameCells = new int[15 * 5];
+        var packedCells = new int[15 * 5];
+        for (int n = 0; n < c_placements; n++)
+        {
+            game.Place(c_winner, count, gameRandom, grid);
+            Vector128<byte> lanes = packed.Place(c_winner, count, packedRandom);
+            int gameShape = 0, packedShape = 0;
+            for (int cell = 0; cell < 15; cell++)
+            {
+                int gameSymbol = grid[cell / 3, cell % 3];
+                int packedSymbol = lanes.GetElement(cell);
+                gameCells[(cell * 5) + gameSymbol]++;
+                packedCells[(cell * 5) + packedSymbol]++;
+
+                // The shape: winning cells per reel, as a base-4 number.
+                gameShape += gameSymbol == c_winner ? 1 << (2 * (cell / 3)) : 0;
+                packedShape += packedSymbol == c_winner ? 1 << (2 * (cell / 3)) : 0;
+            }
+
+            Assert.Equal(0, lanes.GetElement(15));
+            gameShapes[gameShape] = gameShapes.GetValueOrDefault(gameShape) + 1;
+            packedShapes[packedShape] = packedShapes.GetValueOrDefault(packedShape) + 1;
+        }
+
+        Assert.Equal(new SortedSet<int>(gameShapes.Keys), new SortedSet<int>(packedShapes.Keys));
+        foreach (KeyValuePair<int, int> shape in gameShapes)
+        {
+            AssertSameShare(shape.Value, packedShapes[shape.Key], c_placements);
+        }
+
+        for (int i = 0; i < gameCells.Length; i++)
+        {
+            AssertSameShare(gameCells[i], packedCells[i], c_placements);
+        }
+    }
+
+    // Two counts of n draws agree when they differ by less than six standard deviations of their difference.
+    private static void AssertSameShare(int a, int b, int n)
+    {
+        double p = (a + b) / (2.0 * n);
+        double sigma = Math.Sqrt(2 * n * p * (1 - p));
+        Assert.True(Math.Abs(a - b) <= Math.Max(6 * sigma, 1), $"{a} and {b} of {n} differ by more than chance allows");
+    }
+
+    [Fact]
+    public void A_run_does_not_depend_on_the_number_of_threads()
+    {
+        SimulationReport one = SlotSimulator.Run(s_configuration, Table(), new SimulationSettings(300000, 10, 0, 5, 1));
+        SimulationReport four = SlotSimulator.Run(s_configuration, Table(), new SimulationSettings(300000, 10, 0, 5, 4));
+
+        Assert.Equal((one.Coins, one.SumOfSquares, one.LargestWin, one.FirstSpinCoins), (four.Coins, four.SumOfSquares, four.LargestWin, four.FirstSpinCoins));
+        Assert.Equal(one.ClassCounts, four.ClassCounts);
+        Assert.Equal(one.WinBandCounts, four.WinBandCounts);
+        Assert.Equal(1, four.ClassCounts[(int)SlotMachine.SlotResult.Jackpot]);
     }
 
     [Fact]

@@ -13,13 +13,13 @@ namespace StartTime;
 
 /// <summary>
 /// Measures the headless start: from the process's start to the first frame of the slot play, less the title's
-/// own length. "prepare DIR" builds the packs and the configuration into DIR (untimed); "run DIR" times a start
+/// own length as it played: the game time of the frames before the slot play, during which the title runs its
+/// intro, bar, hold and outro. "prepare DIR" builds the packs and the configuration into DIR (untimed); "run DIR" times a start
 /// with frames paced in real time as the headless program paces them, then reports frames by play phase;
 /// "run-window DIR" does both in the real window; "empty" does nothing, for the runtime's own start as a baseline.
 /// </summary>
 public static class Program
 {
-    private const float c_titleSeconds = 1.5f + 0.6f;
     private static readonly bool s_traceFrames = Environment.GetEnvironmentVariable("START_TIME_FRAMES") == "1";
 
     public static int Main(string[] args)
@@ -100,6 +100,7 @@ public static class Program
             }
 
             // The first frame of the slot play is the one after the state was set.
+            double titleMs = host.Scene.Time.Time * 1000;
             host.Step();
             double total = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
@@ -119,7 +120,7 @@ public static class Program
             double bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)c_frames;
             string spinFigures = MeasureSpins(host, manager);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"process start to the first slot-play frame: {total:F0} ms; title {c_titleSeconds * 1000:F0} ms; start-up less the title: {total - (c_titleSeconds * 1000):F0} ms (process start to a ready host {sinceStartAtHost:F0} ms, boot list {bootMs:F0} ms, {frame + 1} frames); steady frames allocate {bytesPerFrame:F1} bytes each; {spinFigures}"));
+                $"process start to the first slot-play frame: {total:F0} ms; title {titleMs:F0} ms; start-up less the title: {total - titleMs:F0} ms (process start to a ready host {sinceStartAtHost:F0} ms, boot list {bootMs:F0} ms, {frame + 1} frames); steady frames allocate {bytesPerFrame:F1} bytes each; {spinFigures}"));
             var phases = new PlayPhases(host, () =>
             {
                 host.Step();
@@ -235,10 +236,11 @@ public static class Program
                 }
             }
 
+            double titleMs = host.Scene.Time.Time * 1000;
             host.RunFrame();
             double total = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"window: process start to the first slot-play frame: {total:F0} ms; title {c_titleSeconds * 1000:F0} ms; start-up less the title: {total - (c_titleSeconds * 1000):F0} ms (process start to an open window {sinceStartAtWindow:F0} ms, {frame + 1} frames)"));
+                $"window: process start to the first slot-play frame: {total:F0} ms; title {titleMs:F0} ms; start-up less the title: {total - titleMs:F0} ms (process start to an open window {sinceStartAtWindow:F0} ms, {frame + 1} frames)"));
             var phases = new PlayPhases(host, host.RunFrame, manager, () => DescribeAudio(host.Audio));
             if (!phases.Run())
             {

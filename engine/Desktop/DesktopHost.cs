@@ -31,6 +31,9 @@ public sealed class DesktopWindowOptions
 
     /// <summary>Opens the sound device with the window; off, the game runs silent without trying.</summary>
     public bool Audio { get; set; } = true;
+
+    /// <summary>Where the location service looks for the computer's position.</summary>
+    public LocationOptions Location { get; set; } = new();
 }
 
 /// <summary>
@@ -63,6 +66,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             RethrowExceptions = false,
         };
         m_input = new DesktopInput(Scene.Input);
+        Scene.Input.Location = new DesktopLocationService(Window.Location, Log);
     }
 
     public HostOptions Options { get; }
@@ -274,6 +278,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             // Stored settings reach the disk when the app ends, as players expect, even if the game never saved them.
             Platform.Settings.Save();
             (Platform.Notifications as IDisposable)?.Dispose();
+            (Scene.Input.Location as IDisposable)?.Dispose();
         }
 
         if (!IsOpen)

@@ -14,6 +14,7 @@ public static class KeyMap
         KeyboardKey.Tab, KeyboardKey.Backspace,
         KeyboardKey.F1, KeyboardKey.F2, KeyboardKey.F3, KeyboardKey.F4, KeyboardKey.F5, KeyboardKey.F6,
         KeyboardKey.F7, KeyboardKey.F8, KeyboardKey.F9, KeyboardKey.F10, KeyboardKey.F11, KeyboardKey.F12,
+        KeyboardKey.LeftShift, KeyboardKey.RightShift,
     };
 
     /// <summary>The engine key of a keyboard key; <see cref="Key.None"/> for keys the game does not hear.</summary>
@@ -33,6 +34,8 @@ public static class KeyMap
         KeyboardKey.Tab => Key.Tab,
         KeyboardKey.Backspace => Key.Backspace,
         >= KeyboardKey.F1 and <= KeyboardKey.F12 => Key.F1 + (key - KeyboardKey.F1),
+        KeyboardKey.LeftShift => Key.LeftShift,
+        KeyboardKey.RightShift => Key.RightShift,
         _ => Key.None,
     };
 }

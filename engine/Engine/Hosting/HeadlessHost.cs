@@ -130,18 +130,47 @@ public sealed class HeadlessHost : IScriptHost
     public IReadOnlyList<string> ClickableButtons() => Scene.Pointer.GetClickablePaths();
 
     /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> over a few frames and releases there.</summary>
-    public void Drag(Vector2 from, Vector2 to, int frames = 5)
+    /// <param name="pointerId">The finger; 0 is the mouse or the first finger.</param>
+    public void Drag(Vector2 from, Vector2 to, int frames = 5, int pointerId = 0)
     {
         frames = Math.Max(1, frames);
-        Scene.Input.QueuePointer(new PointerEvent(PointerEventKind.Down, from));
-        Step();
+        PointerDown(from, pointerId);
         for (int i = 1; i <= frames; i++)
         {
-            Scene.Input.QueuePointer(new PointerEvent(PointerEventKind.Move, Vector2.Lerp(from, to, i / (float)frames)));
-            Step();
+            PointerMove(Vector2.Lerp(from, to, i / (float)frames), pointerId);
         }
 
-        Scene.Input.QueuePointer(new PointerEvent(PointerEventKind.Up, to));
+        PointerUp(to, pointerId);
+    }
+
+    /// <summary>Presses pointer <paramref name="pointerId"/> at <paramref name="at"/> and runs one frame.</summary>
+    public void PointerDown(Vector2 at, int pointerId = 0) => StepWith(PointerEventKind.Down, at, pointerId);
+
+    /// <summary>Moves pointer <paramref name="pointerId"/> to <paramref name="to"/> and runs one frame.</summary>
+    public void PointerMove(Vector2 to, int pointerId = 0) => StepWith(PointerEventKind.Move, to, pointerId);
+
+    /// <summary>Releases pointer <paramref name="pointerId"/> at <paramref name="at"/> and runs one frame.</summary>
+    public void PointerUp(Vector2 at, int pointerId = 0) => StepWith(PointerEventKind.Up, at, pointerId);
+
+    /// <summary>The platform takes pointer <paramref name="pointerId"/> away (as a system gesture does) and one frame runs.</summary>
+    public void CancelPointer(Vector2 at, int pointerId = 0) => StepWith(PointerEventKind.Cancel, at, pointerId);
+
+    /// <summary>Presses <paramref name="key"/> and runs one frame; it stays held until <see cref="ReleaseKey"/>.</summary>
+    public void HoldKey(Key key)
+    {
+        Scene.Input.QueueKeyDown(key);
+        Step();
+    }
+
+    public void ReleaseKey(Key key)
+    {
+        Scene.Input.QueueKeyUp(key);
+        Step();
+    }
+
+    private void StepWith(PointerEventKind kind, Vector2 position, int pointerId)
+    {
+        Scene.Input.QueuePointer(new PointerEvent(kind, position, 0f, pointerId));
         Step();
     }
 

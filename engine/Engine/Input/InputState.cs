@@ -30,6 +30,8 @@ public enum Key
     F10,
     F11,
     F12,
+    LeftShift,
+    RightShift,
 }
 
 public enum PointerEventKind
@@ -39,15 +41,24 @@ public enum PointerEventKind
     Up,
     /// <summary>A scroll of the wheel; <see cref="PointerEvent.Scroll"/> holds the amount.</summary>
     Scroll,
+
+    /// <summary>The platform took the pointer away (a touch the system claimed): it ends without a release.</summary>
+    Cancel,
 }
 
-/// <summary>One pointer event in reference-canvas units (y up).</summary>
-public readonly record struct PointerEvent(PointerEventKind Kind, Vector2 Position, float Scroll = 0f);
+/// <summary>
+/// One pointer event in reference-canvas units (y up). <paramref name="PointerId"/> tells fingers apart; the mouse
+/// and a touch screen's first finger are pointer 0.
+/// </summary>
+public readonly record struct PointerEvent(PointerEventKind Kind, Vector2 Position, float Scroll = 0f, int PointerId = 0);
 
-/// <summary>Keys and pointer events of the current frame, fed by the host between frames.</summary>
-public sealed class InputState
+/// <summary>
+/// Keys, pointer events, touches, gamepads and the accelerometer of the current frame, fed by the host between
+/// frames, and the device's location service.
+/// </summary>
+public sealed partial class InputState
 {
-    private const int c_keyCount = (int)Key.F12 + 1;
+    private const int c_keyCount = (int)Key.RightShift + 1;
     private readonly bool[] m_held = new bool[c_keyCount];
     private readonly bool[] m_down = new bool[c_keyCount];
     private readonly bool[] m_up = new bool[c_keyCount];
@@ -103,17 +114,25 @@ public sealed class InputState
         foreach (PointerEvent pointerEvent in m_queuedPointer)
         {
             m_framePointer.Add(pointerEvent);
+            if (pointerEvent.PointerId != 0)
+            {
+                continue;
+            }
+
             PointerPosition = pointerEvent.Position;
             if (pointerEvent.Kind == PointerEventKind.Down)
             {
                 IsPointerDown = true;
             }
-            else if (pointerEvent.Kind == PointerEventKind.Up)
+            else if (pointerEvent.Kind is PointerEventKind.Up or PointerEventKind.Cancel)
             {
                 IsPointerDown = false;
             }
         }
 
         m_queuedPointer.Clear();
+        BuildTouches();
+        BeginGamepadFrame();
+        Location.Poll();
     }
 }

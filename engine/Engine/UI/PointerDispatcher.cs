@@ -52,6 +52,12 @@ public sealed class PointerDispatcher
         for (int i = 0; i < events.Count; i++)
         {
             PointerEvent pointerEvent = events[i];
+            if (pointerEvent.PointerId != 0)
+            {
+                // Controls follow the first finger (or the mouse); further fingers are the touch readers'.
+                continue;
+            }
+
             switch (pointerEvent.Kind)
             {
                 case PointerEventKind.Down:

@@ -48,6 +48,8 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     private readonly DesktopInput m_input;
     private QuitSignals? m_signals;
     private CanvasTarget? m_canvas;
+    // Game time handed to the scene by the frames run so far (each frame's real time, capped).
+    private double m_frameSeconds;
     private double m_lastFrameTime;
     private bool m_isPaused;
     private bool m_quitBroadcast;
@@ -167,6 +169,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         double now = m_clock.Elapsed.TotalSeconds;
         float deltaTime = (float)Math.Min(now - m_lastFrameTime, Window.MaxDeltaTime);
         m_lastFrameTime = now;
+        m_frameSeconds += deltaTime;
         (Platform.Notifications as DesktopNotifications)?.Poll(Platform.Clock.Now);
         Scene.RunFrame(deltaTime, now);
         Scene.AudioOutput.Update();
@@ -222,11 +225,15 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         return Path.GetFullPath(Path.Combine(ScreenshotDirectory ?? Environment.CurrentDirectory, file));
     }
 
-    /// <summary>Runs frames in real time for <paramref name="seconds"/>, or until the app quits.</summary>
+    /// <summary>
+    /// Runs frames until <paramref name="seconds"/> of game time have passed, or until the app quits. On a machine that
+    /// keeps up that is the same span of real time; on one whose frames are longer than the host lets a frame step,
+    /// it takes longer, so a script sees the same game at each line whatever the machine's speed.
+    /// </summary>
     public void Wait(float seconds)
     {
         RequireOpen();
-        var clock = Stopwatch.StartNew();
+        double until = m_frameSeconds + seconds;
         do
         {
             if (!RunFrame())
@@ -234,7 +241,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
                 return;
             }
         }
-        while (clock.Elapsed.TotalSeconds < seconds);
+        while (m_frameSeconds < until);
     }
 
     /// <summary>

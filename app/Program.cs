@@ -129,7 +129,7 @@ public static class Program
 
     private static int RunWindow(AppOptions options, HostOptions hostOptions)
     {
-        using var host = new DesktopHost(hostOptions, new DesktopWindowOptions { Title = "Moonpenny Slots" });
+        using var host = new DesktopHost(hostOptions, new DesktopWindowOptions { Title = options.Gallery ? "Korvel framework gallery" : "Moonpenny Slots" });
         host.Open();
         using IDisposable? scenePack = LoadScene(host.Scene, options);
         if (options.ScriptPath is not null)

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Globalization;
+using System.Text;
 using System.Text.Json.Nodes;
 using Engine;
 using Korvel.Framework;
@@ -14,11 +15,15 @@ public sealed class AudioPage : GalleryPage
 
     private readonly Dictionary<AudioChannel, (Image Bar, Text Value)> m_meters = new();
     private AudioManager? m_audio;
+    private AudioMixer? m_mixer;
     private Audio? m_music;
     private readonly List<Audio> m_coins = new();
     private Audio? m_celebration;
     private Text? m_playing;
     private int m_coin;
+    private float m_sinceShown = float.MaxValue;
+
+    private static readonly AudioChannel[] s_playingChannels = { AudioChannel.Music, AudioChannel.SFX };
 
     public override string Name => "Audio";
 
@@ -29,8 +34,8 @@ public sealed class AudioPage : GalleryPage
     public override void Build(PageContext context)
     {
         Ui ui = context.Ui;
-        var mixer = context.Assets.Load<AudioMixer>("Assets/Gallery/Audio/GameMixer.mixer.json");
-        m_audio = new AudioManager(mixer, 8);
+        m_mixer = context.Assets.Load<AudioMixer>("Assets/Gallery/Audio/GameMixer.mixer.json");
+        m_audio = new AudioManager(m_mixer, 8);
         m_music = Clip(context.Assets, "music_lounge_loop.ogg");
         m_celebration = Clip(context.Assets, "sfx_celebration.wav");
         for (int i = 1; i <= 4; i++)
@@ -51,7 +56,7 @@ public sealed class AudioPage : GalleryPage
             ui.Button(context.Content, channel + "Down", "-", 200f, y, 90f, 90f, () => Step(each, -c_volumeStep), 48, Ui.PanelLight);
             Image bar = Ui.Bar(context.Content, channel + "Volume", 310f, y + 20f, 460f, 50f, Ui.Good);
             ui.Button(context.Content, channel + "Up", "+", 790f, y, 90f, 90f, () => Step(each, c_volumeStep), 48, Ui.PanelLight);
-            Text value = ui.Label(context.Content, channel + "Value", string.Empty, 890f, y, 110f, 90f, 36, TextAnchor.MiddleRight);
+            Text value = ui.Label(context.Content, channel + "Value", string.Empty, 880f, y - 5f, 120f, 100f, 28, TextAnchor.MiddleRight);
             m_meters[channel] = (bar, value);
             y += 120f;
         }
@@ -64,14 +69,28 @@ public sealed class AudioPage : GalleryPage
 
     public override void Update(float deltaTime)
     {
-        if (m_audio is null || m_playing is null)
+        // A few times a second is enough for a list a person reads.
+        m_sinceShown += deltaTime;
+        if (m_audio is null || m_playing is null || m_sinceShown < 0.2f)
         {
             return;
         }
 
-        int music = m_audio.GetPlaying(AudioChannel.Music).Count;
-        int effects = m_audio.GetPlaying(AudioChannel.SFX).Count;
-        m_playing.Value = string.Format(CultureInfo.InvariantCulture, "Playing now: {0} on Music, {1} on SFX", music, effects);
+        m_sinceShown = 0f;
+        var text = new StringBuilder("Playing now:\n");
+        int count = 0;
+        foreach (AudioChannel channel in s_playingChannels)
+        {
+            foreach (AudioComponent player in m_audio.GetPlaying(channel))
+            {
+                AudioClip? clip = player.Source.Clip;
+                text.AppendFormat(CultureInfo.InvariantCulture, "{0}: {1}  {2:0.0} of {3:0.0} s\n",
+                    channel, System.IO.Path.GetFileName(clip?.Name ?? "?"), player.PlayedTime, clip?.Length ?? 0f);
+                count++;
+            }
+        }
+
+        m_playing.Value = count > 0 ? text.ToString() : "Nothing plays now";
     }
 
     public override void ReportState(JsonObject state)
@@ -125,7 +144,8 @@ public sealed class AudioPage : GalleryPage
         {
             float volume = m_audio!.GetVolume(channel);
             bar.FillAmount = volume;
-            value.Value = string.Format(CultureInfo.InvariantCulture, "{0:0}%", volume * 100f);
+            m_mixer!.GetFloat(channel + " Volume", out float decibels);
+            value.Value = string.Format(CultureInfo.InvariantCulture, "{0:0}%\n{1:0.0} dB", volume * 100f, decibels);
         }
     }
 }

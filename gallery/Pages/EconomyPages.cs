@@ -107,7 +107,7 @@ public sealed class InventoryPage : GalleryPage
         ui.Button(context.Content, "Buy", "Buy", 700f, 320f, 260f, 120f, Buy, 48, Ui.Good);
         m_result = ui.Label(context.Content, "Result", string.Empty, 0f, 520f, 1000f, 70f, 38);
 
-        ui.Label(context.Content, "EventsTitle", "OnInventoryItemChangedEvent (id, from, to)", 0f, 620f, 1000f, 60f, 34, color: Ui.Accent);
+        ui.Label(context.Content, "EventsTitle", "OnInventoryItemChangedEvent (id, change, amount)", 0f, 620f, 1000f, 60f, 34, color: Ui.Accent);
         m_eventsText = ui.Label(context.Content, "Events", string.Empty, 0f, 690f, 1000f, 700f, 32, TextAnchor.UpperLeft, Ui.Muted);
         Currencies.Refresh(m_amounts, m_inventory);
     }
@@ -149,9 +149,9 @@ public sealed class InventoryPage : GalleryPage
             error => m_result!.Value = string.Format(CultureInfo.InvariantCulture, "Error {0}: {1}", error.GetCode(), error.GetMessage()));
     }
 
-    private void OnChanged(string id, int from, int to)
+    private void OnChanged(string id, int change, int amount)
     {
-        m_events.Insert(0, string.Format(CultureInfo.InvariantCulture, "{0}: {1} -> {2}", id, from, to));
+        m_events.Insert(0, string.Format(CultureInfo.InvariantCulture, "{0}: {1:+#;-#;0}, now {2}", id, change, amount));
         if (m_events.Count > 14)
         {
             m_events.RemoveAt(m_events.Count - 1);

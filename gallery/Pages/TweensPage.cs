@@ -12,8 +12,9 @@ public sealed class TweensPage : GalleryPage
 {
     private const int c_columns = 5;
     private const float c_cell = 200f;
+    private const float c_row = 196f;
     private const float c_plot = 150f;
-    private const int c_points = 48;
+    private const int c_points = 120;
     private const float c_duration = 1.5f;
 
     private readonly List<(Ease Ease, Transform Dot, float Low, float High)> m_dots = new();
@@ -38,13 +39,13 @@ public sealed class TweensPage : GalleryPage
         Ui ui = context.Ui;
         ui.Button(context.Content, "Play", "Play", 0f, 0f, 240f, 90f, Play);
         ui.Label(context.Content, "Legend", "x: time, y: value; the dot follows its curve", 270f, 0f, 730f, 90f, 32, color: Ui.Muted);
-        Transform grid = Ui.Node(context.Content, "Curves", 0f, 110f, 1000f, 1390f);
+        Transform grid = Ui.Node(context.Content, "Curves", 0f, 100f, 1000f, 1400f);
         for (int i = 0; i < Curves.Count; i++)
         {
             Ease ease = Curves[i];
             float x = (i % c_columns) * c_cell;
-            float y = (i / c_columns) * c_cell;
-            Ui.Rect(grid, ease + "Cell", x + 4f, y + 4f, c_cell - 8f, c_cell - 8f, Ui.Panel);
+            float y = (i / c_columns) * c_row;
+            Ui.Rect(grid, ease + "Cell", x + 4f, y + 4f, c_cell - 8f, c_row - 8f, Ui.Panel);
             ui.Label(grid, ease + "Name", ease.ToString(), x + 12f, y + 8f, c_cell - 24f, 34f, 24, TextAnchor.MiddleLeft, Ui.Muted);
             Transform plot = Ui.Node(grid, ease + "Plot", x + 25f, y + 45f, c_plot, c_plot - 20f);
             (float low, float high) = DrawCurve(plot, ease);

@@ -1,5 +1,4 @@
 using System;
-using System.Collections.Generic;
 using Engine;
 
 namespace Gallery;
@@ -24,14 +23,8 @@ public static class GalleryBoot
             var root = new SceneObject("Gallery", scene);
             root.AddComponent<Canvas>();
             root.AddComponent<PointerReceiver>();
-            var pages = new List<GalleryPage>(GalleryPages.All.Count);
-            foreach (Func<GalleryPage> create in GalleryPages.All)
-            {
-                pages.Add(create());
-            }
-
             GalleryBrowser browser = root.AddComponent<GalleryBrowser>();
-            browser.Init(ui, assets, pages);
+            browser.Init(ui, assets, GalleryPages.All);
             return browser;
         }
         catch

@@ -18,7 +18,11 @@ public sealed class GalleryBrowser : Component, IStateReporter
     private const float c_headerHeight = 300f;
     private const float c_margin = 40f;
 
+    private readonly List<Func<GalleryPage>> m_factories = new();
+
+    // One page of each kind for its tile's name, title and summary; an opened page is always a new one.
     private readonly List<GalleryPage> m_pages = new();
+    private GalleryPage? m_openPage;
     private Ui? m_ui;
     private GalleryAssets? m_assets;
     private Transform? m_index;
@@ -32,17 +36,23 @@ public sealed class GalleryBrowser : Component, IStateReporter
     private int m_open = -1;
 
     /// <summary>The page open now, or null on the index.</summary>
-    public GalleryPage? OpenPage => m_open >= 0 ? m_pages[m_open] : null;
+    public GalleryPage? OpenPage => m_openPage;
 
+    /// <summary>A page of each kind in the index's order (not the open one: every visit builds a new page).</summary>
     public IReadOnlyList<GalleryPage> Pages => m_pages;
 
     /// <summary>Builds the index from <paramref name="pages"/>; the browser keeps the assets open until it is destroyed.</summary>
-    public void Init(Ui ui, GalleryAssets assets, IEnumerable<GalleryPage> pages)
+    public void Init(Ui ui, GalleryAssets assets, IReadOnlyList<Func<GalleryPage>> pages)
     {
         m_ui = ui ?? throw new ArgumentNullException(nameof(ui));
         m_assets = assets ?? throw new ArgumentNullException(nameof(assets));
         ArgumentNullException.ThrowIfNull(pages);
-        m_pages.AddRange(pages);
+        foreach (Func<GalleryPage> create in pages)
+        {
+            m_factories.Add(create);
+            m_pages.Add(create());
+        }
+
         BuildFrame(ui);
         BuildIndex(ui);
         ShowIndex();
@@ -57,8 +67,9 @@ public sealed class GalleryBrowser : Component, IStateReporter
         }
 
         CloseOpenPage();
-        GalleryPage page = m_pages[index];
+        GalleryPage page = m_factories[index]();
         m_open = index;
+        m_openPage = page;
         m_index!.SceneObject.SetActive(false);
         m_content = Ui.Node(Transform, "Page." + page.Name, c_margin, c_headerHeight + 20f, PageContext.ContentWidth, PageContext.ContentHeight);
         page.Build(new PageContext(Scene, m_content, m_ui!, m_assets!));
@@ -129,7 +140,8 @@ public sealed class GalleryBrowser : Component, IStateReporter
     {
         if (m_open >= 0)
         {
-            m_pages[m_open].Close();
+            m_openPage!.Close();
+            m_openPage = null;
             m_open = -1;
         }
 

@@ -5,8 +5,9 @@ namespace Gallery;
 
 /// <summary>
 /// One page of the gallery: a small live scene of one framework module with controls to poke it.
-/// A page builds its scene in <see cref="Build"/> under the content area it is given and is destroyed
-/// with it when the reader leaves the page; <see cref="Close"/> releases what the page made outside it.
+/// Every visit makes a new page from its factory in <see cref="GalleryPages.All"/>: it builds its scene in
+/// <see cref="Build"/> under the content area it is given, which is destroyed when the reader leaves the page;
+/// <see cref="Close"/> releases what the page made outside it.
 /// </summary>
 /// <remarks>
 /// To add a page: write a class deriving from this one and add it to <see cref="GalleryPages.All"/>.

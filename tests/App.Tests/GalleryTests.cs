@@ -33,6 +33,7 @@ public sealed class GalleryTests : IClassFixture<SamplePacks>, IDisposable
         }
     }
 
+    /// <remarks>Each page is visited twice: a second visit must find it as new as the first.</remarks>
     [Fact]
     public void EveryPageOpensRunsAndClosesWithoutAnError()
     {
@@ -41,17 +42,23 @@ public sealed class GalleryTests : IClassFixture<SamplePacks>, IDisposable
         {
             Assert.Equal(GalleryPages.All.Count, browser.Pages.Count);
             var names = new HashSet<string>(StringComparer.Ordinal);
-            for (int i = 0; i < browser.Pages.Count; i++)
+            foreach (GalleryPage page in browser.Pages)
             {
-                GalleryPage page = browser.Pages[i];
                 Assert.True(names.Add(page.Name), $"two pages are named '{page.Name}'");
-                host.Click(page.Name);
-                host.RunFor(0.5f);
-                Assert.Same(page, browser.OpenPage);
-                Assert.Equal(page.Name, ScriptState(host)["gallery"]!["page"]!.GetValue<string>());
-                host.PressKey(Key.Escape);
-                host.Step();
-                Assert.Null(browser.OpenPage);
+            }
+
+            for (int visit = 0; visit < 2; visit++)
+            {
+                foreach (GalleryPage page in browser.Pages)
+                {
+                    host.Click(page.Name);
+                    host.RunFor(0.5f);
+                    Assert.Equal(page.GetType(), browser.OpenPage?.GetType());
+                    Assert.Equal(page.Name, ScriptState(host)["gallery"]!["page"]!.GetValue<string>());
+                    host.PressKey(Key.Escape);
+                    host.Step();
+                    Assert.Null(browser.OpenPage);
+                }
             }
 
             // The page's own objects go with it: after every visit only the browser's canvas is left at the root.

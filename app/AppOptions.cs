@@ -9,7 +9,7 @@ public sealed class AppOptions
 {
     public const string Usage =
         "usage: SlotGame [--headless] [--script FILE] [--screenshot-dir DIR] [--data-dir DIR] [--seed N]\n" +
-        "                [--language CODE] [--scene PACK:PATH]\n" +
+        "                [--language CODE] [--scene PACK:PATH] [--gallery]\n" +
         "       SlotGame " + SimulateCommand.Synopsis;
 
     public bool Headless { get; private set; }
@@ -30,6 +30,9 @@ public sealed class AppOptions
     public string ScenePath { get; private set; } = Game.GameBoot.SCENE_PATH;
 
     public bool ShowHelp { get; private set; }
+
+    /// <summary>Opens the framework gallery instead of the game.</summary>
+    public bool Gallery { get; private set; }
 
     /// <summary>Reads the arguments; a bad one is an <see cref="ArgumentException"/> that says which and why.</summary>
     public static AppOptions Parse(string[] args, Func<string, DeviceLanguage> parseLanguage)
@@ -76,6 +79,9 @@ public sealed class AppOptions
 
                     options.ScenePack = scene[..colon];
                     options.ScenePath = scene[(colon + 1)..];
+                    break;
+                case "--gallery":
+                    options.Gallery = true;
                     break;
                 case "--help":
                 case "-h":

@@ -84,7 +84,7 @@ public static class Program
         }
 
         var host = new HeadlessHost(hostOptions);
-        using AssetPack scenePack = GameBoot.LoadScene(host.Scene, options.ScenePack, options.ScenePath);
+        using IDisposable? scenePack = LoadScene(host.Scene, options);
         try
         {
             if (options.ScriptPath is not null)
@@ -115,11 +115,23 @@ public static class Program
         }
     }
 
+    // The game's scene from its pack, or the framework gallery, which closes its own pack with the scene.
+    private static IDisposable? LoadScene(Scene scene, AppOptions options)
+    {
+        if (options.Gallery)
+        {
+            Gallery.GalleryBoot.Start(scene);
+            return null;
+        }
+
+        return GameBoot.LoadScene(scene, options.ScenePack, options.ScenePath);
+    }
+
     private static int RunWindow(AppOptions options, HostOptions hostOptions)
     {
-        using var host = new DesktopHost(hostOptions, new DesktopWindowOptions { Title = "Moonpenny Slots" });
+        using var host = new DesktopHost(hostOptions, new DesktopWindowOptions { Title = options.Gallery ? "Korvel framework gallery" : "Moonpenny Slots" });
         host.Open();
-        using AssetPack scenePack = GameBoot.LoadScene(host.Scene, options.ScenePack, options.ScenePath);
+        using IDisposable? scenePack = LoadScene(host.Scene, options);
         if (options.ScriptPath is not null)
         {
             host.ScreenshotDirectory = options.ScreenshotDirectory ?? Path.Combine(Directory.GetCurrentDirectory(), "screenshots");

@@ -19,7 +19,7 @@ internal static class GameFolder
             Force = true,
 
             // The program's own sample pack names the program's types; the game does not need it.
-            SkipPacks = new[] { "sample" },
+            SkipPacks = new[] { "sample", "gallery" },
         });
         foreach (string error in result.Errors)
         {

@@ -17,7 +17,7 @@ public sealed class SamplePacks : IDisposable
             DataDirectory = PackBuild.FindDataDirectory(),
             OutputDirectory = Folder,
             // Every pack of data/ is built, the game's too: their templates name the game's and the framework's types.
-            Assemblies = new[] { typeof(ClickCounter).Assembly, typeof(Engine.Scene).Assembly, typeof(Game.GameManager).Assembly, typeof(Korvel.Framework.Screen).Assembly },
+            Assemblies = new[] { typeof(ClickCounter).Assembly, typeof(Engine.Scene).Assembly, typeof(Game.GameManager).Assembly, typeof(Korvel.Framework.Screen).Assembly, typeof(Gallery.GalleryBoot).Assembly },
         });
         if (!result.Succeeded)
         {

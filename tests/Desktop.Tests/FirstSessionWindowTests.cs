@@ -180,7 +180,7 @@ internal sealed class FirstSession : IDisposable
 
             // The sample pack's component types live in the program, which these tests do not load.
             SkipPacks = new[] { "sample" },
-            Assemblies = new[] { typeof(Game.GameManager).Assembly, typeof(Korvel.Framework.AssetBundleManager).Assembly },
+            Assemblies = new[] { typeof(Game.GameManager).Assembly, typeof(Korvel.Framework.AssetBundleManager).Assembly, typeof(Gallery.GalleryBoot).Assembly },
             Force = true,
         });
         Assert.True(result.Succeeded, "The game's packs do not build:\n" + string.Join("\n", result.Errors));

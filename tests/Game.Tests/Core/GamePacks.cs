@@ -19,7 +19,7 @@ public sealed class GamePacks : IDisposable
             DataDirectory = DataDirectory,
 
             // The sample pack's component types live in the program, which these tests do not load.
-            SkipPacks = new[] { "sample" },
+            SkipPacks = new[] { "sample", "gallery" },
             OutputDirectory = StreamingAssets,
             Assemblies = new[] { typeof(GameManager).Assembly, typeof(Korvel.Framework.AssetBundleManager).Assembly },
             Force = true,

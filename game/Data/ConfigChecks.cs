@@ -40,7 +40,7 @@ public static class ConfigChecks
         return number;
     }
 
-    /// <summary>"fontManager": the font's name as text, the path mapping as text by name, the fallbacks as names the mapping knows.</summary>
+    /// <summary>"fontManager": the font's name as text, the path mapping as text by name, the fallbacks as a list of names.</summary>
     public static void CheckFonts(IDictionary<string, object?>? section)
     {
         if (section is null)
@@ -48,23 +48,10 @@ public static class ConfigChecks
             return;
         }
 
-        const string at = ConfigData.FONT_MANAGER_KEY + ".";
-        Dictionary<string, string> mapping = DataPathException.ReadUnder(ConfigData.FONT_MANAGER_KEY, section,
+        DataPathException.ReadUnder(ConfigData.FONT_MANAGER_KEY, section,
             _ => section.GetDictionaryOfStringToType("fontPathMapping", new Dictionary<string, string>()));
-        string? font = DataPathException.ReadUnder(ConfigData.FONT_MANAGER_KEY, section, _ => section.GetString("font", null));
-        if (font is not null && mapping.Count > 0 && !mapping.ContainsKey(font))
-        {
-            throw new DataPathException(at + "font", $"\"{font}\" is not in fontPathMapping");
-        }
-
-        List<string> fallbacks = DataPathException.ReadUnder(ConfigData.FONT_MANAGER_KEY, section, _ => section.GetList("fallbackFonts", new List<string>()));
-        for (int i = 0; i < fallbacks.Count; i++)
-        {
-            if (!mapping.ContainsKey(fallbacks[i] ?? string.Empty))
-            {
-                throw new DataPathException($"{at}fallbackFonts[{i}]", $"\"{fallbacks[i]}\" is not in fontPathMapping");
-            }
-        }
+        DataPathException.ReadUnder(ConfigData.FONT_MANAGER_KEY, section, _ => section.GetString("font", null));
+        DataPathException.ReadUnder(ConfigData.FONT_MANAGER_KEY, section, _ => section.GetList("fallbackFonts", new List<string>()));
     }
 
     /// <summary>"localizationManager.localizations": every entry an object of texts by language code.</summary>

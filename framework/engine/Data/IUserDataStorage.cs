@@ -34,9 +34,9 @@ public interface IUserDataStorage
     /// <summary>Removes a file the store wrote (a temporary file left by a failed write); a missing one is no error.</summary>
     void DeleteFile(string path) => File.Delete(path);
 
-    /// <summary>The files in <paramref name="folder"/> whose names match <paramref name="pattern"/> (with * and ?); none when there is no folder.</summary>
+    /// <summary>The files in <paramref name="folder"/> whose names match <paramref name="pattern"/> (* any run of characters, ? exactly one); none when there is no folder.</summary>
     string[] FindFiles(string folder, string pattern) =>
-        Directory.Exists(folder) ? Directory.GetFiles(folder, pattern) : Array.Empty<string>();
+        Directory.Exists(folder) ? Directory.GetFiles(folder, pattern, new EnumerationOptions { MatchType = MatchType.Simple }) : Array.Empty<string>();
 
     /// <summary>The key's text in the secure key storage, or null.</summary>
     string? GetKey(string name);

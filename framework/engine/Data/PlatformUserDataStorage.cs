@@ -31,7 +31,7 @@ public sealed class PlatformUserDataStorage : IUserDataStorage
     public void DeleteFile(string path) => File.Delete(path);
 
     public string[] FindFiles(string folder, string pattern) =>
-        Directory.Exists(folder) ? Directory.GetFiles(folder, pattern) : Array.Empty<string>();
+        Directory.Exists(folder) ? Directory.GetFiles(folder, pattern, new EnumerationOptions { MatchType = MatchType.Simple }) : Array.Empty<string>();
 
     public string? GetKey(string name) => m_platform.SecureKeys.Get(name);
 

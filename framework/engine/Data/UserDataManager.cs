@@ -34,6 +34,7 @@ public sealed class UserDataManager<T>
     private const string c_backupSuffix = ".bak";
     private const string c_pendingKeySuffix = ".pending";
     private const string c_asideReason = "unreadable";
+    private const string c_temporaryPattern = ".????????????????.tmp";
     private const int c_keyBytes = 32;
     private const int c_ivBytes = 16;
     private const int c_tagBytes = 32;
@@ -351,7 +352,7 @@ public sealed class UserDataManager<T>
         if (m_mainKey is not null && m_storage.FileExists(m_filePath))
         {
             // A main file opened by the pending or the settings copy gets its key under the main name first.
-            if (m_storage.GetKey(m_encryptionKeyKey) != m_mainKey)
+            if (StoredKeyOrNull(m_encryptionKeyKey) != m_mainKey)
             {
                 m_storage.SetKey(m_encryptionKeyKey, m_mainKey);
             }
@@ -367,6 +368,19 @@ public sealed class UserDataManager<T>
         m_storage.SetKey(m_encryptionKeyKey, keyText);
         m_storage.DeleteKey(m_pendingKeyKey);
         m_storage.DeleteLegacyKey(m_encryptionKeyKey);
+    }
+
+    // A key storage that cannot be read counts as holding no key here: the write that follows sets it aside and stores the key afresh.
+    private string? StoredKeyOrNull(string name)
+    {
+        try
+        {
+            return m_storage.GetKey(name);
+        }
+        catch (IOException)
+        {
+            return null;
+        }
     }
 
     private void BackUpMainFile() => WriteThenMove(m_storage.ReadFile(m_filePath), BackupPath);
@@ -396,9 +410,14 @@ public sealed class UserDataManager<T>
         // Left by a save that stopped between writing and renaming (the process was killed).
         try
         {
-            foreach (string leftover in m_storage.FindFiles(m_folder, Path.GetFileName(m_filePath) + ".*.tmp"))
+            // Only names of the form this store makes (16 random hexadecimal digits), so nothing of anyone else's goes.
+            string name = Path.GetFileName(m_filePath);
+            foreach (string pattern in new[] { name + c_temporaryPattern, name + c_backupSuffix + c_temporaryPattern })
             {
-                TryDelete(leftover);
+                foreach (string leftover in m_storage.FindFiles(m_folder, pattern))
+                {
+                    TryDelete(leftover);
+                }
             }
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)

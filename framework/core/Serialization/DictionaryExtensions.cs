@@ -226,6 +226,37 @@ public static class DictionaryExtensions
         return new DateTime(ticks);
     }
 
+    /// <summary>
+    /// Bytes stored under the key: in JSON they are Base64 text (the bytes of <see cref="ObjectExtensions.ConvertToByteArray"/>,
+    /// say); a byte array that code put into the map is returned itself; nothing gives nothing.
+    /// </summary>
+    /// <exception cref="DataPathException">The value is neither Base64 text nor bytes.</exception>
+    public static byte[]? GetByteArray(this IDictionary<string, object?>? map, string key, byte[]? defaultValue)
+    {
+        if (map == null || !map.TryGetValue(key, out object? value))
+        {
+            return defaultValue;
+        }
+        switch (value)
+        {
+            case null:
+                return null;
+            case byte[] bytes:
+                return bytes;
+            case string text:
+                try
+                {
+                    return System.Convert.FromBase64String(text);
+                }
+                catch (FormatException e)
+                {
+                    throw new DataPathException(key, "expected bytes as Base64 text, found " + DataPathException.Describe(value), e);
+                }
+            default:
+                throw new DataPathException(key, "expected bytes as Base64 text, found " + DataPathException.Describe(value));
+        }
+    }
+
     /// <summary>The map itself when it already maps to T, else a new map with every value converted to T.</summary>
     /// <exception cref="InvalidCastException">The value is no map.</exception>
     /// <exception cref="DataPathException">A value does not convert; the path is its key.</exception>

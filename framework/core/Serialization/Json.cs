@@ -230,6 +230,10 @@ public static class Json
             case System.Enum member:
                 writer.WriteStringValue(member.ToString());
                 break;
+            case byte[] bytes:
+                // Bytes as Base64 text, which GetByteArray reads back.
+                writer.WriteBase64StringValue(bytes);
+                break;
             case ISerializableData record:
                 WriteValue(writer, record.Serialize());
                 break;

@@ -64,7 +64,9 @@ public static class AtomicFile
     public static string TemporaryName(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        return path + "." + Convert.ToHexString(RandomNumberGenerator.GetBytes(8)).ToLowerInvariant() + ".tmp";
+        Span<byte> random = stackalloc byte[8];
+        RandomNumberGenerator.Fill(random);
+        return path + "." + Convert.ToHexStringLower(random) + ".tmp";
     }
 
     /// <summary>

@@ -668,6 +668,11 @@ public sealed class GameManager : Component, IStateReporter
         try
         {
             (symbols, slotsManager) = SlotsConfigReader.CreateManagers(FreshConfigData(), userDataManager!.data, new Configuration());
+            if (symbols.FindUnknownSymbol() is { } unknown)
+            {
+                slotsManager = null;
+                throw unknown;
+            }
         }
         catch (FormatException exception)
         {

@@ -279,6 +279,7 @@ public sealed class StoredFilesTests : IDisposable
         { "a fractional payout", "symbolsManager.symbols[0].basePayout=2.5", "symbolsManager.symbols[0].basePayout: 2.5 is not a whole number" },
         { "a negative payout", "symbolsManager.symbols[4].basePayout=-50", "symbolsManager.symbols[4].basePayout: -50 must be above zero" },
         { "an unknown symbol id", "symbolsManager.symbols[1].id=\"../seven\"", "symbolsManager.symbols[1].id: \"../seven\" is no symbol id" },
+        { "a symbol id without a picture", "symbolsManager.symbols[3].id=\"grape\"", "symbolsManager.symbols[3].id: \"grape\" is no symbol the game knows" },
         { "a repeated symbol id", "symbolsManager.symbols[1].id=\"cherry\"", "symbolsManager.symbols[1].id: \"cherry\" is already the id" },
         { "a text of the wrong kind", "localizationManager.localizations.OK.en=5", "localizationManager.localizations.OK.en: expected text, found the number 5" },
         { "a font name of the wrong kind", "fontManager.font=12", "fontManager.font: expected text, found the number 12" },

@@ -42,6 +42,7 @@ public sealed class DesktopNotificationsTests : IDisposable
         Assert.Empty(NotificationStore.Load(FilePath, m_log));
 
         Assert.Contains(fault, Assert.Single(m_messages), StringComparison.Ordinal);
+        Assert.Equal(json, File.ReadAllText(Assert.Single(Directory.GetFiles(m_folder.Path, DesktopNotifications.FileName + ".broken-*"))));
     }
 
     [Fact]

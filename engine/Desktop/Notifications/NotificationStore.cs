@@ -10,7 +10,7 @@ internal static class NotificationStore
 {
     private const string c_list = "scheduled";
 
-    /// <summary>The stored notifications; an absent file is an empty list, a damaged one is reported and read as empty.</summary>
+    /// <summary>The stored notifications; an absent file is an empty list, a damaged one is reported, kept aside and read as empty.</summary>
     public static List<LocalNotification> Load(string path, EngineLog log)
     {
         var list = new List<LocalNotification>();
@@ -41,8 +41,17 @@ internal static class NotificationStore
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
         {
-            log.LogWarning($"The scheduled notifications in '{path}' cannot be read ({exception.Message}); they are dropped.");
             list.Clear();
+            try
+            {
+                // Kept for inspection under a new name; the next write starts the file afresh.
+                string aside = AtomicFile.MoveAside(path, "broken");
+                log.LogWarning($"The scheduled notifications in '{path}' cannot be read ({exception.Message}); they are dropped and the file is kept as '{aside}'.");
+            }
+            catch (Exception moveFailure) when (moveFailure is IOException or UnauthorizedAccessException)
+            {
+                log.LogWarning($"The scheduled notifications in '{path}' cannot be read ({exception.Message}); they are dropped.");
+            }
         }
 
         return list;

@@ -142,6 +142,33 @@ public sealed class UserDataManagerTests : IDisposable
     }
 
     [Fact]
+    public void KeepingAnUnreadableSaveAsideRenamesItsFilesAndKeepsTheKeysThatOpenThem()
+    {
+        SaveAs(1);
+        SaveAs(2);
+        HeadlessHost host = Restart();
+        var storage = new PlatformUserDataStorage(host.Platform);
+
+        IReadOnlyList<string> kept = UserDataManager<Progress>.KeepUnreadableAside(m_dataFolder, storage, c_directory, true, "PlayerData");
+
+        Assert.Equal(2, kept.Count);
+        Assert.False(File.Exists(MainFile));
+        Assert.Null(host.Platform.SecureKeys.Get(c_keyName));
+        foreach (string file in kept)
+        {
+            string suffix = file[file.IndexOf(".unreadable-", StringComparison.Ordinal)..];
+            string keyName = file.EndsWith(".bak" + suffix, StringComparison.Ordinal)
+                ? "[.Application/Data/PlayerData.bin.bak].encryptionKey"
+                : c_keyName;
+            byte[] bytes = File.ReadAllBytes(file);
+            byte[] key = Convert.FromBase64String(host.Platform.SecureKeys.Get(keyName + suffix)!);
+            Assert.Equal(TagOf(key, bytes[..^32]), bytes[^32..]);
+        }
+
+        Assert.Equal(0, new UserDataManager<Progress>(m_dataFolder, storage, c_directory, true, "PlayerData").data.count);
+    }
+
+    [Fact]
     public void AKeyStorageThatCannotBeReadIsNamedInTheFault()
     {
         SaveAs(6);

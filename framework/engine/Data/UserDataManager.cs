@@ -177,7 +177,7 @@ public sealed class UserDataManager<T>
             ReadOnlySpan<byte> json = m_json.Write(m_data.Serialize());
             if (m_keepMainAside && m_storage.FileExists(m_filePath))
             {
-                MoveAside(m_storage, m_filePath);
+                MoveAside(m_storage, m_filePath, AsideSuffix());
             }
 
             m_keepMainAside = false;
@@ -212,7 +212,7 @@ public sealed class UserDataManager<T>
             kept.Add(keys);
         }
 
-        string stamp = "." + c_asideReason + "-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string stamp = AsideSuffix();
         if (encrypt)
         {
             string backupKey = "[" + relative + c_backupSuffix + "].encryptionKey";
@@ -236,7 +236,7 @@ public sealed class UserDataManager<T>
         {
             if (storage.FileExists(path))
             {
-                kept.Add(MoveAside(storage, path));
+                kept.Add(MoveAside(storage, path, stamp));
             }
         }
 
@@ -301,13 +301,15 @@ public sealed class UserDataManager<T>
         return (relative, Path.Combine(persistentDataPath, relative), encrypt ? "[" + relative + "].encryptionKey" : string.Empty);
     }
 
-    private static string MoveAside(IUserDataStorage storage, string path)
+    // ".unreadable-" and the time: files and the keys that open them are kept under names of the same suffix.
+    private static string AsideSuffix() => "." + c_asideReason + "-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+
+    private static string MoveAside(IUserDataStorage storage, string path, string suffix)
     {
-        string stamp = path + "." + c_asideReason + "-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string aside = stamp;
+        string aside = path + suffix;
         for (int attempt = 2; storage.FileExists(aside); attempt++)
         {
-            aside = stamp + "-" + attempt.ToString(CultureInfo.InvariantCulture);
+            aside = path + suffix + "-" + attempt.ToString(CultureInfo.InvariantCulture);
         }
 
         storage.MoveAside(path, aside);

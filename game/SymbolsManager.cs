@@ -164,6 +164,30 @@ public sealed class SymbolsManager
         return ids;
     }
 
+    /// <summary>
+    /// The first configured symbol whose id the pictures' pack does not know, as a fault at its place in the configuration;
+    /// null when every symbol has its picture, or when there is no open pack to ask.
+    /// </summary>
+    public DataPathException? FindUnknownSymbol()
+    {
+        if (m_assetBundleManager is not { isLoaded: true })
+        {
+            return null;
+        }
+
+        for (int i = 0; i < m_symbols.Count; i++)
+        {
+            if (GetSprite(m_symbols[i]) is null)
+            {
+                return new DataPathException(
+                    $"{ConfigData.SYMBOLS_MANAGER_KEY}.{ConfigData.SYMBOLS_KEY}[{i}].id",
+                    $"\"{m_symbols[i].id}\" is no symbol the game knows: the symbols pack holds no picture {GetAssetName(m_symbols[i])}");
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>The symbol's picture from the pack, or null when the pack or the picture is missing.</summary>
     public Sprite? GetSprite(SymbolData symbol) => m_assetBundleManager?.GetAsset<Sprite>(GetAssetName(symbol));
 

@@ -51,7 +51,7 @@ public class HostScriptTests
     }
 
     [WindowFact]
-    public void ScriptCommandsClickByNameWaitInRealTimeAndSaveNamedScreenshots()
+    public void ScriptCommandsClickByNameWaitInGameTimeAndSaveNamedScreenshots()
     {
         using var folder = new TempFolder();
         using DesktopHost host = Scenes.Open(folder);
@@ -70,14 +70,19 @@ public class HostScriptTests
 
         host.Click("Canvas/Bet");
         host.PressKey(Key.Escape);
+        double gameTime = host.Scene.Time.Time;
         var clock = Stopwatch.StartNew();
         host.Wait(0.3f);
         clock.Stop();
+        gameTime = host.Scene.Time.Time - gameTime;
         host.Screenshot("after-bet");
 
         Assert.Equal(new[] { "Bet" }, clicks);
         Assert.Equal(1, keys.Downs);
-        Assert.InRange(clock.Elapsed.TotalSeconds, 0.3, 5.0);
+        // The frames' game time covers the wait; on a machine that keeps up, so does the real time, give or take the
+        // frame that was already under way.
+        Assert.InRange(gameTime, 0.3, 0.5);
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0.2, 5.0);
         Assert.True(File.Exists(Path.Combine(folder.Path, "after-bet.png")));
         Assert.Contains("Canvas/Spin", host.ClickableButtons());
         var error = Assert.Throws<System.InvalidOperationException>(() => host.Click("Collect"));

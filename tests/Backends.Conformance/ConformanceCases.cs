@@ -181,18 +181,7 @@ public static class ConformanceCases
         },
     };
 
-    public static TheoryData<string> Names
-    {
-        get
-        {
-            TheoryData<string> names = new TheoryData<string>();
-            foreach (string name in s_cases.Keys)
-            {
-                names.Add(name);
-            }
-            return names;
-        }
-    }
+    public static TheoryData<string> Names => CaseTable.NamesOf(s_cases);
 
     public static Task Run(BackEnd backEnd, string name) => s_cases[name](backEnd);
 }

@@ -137,5 +137,5 @@ public sealed class PostgresDocumentStore : SqlDocumentStore, IDisposable, IAsyn
     }
 
     protected override bool IsTransient(DbException exception) =>
-        exception is PostgresException { SqlState: PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected };
+        exception is PostgresException { SqlState: PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.TooManyConnections };
 }

@@ -22,7 +22,8 @@ public sealed class PathRule
 
     /// <summary>
     /// For a write of a value: a condition "path=text" that the server adds to the batch, so the write lands only
-    /// while that path holds that text. "{n}" stands for segment n of the written path, "$uid" for the player.
+    /// while that path holds that text. "{n}" stands for segment n of the written path, "$uid" for the player, in
+    /// the path and in the text.
     /// </summary>
     public string? Requires { get; set; }
 
@@ -77,18 +78,24 @@ public sealed class PathRule
         string[] template = Requires.Substring(0, equals).Split('/');
         for (int i = 0; i < template.Length; i++)
         {
-            if (template[i] == "$uid")
-            {
-                template[i] = playerId;
-            }
-            else if (template[i].StartsWith('{') && template[i].EndsWith('}')
-                && int.TryParse(template[i].AsSpan(1, template[i].Length - 2), System.Globalization.NumberStyles.None,
-                    System.Globalization.CultureInfo.InvariantCulture, out int index) && index < path.Length)
-            {
-                template[i] = path[index];
-            }
+            template[i] = Expand(template[i], path, playerId);
         }
-        return (string.Join('/', template), Requires.Substring(equals + 1));
+        return (string.Join('/', template), Expand(Requires.Substring(equals + 1), path, playerId));
+    }
+
+    private static string Expand(string part, string[] path, string playerId)
+    {
+        if (part == "$uid")
+        {
+            return playerId;
+        }
+        if (part.StartsWith('{') && part.EndsWith('}')
+            && int.TryParse(part.AsSpan(1, part.Length - 2), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture,
+                out int index) && index < path.Length)
+        {
+            return path[index];
+        }
+        return part;
     }
 
     /// <summary>True when the pattern covers the path for this player.</summary>
@@ -143,8 +150,8 @@ public sealed class PathRules
     /// The rules used when the settings give none: each player owns "users/&lt;id&gt;/…", reads every player's
     /// "public" part, sends, cancels and declines friend requests ("friendRequests/&lt;id&gt;/&lt;other&gt;"),
     /// writes friendships ("friends/&lt;id&gt;/&lt;other&gt;") only against a request received, owns their
-    /// follows, changes counters only by one, creates content and creator accounts (whose name fields any
-    /// signed-in player may still write), and players whose role holds "moderateContent" set a piece's review status.
+    /// follows, changes counters only by one, creates content and creator accounts (whose fields only the
+    /// owner writes), and players whose role holds "moderateContent" set a piece's review status.
     /// </summary>
     public static List<PathRule> Default() => new List<PathRule>
     {
@@ -170,8 +177,9 @@ public sealed class PathRules
         new PathRule("versions/*/likes/$uid/**", null, "read", "write"),
         new PathRule("versions/*/creatorOwners/$uid", null, "read", "create"),
         new PathRule("versions/*/creators/*", null, "read", "create"),
-        new PathRule("versions/*/creators/*/name", null, "write"),
-        new PathRule("versions/*/creators/*/username", null, "write"),
+        // A creator's fields are written only by the player whose mapping names that creator.
+        new PathRule("versions/*/creators/*/name", null, "write") { Requires = "versions/{1}/creatorOwners/$uid/contentCreatorID={3}" },
+        new PathRule("versions/*/creators/*/username", null, "write") { Requires = "versions/{1}/creatorOwners/$uid/contentCreatorID={3}" },
         new PathRule("versions/*/creators/**", null, "read"),
         new PathRule("versions/*/creatorsUsernames/*", null, "read", "write"),
         new PathRule("versions/*/content/*", null, "read", "create"),

@@ -212,6 +212,12 @@ public static class ModuleCases
             a.Ok((done, error) => a.creators.EditUsername("Lovelace", done, error));
             b.Ok((done, error) => b.creators.EditUsername("ada", done, error));
             Assert.Equal("ada", b.creators.GetData()!.username);
+            if (backEnd.enforcesRules)
+            {
+                // Another player's creator is not b's to rename.
+                Assert.Equal(DocumentStoreStrategy.c_conditionsDoNotHold,
+                    b.Error((done, error) => b.client.db.SetValueAsync("Mallory", $"creators/{creatorId}/name", done, error)));
+            }
             Assert.Equal(ContentCreatorManager.c_dataIsNull,
                 a.Error((done, error) => new ContentCreatorManager(a.client.db, "creatorOwners", "creators").EditName("x", done, error)));
         },

@@ -59,6 +59,7 @@ public static class GameServerApp
         app.MapAuthEndpoints();
         app.MapRoleEndpoints();
         app.MapDatabaseEndpoints();
+        app.MapLeaderboardEndpoints();
     }
 
     /// <summary>The store the settings name: PostgreSQL when a connection string is set, else a SQLite file.</summary>

@@ -1,0 +1,48 @@
+using System;
+using System.Linq;
+using System.Threading.Tasks;
+using Korvel.Backends.Postgres;
+using Korvel.Server;
+using Microsoft.AspNetCore.Builder;
+using Xunit;
+
+namespace Backends.Conformance.Progression;
+
+/// <summary>The game server on a loopback port whose modules (leaderboards, rooms) keep their tables in PostgreSQL.</summary>
+public sealed class ModulesServer : IAsyncLifetime
+{
+    private WebApplication? m_app;
+    private PostgresDocumentStore? m_store;
+    private Uri? m_address;
+
+    public Uri address => m_address!;
+
+    public async Task InitializeAsync()
+    {
+        if (TestPostgres.UnavailableReason is not null)
+        {
+            return;
+        }
+
+        m_store = await PostgresDocumentStore.OpenAsync(TestPostgres.ConnectionString).ConfigureAwait(false);
+        m_app = await GameServerApp.CreateAsync(
+            new[] { "--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default", "Warning", "--GameServer:Postgres", TestPostgres.ConnectionString },
+            m_store).ConfigureAwait(false);
+        await m_app.StartAsync().ConfigureAwait(false);
+        m_address = new Uri(m_app.Urls.First());
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (m_app is not null)
+        {
+            await m_app.StopAsync().ConfigureAwait(false);
+            await m_app.DisposeAsync().ConfigureAwait(false);
+        }
+
+        if (m_store is not null)
+        {
+            await m_store.DisposeAsync().ConfigureAwait(false);
+        }
+    }
+}

@@ -17,6 +17,10 @@ public sealed class ModulesServer : IAsyncLifetime
 
     public Uri address => m_address!;
 
+    /// <summary>Sets a player's rating the way the server keeps it, straight in its database.</summary>
+    public Task SetRatingAsync(string playerId, int rating) =>
+        m_store!.CommitAsync(new Korvel.Framework.ServerDatabaseBatch().Set(Korvel.Server.RoomEndpoints.c_ratingsPath + "/" + playerId, (long)rating));
+
     public async Task InitializeAsync()
     {
         if (TestPostgres.UnavailableReason is not null)

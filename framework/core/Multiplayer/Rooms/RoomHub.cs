@@ -74,7 +74,7 @@ public sealed class RoomHub
     {
         ArgumentNullException.ThrowIfNull(member);
         await LeaveAsync(member, cancellationToken).ConfigureAwait(false);
-        while (true)
+        for (int attempt = 0; ; attempt++)
         {
             (string roomId, bool isNew) = await m_queue.ClaimSeatOrOpenAsync(elo, m_pairingWindow, m_pvpRoomSize, cancellationToken).ConfigureAwait(false);
             RoomSnapshot? snapshot = SeatMember(member, roomId, isNew);
@@ -85,6 +85,10 @@ public sealed class RoomHub
 
             // The room emptied between the claim and the seat: give the seat back and look again.
             await m_queue.ReleaseSeatAsync(roomId, cancellationToken).ConfigureAwait(false);
+            if (attempt >= 10)
+            {
+                throw new InvalidOperationException("the room queue keeps offering rooms that are gone");
+            }
         }
     }
 

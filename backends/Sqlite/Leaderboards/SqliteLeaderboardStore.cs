@@ -19,28 +19,10 @@ public sealed class SqliteLeaderboardStore : SqlLeaderboardStore, IDisposable
     /// <summary>Opens or creates the file and its table.</summary>
     public SqliteLeaderboardStore(string filePath)
     {
-        ArgumentException.ThrowIfNullOrEmpty(filePath);
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(filePath));
-        if (folder is not null)
-        {
-            Directory.CreateDirectory(folder);
-        }
-
-        m_connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = filePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
-            DefaultTimeout = 30,
-        }.ToString();
-        using SqliteConnection connection = new SqliteConnection(m_connectionString);
-        connection.Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; " +
+        m_connectionString = SqliteFiles.Prepare(filePath,
             "CREATE TABLE IF NOT EXISTS " + c_table + " (board TEXT NOT NULL, player_id TEXT NOT NULL, score INTEGER NOT NULL, seq INTEGER NOT NULL, " +
             "PRIMARY KEY (board, player_id)) WITHOUT ROWID; " +
-            "CREATE INDEX IF NOT EXISTS korvel_leaderboard_order ON " + c_table + " (board, score DESC, seq);";
-        command.ExecuteNonQuery();
+            "CREATE INDEX IF NOT EXISTS korvel_leaderboard_order ON " + c_table + " (board, score DESC, seq);");
     }
 
     public static SqliteLeaderboardStore InFolder(string dataFolder) => new SqliteLeaderboardStore(Path.Combine(dataFolder, c_fileName));

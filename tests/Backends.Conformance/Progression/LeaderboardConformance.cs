@@ -91,23 +91,18 @@ public sealed class PostgresLeaderboardBackEnd : LeaderboardBackEnd
     }
 }
 
-public sealed class GameServerLeaderboardBackEnd : LeaderboardBackEnd
+/// <summary>The game server's leaderboards; it shares the modules' server with the room tests.</summary>
+public sealed class GameServerLeaderboardBackEnd(ModulesServer server) : LeaderboardBackEnd
 {
-    private readonly ModulesServer m_server = new();
-
     public override bool takesPlayerFromSession => true;
 
-    public Uri address => m_server.address;
-
-    public override Task InitializeAsync() => m_server.InitializeAsync();
+    public Uri address => server.address;
 
     public override async Task<BoardClient> NewClientAsync()
     {
-        GameServerDocumentStore session = await GameServerDocumentStore.RegisterAsync(m_server.address).ConfigureAwait(false);
+        GameServerDocumentStore session = await GameServerDocumentStore.RegisterAsync(server.address).ConfigureAwait(false);
         return Client(new GameServerLeaderboardStore(session), session.playerId);
     }
-
-    public override Task DisposeAsync() => m_server.DisposeAsync();
 }
 
 /// <summary>The leaderboard suite: every case runs against the SQLite file, PostgreSQL, and the game server over PostgreSQL.</summary>
@@ -221,16 +216,19 @@ public sealed class PostgresLeaderboardConformance(PostgresLeaderboardBackEnd ba
     public Task Case(string name) => LeaderboardCases.Run(backEnd, name);
 }
 
-public sealed class GameServerLeaderboardConformance(GameServerLeaderboardBackEnd backEnd) : IClassFixture<GameServerLeaderboardBackEnd>
+[Collection(ModulesServer.c_collection)]
+public sealed class GameServerLeaderboardConformance(ModulesServer server)
 {
+    private readonly GameServerLeaderboardBackEnd m_backEnd = new(server);
+
     [PostgresTheory]
     [MemberData(nameof(LeaderboardCases.Names), MemberType = typeof(LeaderboardCases))]
-    public Task Case(string name) => LeaderboardCases.Run(backEnd, name);
+    public Task Case(string name) => LeaderboardCases.Run(m_backEnd, name);
 
     [PostgresFact]
     public async Task ARequestWithoutASignedInPlayerIsRefused()
     {
-        using var http = new HttpClient { BaseAddress = backEnd.address };
+        using var http = new HttpClient { BaseAddress = m_backEnd.address };
         using var body = new StringContent("{\"leaderboardId\":\"x\",\"score\":5}", Encoding.UTF8, "application/json");
 
         using HttpResponseMessage answer = await http.PostAsync(new Uri("leaderboards/submit", UriKind.Relative), body);

@@ -9,8 +9,11 @@ using Xunit;
 namespace Backends.Conformance.Progression;
 
 /// <summary>The game server on a loopback port whose modules (leaderboards, rooms) keep their tables in PostgreSQL.</summary>
+/// <remarks>One for all the cases that need it, which run one after another, so its connection pools are not multiplied.</remarks>
 public sealed class ModulesServer : IAsyncLifetime
 {
+    public const string c_collection = "the modules' game server";
+
     private WebApplication? m_app;
     private PostgresDocumentStore? m_store;
     private Uri? m_address;
@@ -49,4 +52,9 @@ public sealed class ModulesServer : IAsyncLifetime
             await m_store.DisposeAsync().ConfigureAwait(false);
         }
     }
+}
+
+[CollectionDefinition(ModulesServer.c_collection)]
+public sealed class ModulesServerCollection : ICollectionFixture<ModulesServer>
+{
 }

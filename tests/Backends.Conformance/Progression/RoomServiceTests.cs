@@ -11,7 +11,8 @@ using Xunit;
 namespace Backends.Conformance.Progression;
 
 /// <summary>Matchmaking against the game server's room service, its queue in PostgreSQL, over loopback WebSockets.</summary>
-public sealed class RoomServiceTests(ModulesServer server) : IClassFixture<ModulesServer>
+[Collection(ModulesServer.c_collection)]
+public sealed class RoomServiceTests(ModulesServer server)
 {
     [PostgresFact]
     public async Task TwoHundredPlayersAreMatchedIntoOneHundredPairsWithNoneLeftWaiting()

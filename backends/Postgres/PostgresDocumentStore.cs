@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Data;
 using System.Data.Common;
 using System.Threading.Tasks;
@@ -28,10 +29,22 @@ public sealed class PostgresDocumentStore : SqlDocumentStore, IDisposable, IAsyn
 
     protected override string table => "korvel_documents";
 
-    protected override Task IncrementAsync(DbConnection connection, DbTransaction transaction, string path, long delta) =>
-        ExecuteAsync(connection, transaction, c_increment, ("@path", path), ("@delta", delta));
+    protected override bool isIncrementOneStatement => true;
+
+    // One statement: clear what the leaf replaces (its subtree and plain values at its ancestors), then add.
+    protected override Task IncrementAsync(DbConnection connection, DbTransaction? transaction, string path, long delta)
+    {
+        List<string> ancestors = new List<string>();
+        for (int slash = path.LastIndexOf('/'); slash > 0; slash = path.LastIndexOf('/', slash - 1))
+        {
+            ancestors.Add(path.Substring(0, slash));
+        }
+        return ExecuteAsync(connection, transaction, c_increment, ("@path", path), ("@delta", delta), ("@low", path + "/"), ("@high", path + "0"),
+            ("@ancestors", ancestors.ToArray()));
+    }
 
     private const string c_increment =
+        "WITH cleared AS (DELETE FROM korvel_documents WHERE (path >= @low AND path < @high) OR path = ANY(@ancestors)) " +
         "INSERT INTO korvel_documents (path, value) VALUES (@path, @delta::text) ON CONFLICT (path) DO UPDATE " +
         "SET value = (korvel_documents.value::bigint + @delta)::text";
 
@@ -46,6 +59,8 @@ public sealed class PostgresDocumentStore : SqlDocumentStore, IDisposable, IAsyn
             // NOTE: a smaller pool than Npgsql's 100 leaves room on a default server (100 connections) for a second store.
             settings.MaxPoolSize = c_defaultPoolSize;
         }
+        // NOTE: the store keeps no session state on a connection, so a pooled one needs no reset round trip.
+        settings.NoResetOnClose = true;
         NpgsqlDataSource dataSource = NpgsqlDataSource.Create(settings.ConnectionString);
         PostgresDocumentStore store = new PostgresDocumentStore(dataSource);
         try

@@ -34,8 +34,9 @@ public sealed class SqliteDocumentStore : SqlDocumentStore, IDisposable
 
     protected override string table => "documents";
 
-    protected override async Task IncrementAsync(DbConnection connection, DbTransaction transaction, string path, long delta)
+    protected override async Task IncrementAsync(DbConnection connection, DbTransaction? transaction, string path, long delta)
     {
+        await ClearAsync(connection, transaction, path, keepLeaf: true).ConfigureAwait(false);
         // NOTE: writers take turns here, so reading and then writing the leaf is one step.
         object? stored = await ScalarAsync(connection, transaction, "SELECT value FROM documents WHERE path = @path", ("@path", path))
             .ConfigureAwait(false);

@@ -79,8 +79,8 @@ public sealed class PathRules
     /// <summary>
     /// The rules used when the settings give none: each player owns "users/&lt;id&gt;/…", reads every player's
     /// "public" part, leaves friend requests and friendships naming themselves on the other side, owns their
-    /// follows, changes counters only by one, creates content and creator accounts, and moderators set a
-    /// piece's review status.
+    /// follows, changes counters only by one, creates content and creator accounts (whose name fields any
+    /// signed-in player may still write), and players whose role holds "moderateContent" set a piece's review status.
     /// </summary>
     public static List<PathRule> Default() => new List<PathRule>
     {
@@ -96,7 +96,10 @@ public sealed class PathRules
         new PathRule("versions/*/likes/$uid/**", null, "read", "write"),
         new PathRule("versions/*/creatorOwners/$uid", null, "read", "create"),
         new PathRule("versions/*/creators/*", null, "read", "create"),
+        new PathRule("versions/*/creators/*/name", null, "write"),
+        new PathRule("versions/*/creators/*/username", null, "write"),
         new PathRule("versions/*/creators/**", null, "read"),
+        new PathRule("versions/*/creatorsUsernames/*", null, "read", "write"),
         new PathRule("versions/*/content/*", null, "read", "create"),
         new PathRule("versions/*/content/*/status", RoleNames.c_moderateContent, "write"),
         new PathRule("versions/*/content/**", null, "read"),

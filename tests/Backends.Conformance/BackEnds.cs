@@ -15,7 +15,19 @@ using Xunit;
 namespace Backends.Conformance;
 
 /// <summary>A database client as a case sees it: its manager, its queue and the player it acts as.</summary>
-public sealed record Client(ServerDatabaseManager db, ServerCallbackQueue queue, string playerId);
+public sealed record Client(ServerDatabaseManager db, ServerCallbackQueue queue, string playerId)
+{
+    /// <summary>A client whose manager runs over <paramref name="store"/> in the API version.</summary>
+    public static Client Over(IDocumentStore store, string version, string playerId)
+    {
+        ServerCallbackQueue queue = new ServerCallbackQueue();
+        DocumentStoreStrategy strategy = new DocumentStoreStrategy(store, queue);
+        return new Client(new ServerDatabaseManager(strategy, version), queue, playerId) { strategy = strategy };
+    }
+
+    /// <summary>The back end under the manager, for fronts that take one (backups).</summary>
+    public ServerDatabaseStrategy strategy { get; private init; } = null!;
+}
 
 /// <summary>One back end under test: it hands out clients that share one fresh API version, so cases never see each other's data.</summary>
 public abstract class BackEnd : IAsyncLifetime
@@ -54,9 +66,7 @@ public sealed class SqliteBackEnd : BackEnd
 
     public override Task<Client> NewClientAsync(string version)
     {
-        ServerCallbackQueue queue = new ServerCallbackQueue();
-        return Task.FromResult(new Client(new ServerDatabaseManager(new DocumentStoreStrategy(m_store!, queue), version), queue,
-            "player" + Interlocked.Increment(ref m_players)));
+        return Task.FromResult(Client.Over(m_store!, version, "player" + Interlocked.Increment(ref m_players)));
     }
 
     public override Task DisposeAsync()
@@ -87,9 +97,7 @@ public sealed class PostgresBackEnd : BackEnd
 
     public override Task<Client> NewClientAsync(string version)
     {
-        ServerCallbackQueue queue = new ServerCallbackQueue();
-        return Task.FromResult(new Client(new ServerDatabaseManager(new DocumentStoreStrategy(m_store!, queue), version), queue,
-            "player" + Interlocked.Increment(ref m_players)));
+        return Task.FromResult(Client.Over(m_store!, version, "player" + Interlocked.Increment(ref m_players)));
     }
 
     public override async Task DisposeAsync()
@@ -128,8 +136,7 @@ public sealed class GameServerBackEnd : BackEnd
     public override async Task<Client> NewClientAsync(string version)
     {
         GameServerDocumentStore store = await GameServerDocumentStore.RegisterAsync(m_address!).ConfigureAwait(false);
-        ServerCallbackQueue queue = new ServerCallbackQueue();
-        return new Client(new ServerDatabaseManager(new DocumentStoreStrategy(store, queue), version), queue, store.playerId);
+        return Client.Over(store, version, store.playerId);
     }
 
     /// <summary>Sets a player's role the way an operator does, straight in the database.</summary>

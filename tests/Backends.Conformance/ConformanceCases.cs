@@ -156,6 +156,39 @@ public static class ConformanceCases
             Assert.InRange(at, before - 60_000, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + 60_000);
         },
 
+        ["a backup of a version loads into another version"] = async backEnd =>
+        {
+            string version = BackEnd.NewVersion();
+            Client c = await backEnd.NewClientAsync(version);
+            string mine = $"users/{c.playerId}/saved";
+            Pump.Run(c.queue, (done, error) => c.db.SetValueAsync(new Dictionary<string, object?> { ["coins"] = 7L }, mine, done, error)).Ok.ToString();
+            string folder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "korvel-backups-" + Guid.NewGuid().ToString("N"));
+            ServerDatabaseBackupManager backups = new ServerDatabaseBackupManager(new ServerDatabaseBackupStrategyJsonFile(c.strategy, version, folder));
+            string file = backups.GetBackupFilePath(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+            try
+            {
+                Outcome<bool> saved = Pump.Run(c.queue, (done, error) => backups.SaveBackup(file, done, error, null));
+                if (backEnd.enforcesRules)
+                {
+                    // A whole version is no player's to read: backups are made beside the database, not through the game server.
+                    Assert.StartsWith("permission denied", saved.Error, StringComparison.Ordinal);
+                    return;
+                }
+                saved.Ok.ToString();
+                string restored = BackEnd.NewVersion();
+                Pump.Run(c.queue, (done, error) => backups.LoadBackup(file, restored, done, error, null)).Ok.ToString();
+                ServerDatabaseManager other = new ServerDatabaseManager(c.strategy, restored);
+                Assert.Equal(7L, Pump.Run<long>(c.queue, (done, error) => other.GetValueAsync(mine + "/coins", done, error)).Ok);
+            }
+            finally
+            {
+                if (System.IO.Directory.Exists(folder))
+                {
+                    System.IO.Directory.Delete(folder, recursive: true);
+                }
+            }
+        },
+
         ["a player writing another player's path is refused and nothing is written"] = async backEnd =>
         {
             if (!backEnd.enforcesRules)
@@ -181,18 +214,7 @@ public static class ConformanceCases
         },
     };
 
-    public static TheoryData<string> Names
-    {
-        get
-        {
-            TheoryData<string> names = new TheoryData<string>();
-            foreach (string name in s_cases.Keys)
-            {
-                names.Add(name);
-            }
-            return names;
-        }
-    }
+    public static TheoryData<string> Names => CaseTable.NamesOf(s_cases);
 
     public static Task Run(BackEnd backEnd, string name) => s_cases[name](backEnd);
 }

@@ -55,6 +55,14 @@ public static class DatabasePath
         return collectionPath + "/" + id;
     }
 
+    /// <summary>The id itself when it is one valid segment, for ids that an owner's function joins into a path.</summary>
+    /// <exception cref="ArgumentException">The id is empty, ".", ".." or holds a "/" or a control character.</exception>
+    public static string CheckId(string? id)
+    {
+        CheckSegment(id ?? string.Empty, id ?? string.Empty);
+        return id!;
+    }
+
     /// <summary>The path's segments percent-encoded, for request texts in which "?" and "&amp;" must stay apart.</summary>
     public static string Encode(string path)
     {

@@ -70,6 +70,24 @@ public class ServerDatabaseManager
     public void GetValueAsync<T>(string path, Action<T> completeCallback, Action<string> errorCallback) =>
         m_serverDatabaseStrategy.GetValueAsync(GetDatabaseVersionedPath(path), completeCallback, errorCallback);
 
+    /// <summary>Like <see cref="GetValueAsync{T}"/>, with <paramref name="defaultValue"/> for a path that holds nothing.</summary>
+    public void GetValueOrDefaultAsync<T>(string path, T defaultValue, Action<T> completeCallback, Action<string> errorCallback)
+    {
+        ArgumentNullException.ThrowIfNull(completeCallback);
+        ArgumentNullException.ThrowIfNull(errorCallback);
+        GetValueAsync(path, completeCallback, error =>
+        {
+            if (error == c_valueDoesNotExist)
+            {
+                completeCallback(defaultValue);
+            }
+            else
+            {
+                errorCallback(error);
+            }
+        });
+    }
+
     public void Query(string path, QuerySort? sort, IList<QueryFilter>? filters, Action<IDictionary<string, object?>> completeCallback,
         Action<string> errorCallback) =>
         m_serverDatabaseStrategy.Query(GetDatabaseVersionedPath(path), sort, filters, completeCallback, errorCallback);

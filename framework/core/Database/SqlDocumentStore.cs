@@ -27,11 +27,15 @@ public abstract class SqlDocumentStore : IDocumentStore
     /// </summary>
     protected abstract ValueTask<DbTransaction> BeginAsync(DbConnection connection, bool onlyIncrements);
 
+    /// <summary>True when one increment alone is one atomic statement, run without a transaction of its own.</summary>
+    protected virtual bool isIncrementOneStatement => false;
+
     /// <summary>
-    /// Adds <paramref name="delta"/> to the integer leaf at the path, inserting it when there is none; fails when
-    /// the leaf holds something else.
+    /// Adds <paramref name="delta"/> to the integer leaf at the path, inserting it when there is none, after
+    /// clearing what the leaf replaces (<see cref="ClearAsync"/> with the leaf kept); fails when the leaf holds
+    /// something else. The transaction is nothing when the increment is the batch's only operation.
     /// </summary>
-    protected abstract Task IncrementAsync(DbConnection connection, DbTransaction transaction, string path, long delta);
+    protected abstract Task IncrementAsync(DbConnection connection, DbTransaction? transaction, string path, long delta);
 
     /// <summary>True for a failure that a new attempt may pass (a serialization failure or a deadlock).</summary>
     protected abstract bool IsTransient(DbException exception);
@@ -86,6 +90,11 @@ public abstract class SqlDocumentStore : IDocumentStore
         DbConnection connection = await OpenAsync().ConfigureAwait(false);
         await using (connection.ConfigureAwait(false))
         {
+            if (isIncrementOneStatement && onlyIncrements && batch.operations.Count == 1)
+            {
+                await IncrementAsync(connection, null, batch.operations[0].Path, batch.operations[0].Delta).ConfigureAwait(false);
+                return true;
+            }
             DbTransaction transaction = await BeginAsync(connection, onlyIncrements).ConfigureAwait(false);
             await using (transaction.ConfigureAwait(false))
             {
@@ -113,7 +122,6 @@ public abstract class SqlDocumentStore : IDocumentStore
                             }
                             break;
                         case ServerDatabaseOperationKind.Increment:
-                            await ClearAsync(connection, transaction, operation.Path, keepLeaf: true).ConfigureAwait(false);
                             await IncrementAsync(connection, transaction, operation.Path, operation.Delta).ConfigureAwait(false);
                             break;
                     }
@@ -152,20 +160,34 @@ public abstract class SqlDocumentStore : IDocumentStore
         return DocumentTree.Build(path, leaves);
     }
 
-    // Removes what a write at the path replaces: its subtree, and plain values at its ancestors, which would hide it.
-    private async Task ClearAsync(DbConnection connection, DbTransaction transaction, string path, bool keepLeaf = false)
+    /// <summary>
+    /// Removes, in one statement, what a write at the path replaces: its subtree, the leaf itself unless
+    /// <paramref name="keepLeaf"/>, and plain values at its ancestors, which would hide it.
+    /// </summary>
+    protected async Task ClearAsync(DbConnection connection, DbTransaction? transaction, string path, bool keepLeaf = false)
     {
-        await ExecuteAsync(connection, transaction, $"DELETE FROM {table} WHERE path >= @low AND path < @high",
-            ("@low", path + "/"), ("@high", path + "0")).ConfigureAwait(false);
+        List<(string name, object value)> parameters = new List<(string name, object value)> { ("@low", path + "/"), ("@high", path + "0") };
+        System.Text.StringBuilder sql = new System.Text.StringBuilder($"DELETE FROM {table} WHERE (path >= @low AND path < @high)");
+        List<string> exact = new List<string>();
         if (!keepLeaf)
         {
-            await ExecuteAsync(connection, transaction, $"DELETE FROM {table} WHERE path = @path", ("@path", path)).ConfigureAwait(false);
+            exact.Add(path);
         }
         for (int slash = path.LastIndexOf('/'); slash > 0; slash = path.LastIndexOf('/', slash - 1))
         {
-            await ExecuteAsync(connection, transaction, $"DELETE FROM {table} WHERE path = @path", ("@path", path.Substring(0, slash)))
-                .ConfigureAwait(false);
+            exact.Add(path.Substring(0, slash));
         }
+        if (exact.Count > 0)
+        {
+            sql.Append(" OR path IN (");
+            for (int i = 0; i < exact.Count; i++)
+            {
+                sql.Append(i == 0 ? "@e" : ", @e").Append(i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                parameters.Add(("@e" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), exact[i]));
+            }
+            sql.Append(')');
+        }
+        await ExecuteAsync(connection, transaction, sql.ToString(), parameters.ToArray()).ConfigureAwait(false);
     }
 
     /// <summary>Runs one statement with parameters.</summary>
@@ -195,7 +217,10 @@ public abstract class SqlDocumentStore : IDocumentStore
             DbParameter parameter = command.CreateParameter();
             parameter.ParameterName = name;
             parameter.Value = value;
-            parameter.DbType = value is long ? DbType.Int64 : DbType.String;
+            if (value is not string[])
+            {
+                parameter.DbType = value is long ? DbType.Int64 : DbType.String;
+            }
             command.Parameters.Add(parameter);
         }
         return command;

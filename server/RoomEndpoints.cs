@@ -28,6 +28,7 @@ public static class RoomEndpoints
             ? ModuleDatabases.OpenOnFirstUse<IRoomQueue>(app, async () => await PostgresRoomQueue.OpenAsync(options.Postgres, host).ConfigureAwait(false))
             : new Lazy<Task<IRoomQueue>>(() => Task.FromResult<IRoomQueue>(new InMemoryRoomQueue()));
         var tickets = new RoomTickets();
+        var sessions = new System.Collections.Concurrent.ConcurrentDictionary<string, RoomSession>(StringComparer.Ordinal);
         IDocumentStore store = app.Services.GetRequiredService<IDocumentStore>();
         var hub = new Lazy<Task<RoomHub>>(async () => new RoomHub(await queue.Value.ConfigureAwait(false)));
 
@@ -52,7 +53,18 @@ public static class RoomEndpoints
 
             RoomHub rooms = await hub.Value.ConfigureAwait(false);
             using System.Net.WebSockets.WebSocket socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
-            await new RoomSession(socket, rooms, player, id => RatingOfAsync(store, id)).RunAsync(context.RequestAborted).ConfigureAwait(false);
+            var session = new RoomSession(socket, rooms, player, id => RatingOfAsync(store, id));
+
+            // One socket per player: a newer one (a reconnect) ends the older, so nobody sits in a room twice.
+            RoomSession? older = null;
+            sessions.AddOrUpdate(player, session, (_, previous) =>
+            {
+                older = previous;
+                return session;
+            });
+            older?.End();
+            await session.RunAsync(context.RequestAborted).ConfigureAwait(false);
+            sessions.TryRemove(new System.Collections.Generic.KeyValuePair<string, RoomSession>(player, session));
             return Results.Empty;
         });
     }

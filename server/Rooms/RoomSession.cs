@@ -60,9 +60,9 @@ public sealed class RoomSession : IRoomMember
                 await HandleAsync(text, cancellationToken).ConfigureAwait(false);
             }
         }
-        catch (Exception exception) when (exception is WebSocketException or OperationCanceledException)
+        catch (Exception exception) when (exception is WebSocketException or OperationCanceledException or ObjectDisposedException)
         {
-            // The player went away; leaving below is all there is to do.
+            // The player went away, or a newer socket of theirs ended this one; leaving below is all there is to do.
         }
         finally
         {
@@ -141,6 +141,9 @@ public sealed class RoomSession : IRoomMember
                 return "unknown request";
         }
     }
+
+    /// <summary>Ends the session from outside: the socket is dropped and the player leaves their room.</summary>
+    public void End() => m_socket.Abort();
 
     private void Send(string message) => m_outbox.Writer.TryWrite(message);
 

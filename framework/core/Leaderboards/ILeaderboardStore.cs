@@ -104,7 +104,7 @@ public sealed class LeaderboardStoreStrategy : LeaderboardStrategy
             T value = await Task.Run(operation).ConfigureAwait(false);
             m_callbacks.Post(() => completeCallback(value));
         }
-        catch (ServerDatabaseException exception)
+        catch (Exception exception) when (exception is ServerDatabaseException or ArgumentException or InvalidCastException or FormatException)
         {
             m_callbacks.Post(() => errorCallback(exception.Message));
         }

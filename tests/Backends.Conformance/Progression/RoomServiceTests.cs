@@ -82,6 +82,34 @@ public sealed class RoomServiceTests(ModulesServer server)
     }
 
     [PostgresFact]
+    public async Task ASecondSocketOfOnePlayerEndsTheFirstAndItsSeat()
+    {
+        GameServerDocumentStore ana = await GameServerDocumentStore.RegisterAsync(server.address);
+        GameServerDocumentStore bo = await GameServerDocumentStore.RegisterAsync(server.address);
+        using WebSocketMultiplayerManager first = GameServerRooms.Create(ana, server.address);
+        using WebSocketMultiplayerManager again = GameServerRooms.Create(ana, server.address);
+        using WebSocketMultiplayerManager other = GameServerRooms.Create(bo, server.address);
+        Await(first, (done, error) => first.Connect(done, error));
+        Await(first, (done, error) => first.CreateRoom(2, done, error));
+        string roomId = first.room.roomId!;
+
+        Await(again, (done, error) => again.Connect(done, error));
+        Stopwatch clock = Stopwatch.StartNew();
+        while (first.IsConnected())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "the older socket was not ended");
+            first.Update();
+            Thread.Sleep(1);
+        }
+
+        // The room emptied with the older socket, so it is gone.
+        Await(other, (done, error) => other.Connect(done, error));
+        Assert.Equal("the room is closed, full or gone", Await(other, (done, error) => other.JoinRoom(roomId, done, error)));
+        ana.Dispose();
+        bo.Dispose();
+    }
+
+    [PostgresFact]
     public async Task ASocketWithoutAPassIsRefused()
     {
         using var socket = new System.Net.WebSockets.ClientWebSocket();

@@ -139,6 +139,9 @@ public sealed class GameServerBackEnd : BackEnd
         return Client.Over(store, version, store.playerId);
     }
 
+    /// <summary>A signed-in player of the server, for the role operations.</summary>
+    public Task<GameServerDocumentStore> RegisterAsync() => GameServerDocumentStore.RegisterAsync(m_address!);
+
     /// <summary>Sets a player's role the way an operator does, straight in the database.</summary>
     public Task<bool> AssignRoleAsync(string playerId, string role) => new Players(m_store!).SetRoleAsync(playerId, role);
 

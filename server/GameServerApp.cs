@@ -59,6 +59,8 @@ public static class GameServerApp
         app.MapAuthEndpoints();
         app.MapRoleEndpoints();
         app.MapDatabaseEndpoints();
+        app.MapLeaderboardEndpoints();
+        app.MapRoomEndpoints();
     }
 
     /// <summary>The store the settings name: PostgreSQL when a connection string is set, else a SQLite file.</summary>

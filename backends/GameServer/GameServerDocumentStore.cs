@@ -116,7 +116,12 @@ public sealed class GameServerDocumentStore : IDocumentStore, IDisposable
         return answer.GetObject("role", null) as string;
     }
 
-    private async Task<IDictionary<string, object?>> CallAsync(string route, Dictionary<string, object?>? body)
+    /// <summary>
+    /// Posts a body to one of the server's routes as the signed-in player and answers the reply; other modules'
+    /// clients (leaderboards, rooms) share this session.
+    /// </summary>
+    /// <exception cref="ServerDatabaseException">The server cannot be reached or refuses.</exception>
+    public async Task<IDictionary<string, object?>> CallAsync(string route, Dictionary<string, object?>? body)
     {
         try
         {

@@ -25,25 +25,8 @@ public sealed class SqliteDocumentStore : SqlDocumentStore, IDisposable
     /// <summary>Opens or creates the file at <paramref name="filePath"/> and its table.</summary>
     public SqliteDocumentStore(string filePath)
     {
-        ArgumentException.ThrowIfNullOrEmpty(filePath);
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(filePath));
-        if (folder is not null)
-        {
-            Directory.CreateDirectory(folder);
-        }
-        m_connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = filePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
-            DefaultTimeout = 30,
-        }.ToString();
-        using SqliteConnection connection = new SqliteConnection(m_connectionString);
-        connection.Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; " +
-            "CREATE TABLE IF NOT EXISTS documents (path TEXT NOT NULL PRIMARY KEY, value TEXT NOT NULL) WITHOUT ROWID;";
-        command.ExecuteNonQuery();
+        m_connectionString = SqliteFiles.Prepare(filePath,
+            "CREATE TABLE IF NOT EXISTS documents (path TEXT NOT NULL PRIMARY KEY, value TEXT NOT NULL) WITHOUT ROWID;");
     }
 
     /// <summary>The store in <paramref name="dataFolder"/>/database.sqlite.</summary>

@@ -51,6 +51,20 @@ public sealed class TimeManagerTests
     }
 
     [Fact]
+    public void TheClockCountsAsAnchoredOnlyOnceAServerAnswerArrived()
+    {
+        TimeManager manager = Create();
+        manager.QueryServerTime(() => { }, _ => { });
+        m_request.Fail("offline");
+        Assert.False(manager.IsServerTimeAnchored());
+
+        manager.QueryServerTime(() => { }, _ => { });
+        m_request.Answer(1_800_000_000);
+        Assert.True(manager.IsServerTimeAnchored());
+        Assert.True(Create(useClientTime: true).IsServerTimeAnchored());
+    }
+
+    [Fact]
     public void ClientTimeForServerTimeCompletesAtOnceWithoutARequest()
     {
         TimeManager manager = Create(useClientTime: true);

@@ -21,6 +21,7 @@ public class TimeManager
     private long m_lastServerTime;
     private long m_timeHopSeconds;
     private float m_cachedRealtimeSinceStartupAtLastServerTime;
+    private bool m_isServerTimeAnchored;
 
     /// <summary>Stores the four values; no request is made.</summary>
     /// <param name="funcRealtimeSinceStartup">Seconds of real (unscaled) time since the app started; must not go backwards.</param>
@@ -75,7 +76,14 @@ public class TimeManager
     {
         m_lastServerTime = secondsSinceEpoch;
         m_cachedRealtimeSinceStartupAtLastServerTime = m_funcRealtimeSinceStartup();
+        m_isServerTimeAnchored = true;
     }
+
+    /// <summary>
+    /// Whether <see cref="GetServerTime"/> tells the real date: after a server answer, or always when the
+    /// device's clock stands in. Before that it counts from start-up, so time-based progress must wait.
+    /// </summary>
+    public bool IsServerTimeAnchored() => m_isServerTimeAnchored || m_debugUseClientTimeForServerTime;
 
     /// <summary>The last server answer plus the real time since it; before any answer, the real time since start-up.</summary>
     public long GetServerTime()

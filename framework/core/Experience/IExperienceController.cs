@@ -1,0 +1,6 @@
+namespace Korvel.Framework;
+
+public interface IExperienceController
+{
+    void Refresh();
+}

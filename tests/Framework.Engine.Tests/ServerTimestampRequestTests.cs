@@ -94,14 +94,5 @@ public sealed class ServerTimestampRequestTests : IDisposable
     }
 
     /// <summary>Steps frames until the condition holds; the requests run on real time, so this waits in real time.</summary>
-    private void StepUntil(Func<bool> condition)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(15), "The request did not end within 15 s.");
-            m_host.Step();
-            Thread.Sleep(2);
-        }
-    }
+    private void StepUntil(Func<bool> condition) => HostSteps.Until(m_host, condition);
 }

@@ -1,0 +1,127 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.Globalization;
+using System.IO;
+using System.Linq;
+using System.Threading;
+using System.Threading.Tasks;
+using Korvel.Backends.GameServer;
+using Korvel.Backends.Postgres;
+using Korvel.Backends.Sqlite;
+using Korvel.Framework;
+using Korvel.Server;
+using Microsoft.AspNetCore.Builder;
+
+namespace OnlineBench;
+
+/// <summary>
+/// Sharded increments per second, with a count of lost updates, on SQLite, on PostgreSQL directly and through
+/// the game server in front of PostgreSQL; then the same through a counter manager whose callbacks a frame loop pumps.
+/// </summary>
+/// <remarks>
+/// PostgreSQL: KORVEL_TEST_POSTGRES or 127.0.0.1:55432 (as the tests). The server listens on 127.0.0.1:58080.
+/// Arguments: [increments per run, default 20000] [clients, default 32] [shards, default 16].
+/// </remarks>
+public static class Program
+{
+    public static async Task<int> Main(string[] args)
+    {
+        int increments = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 20_000;
+        int clients = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 32;
+        int shards = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 16;
+        string connection = Environment.GetEnvironmentVariable("KORVEL_TEST_POSTGRES") is { Length: > 0 } text
+            ? text
+            : "Host=127.0.0.1;Port=55432;Username=postgres;Database=korvel_test;Timeout=30";
+        Console.WriteLine($"{increments:N0} increments by {clients} clients over {shards} shards");
+
+        string folder = Path.Combine(Path.GetTempPath(), "korvel-bench-" + Guid.NewGuid().ToString("N"));
+        using (SqliteDocumentStore sqlite = SqliteDocumentStore.InFolder(folder))
+        {
+            await RunAsync("SQLite file", Enumerable.Repeat<IDocumentStore>(sqlite, clients).ToArray(), increments, shards).ConfigureAwait(false);
+        }
+        Directory.Delete(folder, recursive: true);
+
+        await using PostgresDocumentStore postgres = await PostgresDocumentStore.OpenAsync(connection).ConfigureAwait(false);
+        await RunAsync("PostgreSQL directly", Enumerable.Repeat<IDocumentStore>(postgres, clients).ToArray(), increments, shards).ConfigureAwait(false);
+
+        WebApplication app = await GameServerApp.CreateAsync(new[] { "--urls", "http://127.0.0.1:58080", "--Logging:LogLevel:Default", "Warning" }, postgres)
+            .ConfigureAwait(false);
+        await app.StartAsync().ConfigureAwait(false);
+        Uri address = new Uri("http://127.0.0.1:58080");
+        GameServerDocumentStore[] players = await Task.WhenAll(Enumerable.Range(0, clients).Select(_ => GameServerDocumentStore.RegisterAsync(address)))
+            .ConfigureAwait(false);
+        await RunAsync("game server -> PostgreSQL", players, increments, shards).ConfigureAwait(false);
+
+        RunCounterManager("counter manager, frame-pumped, game server", players[0], increments / 4, shards);
+        RunCounterManager("counter manager, frame-pumped, PostgreSQL", postgres, increments / 4, shards);
+        foreach (GameServerDocumentStore player in players)
+        {
+            player.Dispose();
+        }
+        await app.StopAsync().ConfigureAwait(false);
+        await app.DisposeAsync().ConfigureAwait(false);
+        return 0;
+    }
+
+    // Each client adds 1 to a random shard, one increment after another, until the total is reached; then the shards are summed.
+    private static async Task RunAsync(string name, IDocumentStore[] clients, int increments, int shards)
+    {
+        string root = $"versions/{DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()}.0/counters/item";
+        int remaining = increments;
+        Stopwatch clock = Stopwatch.StartNew();
+        await Task.WhenAll(clients.Select(client => Task.Run(async () =>
+        {
+            while (Interlocked.Decrement(ref remaining) >= 0)
+            {
+                string shard = $"{root}/shard{System.Random.Shared.Next(shards)}/count";
+                await client.CommitAsync(new ServerDatabaseBatch().Increment(shard, 1)).ConfigureAwait(false);
+            }
+        }))).ConfigureAwait(false);
+        clock.Stop();
+        (bool _, object? tree) = await clients[0].GetAsync(root).ConfigureAwait(false);
+        long sum = ((IDictionary<string, object?>)tree!).Values.Sum(shard => ((IDictionary<string, object?>)shard!).GetLong("count", 0));
+        Console.WriteLine($"{name,-44} {increments / clock.Elapsed.TotalSeconds,10:N0} per second   lost {increments - sum}");
+    }
+
+    // The game's path: CounterManager.IncrementCount from one thread, callbacks delivered by a loop that pumps the queue like frames.
+    private static void RunCounterManager(string name, IDocumentStore store, int increments, int shards)
+    {
+        ServerCallbackQueue queue = new ServerCallbackQueue();
+        ServerDatabaseManager database = new ServerDatabaseManager(new DocumentStoreStrategy(store, queue), $"{DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()}.1");
+        CounterManager counter = new CounterManager(database, item => $"counters/{item}", new CounterTransactionAtomic(), "count", shards);
+        int done = 0;
+        int failed = 0;
+        Stopwatch clock = Stopwatch.StartNew();
+        for (int i = 0; i < increments; i++)
+        {
+            counter.IncrementCount("item", () => done++, _ => failed++);
+            if (i % 64 == 63)
+            {
+                while (done + failed < i - 256)
+                {
+                    queue.Update();
+                    Thread.Sleep(1);
+                }
+            }
+        }
+        while (done + failed < increments)
+        {
+            if (queue.Update() == 0)
+            {
+                Thread.Sleep(1);
+            }
+        }
+        clock.Stop();
+        long sum = -1;
+        counter.QueryCount("item", count => sum = count, error => Console.WriteLine(error));
+        while (sum < 0)
+        {
+            if (queue.Update() == 0)
+            {
+                Thread.Sleep(1);
+            }
+        }
+        Console.WriteLine($"{name,-44} {increments / clock.Elapsed.TotalSeconds,10:N0} per second   lost {increments - sum}   failed {failed}");
+    }
+}

@@ -1,0 +1,155 @@
+using System;
+using System.Collections.Generic;
+
+namespace Korvel.Framework;
+
+/// <summary>
+/// Follows between users: a follower document on the followed user's side, a following document on the
+/// player's side, the player's count of users followed and the followed user's sharded follower count, all
+/// changed in one atomic step.
+/// </summary>
+/// <remarks>Called on the game's thread; callbacks come back there.</remarks>
+public class FollowsManager
+{
+    public const string c_followingCountDataKey = "count";
+
+    /// <summary>The error of a player who tries to follow themselves.</summary>
+    public const string c_cannotFollowYourself = "a player cannot follow themselves";
+
+    private readonly ServerDatabaseManager m_serverDatabaseManager;
+    private readonly Func<string, string> m_funcGetFollowersCollectionPath;
+    private readonly CounterManager m_followersCounterManager;
+    private readonly Func<string, string> m_funcGetFollowingCollectionPath;
+    private readonly Func<string, string> m_funcGetFollowingCountDocumentPath;
+    private readonly Func<string> m_funcGetMyUserID;
+
+    public FollowsManager(ServerDatabaseManager serverDatabaseManager, Func<string, string> funcGetFollowersCollectionPath,
+        CounterManager followersCounterManager, Func<string, string> funcGetFollowingCollectionPath,
+        Func<string, string> funcGetFollowingCountDocumentPath, Func<string> funcGetMyUserID)
+    {
+        ArgumentNullException.ThrowIfNull(serverDatabaseManager);
+        ArgumentNullException.ThrowIfNull(funcGetFollowersCollectionPath);
+        ArgumentNullException.ThrowIfNull(followersCounterManager);
+        ArgumentNullException.ThrowIfNull(funcGetFollowingCollectionPath);
+        ArgumentNullException.ThrowIfNull(funcGetFollowingCountDocumentPath);
+        ArgumentNullException.ThrowIfNull(funcGetMyUserID);
+        m_serverDatabaseManager = serverDatabaseManager;
+        m_funcGetFollowersCollectionPath = funcGetFollowersCollectionPath;
+        m_followersCounterManager = followersCounterManager;
+        m_funcGetFollowingCollectionPath = funcGetFollowingCollectionPath;
+        m_funcGetFollowingCountDocumentPath = funcGetFollowingCountDocumentPath;
+        m_funcGetMyUserID = funcGetMyUserID;
+    }
+
+    /// <summary>Raised with the other user's id after a follow that changed something.</summary>
+    public event Action<string> OnFollowCompleteEvent = delegate { };
+
+    /// <summary>Raised with the other user's id after an unfollow that changed something.</summary>
+    public event Action<string> OnUnfollowCompleteEvent = delegate { };
+
+    public void Follow(string userID, Action completeCallback, Action<string> errorCallback) => Follow(userID, true, completeCallback, errorCallback);
+
+    public void Unfollow(string userID, Action completeCallback, Action<string> errorCallback) => Follow(userID, false, completeCallback, errorCallback);
+
+    /// <summary>
+    /// Follows or unfollows: the documents and both counts change together, and only when the following document's
+    /// presence is the opposite of what is asked, so following twice counts once and unfollowing someone not
+    /// followed changes nothing.
+    /// </summary>
+    public void Follow(string userID, bool doFollow, Action completeCallback, Action<string> errorCallback)
+    {
+        ArgumentNullException.ThrowIfNull(completeCallback);
+        ArgumentNullException.ThrowIfNull(errorCallback);
+        string me = m_funcGetMyUserID();
+        if (string.Equals(me, userID, StringComparison.Ordinal))
+        {
+            errorCallback(c_cannotFollowYourself);
+            return;
+        }
+        string followingPath = GetFollowingDocumentPath(me, userID);
+        string followerPath = GetFollowerDocumentPath(userID, me);
+        long delta = doFollow ? 1 : -1;
+        ServerDatabaseBatch batch = doFollow
+            ? new ServerDatabaseBatch().RequireAbsent(followingPath)
+                .Set(followerPath, new FollowData(true).Serialize()).Set(followingPath, new FollowData(true).Serialize())
+            : new ServerDatabaseBatch().RequireExists(followingPath).Remove(followerPath).Remove(followingPath);
+        batch.Increment(GetFollowingCountDataPath(me), delta).Increment(m_followersCounterManager.GetRandomShardCountPath(userID), delta);
+        m_serverDatabaseManager.CommitAsync(batch, applied =>
+        {
+            completeCallback();
+            if (applied)
+            {
+                if (doFollow)
+                {
+                    OnFollowCompleteEvent(userID);
+                }
+                else
+                {
+                    OnUnfollowCompleteEvent(userID);
+                }
+            }
+        }, errorCallback);
+    }
+
+    /// <summary>The user ids that follow the user; an empty collection is an empty list.</summary>
+    public void QueryFollowers(string userID, QuerySort? sort, IList<QueryFilter>? filters, Action<List<string>> completeCallback,
+        Action<string> errorCallback) =>
+        QueryFollowIds(m_funcGetFollowersCollectionPath(DatabasePath.CheckId(userID)), sort, filters, completeCallback, errorCallback);
+
+    /// <summary>The user ids the user follows; an empty collection is an empty list.</summary>
+    public void QueryFollowing(string userID, QuerySort? sort, IList<QueryFilter>? filters, Action<List<string>> completeCallback,
+        Action<string> errorCallback) =>
+        QueryFollowIds(m_funcGetFollowingCollectionPath(DatabasePath.CheckId(userID)), sort, filters, completeCallback, errorCallback);
+
+    public void QueryFollowersCount(string userID, Action<long> completeCallback, Action<string> errorCallback) =>
+        m_followersCounterManager.QueryCount(userID, completeCallback, errorCallback);
+
+    public void QueryFollowingCount(string userID, Action<long> completeCallback, Action<string> errorCallback) =>
+        m_serverDatabaseManager.GetValueOrDefaultAsync(GetFollowingCountDataPath(userID), 0L, completeCallback, errorCallback);
+
+    /// <summary>Whether the current player follows the user.</summary>
+    public void QueryIsFollowing(string userID, Action<bool> completeCallback, Action<string> errorCallback)
+    {
+        ArgumentNullException.ThrowIfNull(completeCallback);
+        m_serverDatabaseManager.GetValueOrDefaultAsync<object?>(GetFollowingDocumentPath(m_funcGetMyUserID(), userID), null,
+            data => completeCallback(data is not null && SerializableDataExtensions.Deserialize<FollowData>(data).doesFollow), errorCallback);
+    }
+
+    public string GetFollowerDocumentPath(string userID, string followerID) =>
+        DatabasePath.Combine(m_funcGetFollowersCollectionPath(DatabasePath.CheckId(userID)), followerID);
+
+    public string GetFollowingDocumentPath(string userID, string followingID) =>
+        DatabasePath.Combine(m_funcGetFollowingCollectionPath(DatabasePath.CheckId(userID)), followingID);
+
+    public string GetFollowingCountDataPath(string userID) =>
+        m_funcGetFollowingCountDocumentPath(DatabasePath.CheckId(userID)) + "/" + c_followingCountDataKey;
+
+    private void QueryFollowIds(string collectionPath, QuerySort? sort, IList<QueryFilter>? filters, Action<List<string>> completeCallback,
+        Action<string> errorCallback)
+    {
+        ArgumentNullException.ThrowIfNull(completeCallback);
+        ArgumentNullException.ThrowIfNull(errorCallback);
+        m_serverDatabaseManager.Query(collectionPath, sort, filters, answer =>
+        {
+            List<string> ids = new List<string>(answer.Count);
+            foreach (KeyValuePair<string, object?> entry in answer)
+            {
+                if (SerializableDataExtensions.Deserialize<FollowData>(entry.Value).doesFollow)
+                {
+                    ids.Add(entry.Key);
+                }
+            }
+            completeCallback(ids);
+        }, error =>
+        {
+            if (error == ServerDatabaseManager.c_valueDoesNotExist)
+            {
+                completeCallback(new List<string>());
+            }
+            else
+            {
+                errorCallback(error);
+            }
+        });
+    }
+}

@@ -1,0 +1,69 @@
+using System;
+using System.Collections.Generic;
+using Korvel.Framework;
+
+namespace Korvel.Server;
+
+/// <summary>The server's settings, read from the "GameServer" section (appsettings.json, environment, command line).</summary>
+public sealed class GameServerOptions
+{
+    /// <summary>The PostgreSQL connection string ("GameServer:Postgres"); the server alone holds it.</summary>
+    public string? Postgres { get; set; }
+
+    /// <summary>A SQLite file to use instead of PostgreSQL, for one machine ("GameServer:SqliteFile").</summary>
+    public string? SqliteFile { get; set; }
+
+    /// <summary>The token signing key, Base64 of at least 32 bytes ("GameServer:SigningKey"); a random one lasts until restart when unset.</summary>
+    public string? SigningKey { get; set; }
+
+    /// <summary>How long an issued token is good for.</summary>
+    public int TokenLifetimeMinutes { get; set; } = 24 * 60;
+
+    /// <summary>Who may read and write which paths; <see cref="PathRules.Default"/> when empty.</summary>
+    public List<PathRule> Rules { get; set; } = new List<PathRule>();
+
+    /// <summary>The role table: the roles, the permissions and one row of 0 or 1 per role.</summary>
+    public List<string> Roles { get; set; } = new List<string> { RoleNames.c_player, RoleNames.c_moderator, RoleNames.c_admin };
+
+    public List<string> Permissions { get; set; } = new List<string> { RoleNames.c_assignRoles, RoleNames.c_moderateContent };
+
+    public List<List<int>> Access { get; set; } = new List<List<int>>
+    {
+        new List<int> { 0, 0 },
+        new List<int> { 0, 1 },
+        new List<int> { 1, 1 },
+    };
+
+    /// <summary>The access table built from <see cref="Roles"/>, <see cref="Permissions"/> and <see cref="Access"/>.</summary>
+    /// <exception cref="InvalidOperationException">The grid does not have one row per role and one column per permission.</exception>
+    public IAMAccessTable BuildAccessTable()
+    {
+        int[,] grid = new int[Roles.Count, Permissions.Count];
+        if (Access.Count != Roles.Count)
+        {
+            throw new InvalidOperationException("GameServer:Access needs one row per role.");
+        }
+        for (int role = 0; role < Roles.Count; role++)
+        {
+            if (Access[role].Count != Permissions.Count)
+            {
+                throw new InvalidOperationException("GameServer:Access needs one column per permission.");
+            }
+            for (int permission = 0; permission < Permissions.Count; permission++)
+            {
+                grid[role, permission] = Access[role][permission];
+            }
+        }
+        return new IAMAccessTable(Roles, Permissions, grid);
+    }
+}
+
+/// <summary>The roles and permissions the server knows by default.</summary>
+public static class RoleNames
+{
+    public const string c_player = "player";
+    public const string c_moderator = "moderator";
+    public const string c_admin = "admin";
+    public const string c_assignRoles = "assignRoles";
+    public const string c_moderateContent = "moderateContent";
+}

@@ -1,0 +1,202 @@
+using System;
+using System.IO;
+using System.Net;
+using System.Threading;
+using System.Threading.Tasks;
+using Korvel.Backends.GameServer;
+using Korvel.Backends.Postgres;
+using Korvel.Backends.Sqlite;
+using Korvel.Framework;
+using Korvel.Server;
+using Microsoft.AspNetCore.Builder;
+using Npgsql;
+using Xunit;
+
+namespace Backends.Conformance;
+
+/// <summary>A database client as a case sees it: its manager, its queue and the player it acts as.</summary>
+public sealed record Client(ServerDatabaseManager db, ServerCallbackQueue queue, string playerId)
+{
+    /// <summary>A client whose manager runs over <paramref name="store"/> in the API version.</summary>
+    public static Client Over(IDocumentStore store, string version, string playerId)
+    {
+        ServerCallbackQueue queue = new ServerCallbackQueue();
+        DocumentStoreStrategy strategy = new DocumentStoreStrategy(store, queue);
+        return new Client(new ServerDatabaseManager(strategy, version), queue, playerId) { strategy = strategy };
+    }
+
+    /// <summary>The back end under the manager, for fronts that take one (backups).</summary>
+    public ServerDatabaseStrategy strategy { get; private init; } = null!;
+}
+
+/// <summary>One back end under test: it hands out clients that share one fresh API version, so cases never see each other's data.</summary>
+public abstract class BackEnd : IAsyncLifetime
+{
+    private static int s_versions;
+
+    /// <summary>True when the back end checks who writes where (the game server).</summary>
+    public abstract bool enforcesRules { get; }
+
+    /// <summary>A new API version no earlier run used.</summary>
+    public static string NewVersion() =>
+        $"{DateTimeOffset.UtcNow.ToUnixTimeSeconds()}.{Environment.ProcessId}.{Interlocked.Increment(ref s_versions)}";
+
+    /// <summary>A new client of the back end, acting as a new player, in the given API version.</summary>
+    public abstract Task<Client> NewClientAsync(string version);
+
+    public virtual Task InitializeAsync() => Task.CompletedTask;
+
+    public virtual Task DisposeAsync() => Task.CompletedTask;
+}
+
+/// <summary>The embedded file.</summary>
+public sealed class SqliteBackEnd : BackEnd
+{
+    private readonly string m_folder = Path.Combine(Path.GetTempPath(), "korvel-conformance-" + Guid.NewGuid().ToString("N"));
+    private SqliteDocumentStore? m_store;
+    private int m_players;
+
+    public override bool enforcesRules => false;
+
+    public override Task InitializeAsync()
+    {
+        m_store = SqliteDocumentStore.InFolder(m_folder);
+        return Task.CompletedTask;
+    }
+
+    public override Task<Client> NewClientAsync(string version)
+    {
+        return Task.FromResult(Client.Over(m_store!, version, "player" + Interlocked.Increment(ref m_players)));
+    }
+
+    public override Task DisposeAsync()
+    {
+        m_store?.Dispose();
+        Directory.Delete(m_folder, recursive: true);
+        return Task.CompletedTask;
+    }
+}
+
+/// <summary>PostgreSQL reached directly.</summary>
+public sealed class PostgresBackEnd : BackEnd
+{
+    private PostgresDocumentStore? m_store;
+    private int m_players;
+
+    public override bool enforcesRules => false;
+
+    internal PostgresDocumentStore store => m_store!;
+
+    public override async Task InitializeAsync()
+    {
+        if (TestPostgres.UnavailableReason is null)
+        {
+            m_store = await PostgresDocumentStore.OpenAsync(TestPostgres.ConnectionString).ConfigureAwait(false);
+        }
+    }
+
+    public override Task<Client> NewClientAsync(string version)
+    {
+        return Task.FromResult(Client.Over(m_store!, version, "player" + Interlocked.Increment(ref m_players)));
+    }
+
+    public override async Task DisposeAsync()
+    {
+        if (m_store is not null)
+        {
+            await m_store.DisposeAsync().ConfigureAwait(false);
+        }
+    }
+}
+
+/// <summary>The game server on a loopback port in front of PostgreSQL; each client registers as a player of its own.</summary>
+public sealed class GameServerBackEnd : BackEnd
+{
+    private WebApplication? m_app;
+    private PostgresDocumentStore? m_store;
+    private Uri? m_address;
+
+    public override bool enforcesRules => true;
+
+    public Uri address => m_address!;
+
+    public override async Task InitializeAsync()
+    {
+        if (TestPostgres.UnavailableReason is not null)
+        {
+            return;
+        }
+        m_store = await PostgresDocumentStore.OpenAsync(TestPostgres.ConnectionString).ConfigureAwait(false);
+        m_app = await GameServerApp.CreateAsync(new[] { "--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default", "Warning" }, m_store)
+            .ConfigureAwait(false);
+        await m_app.StartAsync().ConfigureAwait(false);
+        m_address = new Uri(m_app.Urls is { Count: > 0 } urls ? System.Linq.Enumerable.First(urls) : throw new InvalidOperationException("no address"));
+    }
+
+    public override async Task<Client> NewClientAsync(string version)
+    {
+        GameServerDocumentStore store = await GameServerDocumentStore.RegisterAsync(m_address!).ConfigureAwait(false);
+        return Client.Over(store, version, store.playerId);
+    }
+
+    /// <summary>Sets a player's role the way an operator does, straight in the database.</summary>
+    public Task<bool> AssignRoleAsync(string playerId, string role) => new Players(m_store!).SetRoleAsync(playerId, role);
+
+    public override async Task DisposeAsync()
+    {
+        if (m_app is not null)
+        {
+            await m_app.StopAsync().ConfigureAwait(false);
+            await m_app.DisposeAsync().ConfigureAwait(false);
+        }
+        if (m_store is not null)
+        {
+            await m_store.DisposeAsync().ConfigureAwait(false);
+        }
+    }
+}
+
+/// <summary>
+/// The PostgreSQL the tests use: KORVEL_TEST_POSTGRES, else a local server on 127.0.0.1:55432 as the
+/// postgres user with the database korvel_test (what .ci/steps starts).
+/// </summary>
+public static class TestPostgres
+{
+    public const string c_variable = "KORVEL_TEST_POSTGRES";
+
+    private static readonly Lazy<string?> s_unavailable = new Lazy<string?>(Probe);
+
+    public static string ConnectionString =>
+        Environment.GetEnvironmentVariable(c_variable) is { Length: > 0 } text
+            ? text
+            : "Host=127.0.0.1;Port=55432;Username=postgres;Database=korvel_test;Timeout=30";
+
+    /// <summary>Why no PostgreSQL can be used, or nothing when one answers.</summary>
+    public static string? UnavailableReason => s_unavailable.Value;
+
+    private static string? Probe()
+    {
+        try
+        {
+            using NpgsqlConnection connection = new NpgsqlConnection(ConnectionString);
+            connection.Open();
+            return null;
+        }
+        catch (Exception exception) when (exception is NpgsqlException or InvalidOperationException or ArgumentException or System.Net.Sockets.SocketException)
+        {
+            return $"no PostgreSQL: set {c_variable} or start one on 127.0.0.1:55432 ({exception.Message})";
+        }
+    }
+}
+
+/// <summary>A table of cases that needs PostgreSQL; skipped, with the reason, where none answers.</summary>
+public sealed class PostgresTheoryAttribute : TheoryAttribute
+{
+    public PostgresTheoryAttribute()
+    {
+        if (TestPostgres.UnavailableReason is { } reason)
+        {
+            Skip = reason;
+        }
+    }
+}

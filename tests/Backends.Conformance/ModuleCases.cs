@@ -1,0 +1,269 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+using System.Threading.Tasks;
+using Korvel.Framework;
+using Xunit;
+
+namespace Backends.Conformance;
+
+/// <summary>The social and content modules on a real back end, with the path layout the game server's default rules expect.</summary>
+public sealed class Social : IDisposable
+{
+    private readonly string m_caches = Path.Combine(Path.GetTempPath(), "korvel-caches-" + Guid.NewGuid().ToString("N"));
+
+    public Social(Client client)
+    {
+        this.client = client;
+        likesCounter = new CounterManager(client.db, item => $"counters/likes/{item}", new CounterTransactionAtomic(), "count", 4);
+        followersCounter = new CounterManager(client.db, user => $"counters/followers/{user}", new CounterTransactionAtomic(), "count", 4);
+        friends = new FriendsManager(client.db, () => client.playerId, user => $"users/{user}/friendRequests", user => $"users/{user}/friends", m_caches);
+        likes = new LikesManager(client.db, item => $"likes/{client.playerId}/{item}", likesCounter, user => $"users/{user}/likesGiven", () => client.playerId);
+        follows = new FollowsManager(client.db, user => $"followers/{user}", followersCounter, user => $"following/{user}",
+            user => $"users/{user}/followingCount", () => client.playerId);
+        creators = new ContentCreatorManager(client.db, "creatorOwners", "creators");
+        content = new UserGeneratedContentManager<UserGeneratedContentData>(client.db, "content");
+    }
+
+    public Client client { get; }
+
+    public string id => client.playerId;
+
+    public CounterManager likesCounter { get; }
+
+    public CounterManager followersCounter { get; }
+
+    public FriendsManager friends { get; }
+
+    public LikesManager likes { get; }
+
+    public FollowsManager follows { get; }
+
+    public ContentCreatorManager creators { get; }
+
+    public UserGeneratedContentManager<UserGeneratedContentData> content { get; }
+
+    public static async Task<Social[]> PlayersAsync(BackEnd backEnd, int count)
+    {
+        string version = BackEnd.NewVersion();
+        Client[] clients = await Task.WhenAll(Enumerable.Range(0, count).Select(_ => backEnd.NewClientAsync(version)));
+        return clients.Select(client => new Social(client)).ToArray();
+    }
+
+    public T Ok<T>(Action<Action<T>, Action<string>> start) => Pump.Run(client.queue, start).Ok;
+
+    public void Ok(Action<Action, Action<string>> start) => Pump.Run(client.queue, start).Ok.ToString();
+
+    public string? Error(Action<Action, Action<string>> start) => Pump.Run(client.queue, start).Error;
+
+    public void Dispose()
+    {
+        if (Directory.Exists(m_caches))
+        {
+            Directory.Delete(m_caches, recursive: true);
+        }
+    }
+}
+
+/// <summary>The modules' own rules, run against the embedded file and against the game server in front of PostgreSQL.</summary>
+public static class ModuleCases
+{
+    private static readonly Dictionary<string, Func<BackEnd, Task>> s_cases = new Dictionary<string, Func<BackEnd, Task>>
+    {
+        ["a friend request shows on both sides, and accepting makes friends of both after the completion"] = async backEnd =>
+        {
+            Social[] p = await Social.PlayersAsync(backEnd, 2);
+            Social a = p[0], b = p[1];
+            a.Ok((done, error) => a.friends.SendFriendRequest(b.id, done, error));
+            FriendRequestData sent = Assert.Single(a.Ok<List<FriendRequestData>>((done, error) => a.friends.QueryFriendRequests(null, null, done, error)));
+            FriendRequestData received = Assert.Single(b.Ok<List<FriendRequestData>>((done, error) => b.friends.QueryFriendRequests(null, null, done, error)));
+            Assert.Equal((b.id, FriendRequestData.Status.Sent), (sent.otherUserID, sent.status));
+            Assert.Equal((a.id, FriendRequestData.Status.Received), (received.otherUserID, received.status));
+            Assert.True(received.timestamp > 0);
+
+            List<string> order = new List<string>();
+            b.friends.OnFriendRequestAccepted += friend => order.Add("event " + friend.otherUserID);
+            b.Ok((done, error) => b.friends.AcceptFriendRequest(received, () => { order.Add("complete"); done(); }, error));
+            Assert.Equal(new[] { "complete", "event " + a.id }, order);
+            Assert.Equal(a.id, Assert.Single(b.Ok<List<FriendData>>((done, error) => b.friends.QueryFriends(null, null, done, error))).otherUserID);
+            Assert.Equal(b.id, Assert.Single(a.Ok<List<FriendData>>((done, error) => a.friends.QueryFriends(null, null, done, error))).otherUserID);
+            Assert.Empty(b.Ok<List<FriendRequestData>>((done, error) => b.friends.QueryFriendRequests(null, null, done, error)));
+        },
+
+        ["accepting or adding without a received request writes nothing"] = async backEnd =>
+        {
+            Social[] p = await Social.PlayersAsync(backEnd, 2);
+            Social a = p[0], b = p[1];
+            Assert.Equal(FriendsManager.c_noFriendRequest,
+                a.Error((done, error) => a.friends.AcceptFriendRequest(new FriendRequestData(b.id, FriendRequestData.Status.Received), done, error)));
+            a.Ok((done, error) => a.friends.SendFriendRequest(b.id, done, error));
+            Assert.Equal(FriendsManager.c_noFriendRequest, a.Error((done, error) => a.friends.AddFriend(b.id, done, error)));
+            Assert.Empty(a.Ok<List<FriendData>>((done, error) => a.friends.QueryFriends(null, null, done, error)));
+            Assert.Empty(b.Ok<List<FriendData>>((done, error) => b.friends.QueryFriends(null, null, done, error)));
+            Assert.Equal(FriendsManager.c_cannotBefriendYourself, a.Error((done, error) => a.friends.SendFriendRequest(a.id, done, error)));
+        },
+
+        ["two players who ask each other at once end as friends"] = async backEnd =>
+        {
+            Social[] p = await Social.PlayersAsync(backEnd, 2);
+            Social a = p[0], b = p[1];
+            int done = 0;
+            a.friends.SendFriendRequest(b.id, () => done++, error => throw new InvalidOperationException(error));
+            b.friends.SendFriendRequest(a.id, () => done++, error => throw new InvalidOperationException(error));
+            Pump.Until(a.client.queue, () => { b.client.queue.Update(); return done == 2; });
+            Assert.Equal(b.id, Assert.Single(a.Ok<List<FriendData>>((ok, error) => a.friends.QueryFriends(null, null, ok, error))).otherUserID);
+            Assert.Equal(a.id, Assert.Single(b.Ok<List<FriendData>>((ok, error) => b.friends.QueryFriends(null, null, ok, error))).otherUserID);
+            Assert.Empty(a.Ok<List<FriendRequestData>>((ok, error) => a.friends.QueryFriendRequests(null, null, ok, error)));
+        },
+
+        ["friend queries are answered from the cache until a change empties it"] = async backEnd =>
+        {
+            Social[] p = await Social.PlayersAsync(backEnd, 2);
+            Social a = p[0], b = p[1];
+            Assert.Empty(a.Ok<List<FriendData>>((done, error) => a.friends.QueryFriends(null, null, done, error)));
+            // Written behind the manager's back: the cached empty answer still stands.
+            a.Ok((done, error) => a.client.db.SetValueAsync(new FriendData(b.id).Serialize(), a.friends.GetFriendsDocumentPath(a.id, b.id), done, error));
+            Assert.Empty(a.Ok<List<FriendData>>((done, error) => a.friends.QueryFriends(null, null, done, error)));
+            a.Ok((done, error) => a.friends.RemoveFriend(new FriendData("someone"), done, error));
+            Assert.Single(a.Ok<List<FriendData>>((done, error) => a.friends.QueryFriends(null, null, done, error)));
+        },
+
+        ["liking twice counts once, unliking twice leaves zero, and shards sum over players"] = async backEnd =>
+        {
+            Social[] p = await Social.PlayersAsync(backEnd, 3);
+            int likeEvents = 0;
+            p[0].likes.OnLikeCompleteEvent += _ => likeEvents++;
+            p[0].Ok((done, error) => p[0].likes.Like("song", done, error));
+            p[0].Ok((done, error) => p[0].likes.Like("song", done, error));
+            Assert.Equal(1, likeEvents);
+            Assert.Equal(1L, p[0].Ok<long>((done, error) => p[0].likes.QueryUserLikesCount(p[0].id, done, error)));
+            Assert.True(p[0].Ok<bool>((done, error) => p[0].likes.QueryIsItemLiked("song", done, error)));
+            foreach (Social other in p.Skip(1))
+            {
+                other.Ok((done, error) => other.likes.Like("song", done, error));
+            }
+            Assert.Equal(3L, p[2].Ok<long>((done, error) => p[2].likes.QueryItemLikesCount("song", done, error)));
+            p[0].Ok((done, error) => p[0].likes.Unlike("song", done, error));
+            p[0].Ok((done, error) => p[0].likes.Unlike("song", done, error));
+            Assert.Equal(0L, p[0].Ok<long>((done, error) => p[0].likes.QueryUserLikesCount(p[0].id, done, error)));
+            Assert.Equal(2L, p[0].Ok<long>((done, error) => p[0].likes.QueryItemLikesCount("song", done, error)));
+            Assert.False(p[0].Ok<bool>((done, error) => p[0].likes.QueryIsItemLiked("song", done, error)));
+        },
+
+        ["following changes both documents and both counts once; oneself is refused; nobody is an empty list"] = async backEnd =>
+        {
+            Social[] p = await Social.PlayersAsync(backEnd, 2);
+            Social a = p[0], b = p[1];
+            Assert.Empty(a.Ok<List<string>>((done, error) => a.follows.QueryFollowers(b.id, null, null, done, error)));
+            a.Ok((done, error) => a.follows.Unfollow(b.id, done, error));
+            Assert.Equal(0L, a.Ok<long>((done, error) => a.follows.QueryFollowingCount(a.id, done, error)));
+            a.Ok((done, error) => a.follows.Follow(b.id, done, error));
+            a.Ok((done, error) => a.follows.Follow(b.id, done, error));
+            Assert.Equal(1L, a.Ok<long>((done, error) => a.follows.QueryFollowingCount(a.id, done, error)));
+            Assert.Equal(1L, b.Ok<long>((done, error) => b.follows.QueryFollowersCount(b.id, done, error)));
+            Assert.Equal(new[] { a.id }, b.Ok<List<string>>((done, error) => b.follows.QueryFollowers(b.id, null, null, done, error)));
+            Assert.Equal(new[] { b.id }, a.Ok<List<string>>((done, error) => a.follows.QueryFollowing(a.id, null, null, done, error)));
+            Assert.True(a.Ok<bool>((done, error) => a.follows.QueryIsFollowing(b.id, done, error)));
+            Assert.Equal(FollowsManager.c_cannotFollowYourself, a.Error((done, error) => a.follows.Follow(a.id, done, error)));
+            a.Ok((done, error) => a.follows.Unfollow(b.id, done, error));
+            Assert.Equal(0L, a.Ok<long>((done, error) => a.follows.QueryFollowingCount(a.id, done, error)));
+            Assert.Equal(0L, b.Ok<long>((done, error) => b.follows.QueryFollowersCount(b.id, done, error)));
+            Assert.Empty(b.Ok<List<string>>((done, error) => b.follows.QueryFollowers(b.id, null, null, done, error)));
+        },
+
+        ["a second account creation loads the account, and user names are unique ignoring case"] = async backEnd =>
+        {
+            Social[] p = await Social.PlayersAsync(backEnd, 2);
+            Social a = p[0], b = p[1];
+            a.Ok((done, error) => a.creators.CreateAccount(a.id, done, error));
+            string creatorId = a.creators.GetData()!.id!;
+            a.Ok((done, error) => a.creators.EditName("Ada", done, error));
+            Assert.Equal(ContentCreatorManager.c_accountAlreadyExists, a.Error((done, error) => a.creators.CreateAccount(a.id, done, error)));
+            ContentCreatorManager again = new ContentCreatorManager(a.client.db, "creatorOwners", "creators");
+            a.Ok((done, error) => again.CreateAccount(a.id, done, error));
+            Assert.Equal((creatorId, "Ada"), (again.GetData()!.id, again.GetData()!.name));
+
+            a.Ok((done, error) => a.creators.EditUsername("Ada", done, error));
+            b.Ok((done, error) => b.creators.CreateAccount(b.id, done, error));
+            Assert.Equal(ContentCreatorManager.c_usernameTaken, b.Error((done, error) => b.creators.EditUsername("ADA", done, error)));
+            a.Ok((done, error) => a.creators.EditUsername("Lovelace", done, error));
+            b.Ok((done, error) => b.creators.EditUsername("ada", done, error));
+            Assert.Equal("ada", b.creators.GetData()!.username);
+            Assert.Equal(ContentCreatorManager.c_dataIsNull,
+                a.Error((done, error) => new ContentCreatorManager(a.client.db, "creatorOwners", "creators").EditName("x", done, error)));
+        },
+
+        ["a submitted piece is stored with its id and status, and approving changes only the status"] = async backEnd =>
+        {
+            Social[] p = await Social.PlayersAsync(backEnd, 1);
+            Social a = p[0];
+            UserGeneratedContentData piece = new UserGeneratedContentData(a.id) { version = 2 };
+            a.Ok((done, error) => a.content.Submit(piece, done, error));
+            UserGeneratedContentData read = a.Ok<UserGeneratedContentData>((done, error) => a.content.QueryInstance(piece.id!, done, error));
+            Assert.Equal((piece.id, 2, a.id, UserGeneratedContentData.Status.Submitted), (read.id, read.version, read.creatorID, read.status));
+            if (backEnd is GameServerBackEnd server)
+            {
+                Assert.StartsWith("permission denied", a.Error((done, error) => a.content.Approve(piece.id!, done, error)), StringComparison.Ordinal);
+                Assert.True(await server.AssignRoleAsync(a.id, "moderator"));
+            }
+            a.Ok((done, error) => a.content.Approve(piece.id!, done, error));
+            UserGeneratedContentData approved = Assert.Single(a.Ok<List<UserGeneratedContentData>>((done, error) => a.content.QueryInstances(null, null, done, error)));
+            Assert.Equal((piece.id, 2, UserGeneratedContentData.Status.Approved), (approved.id, approved.version, approved.status));
+        },
+
+        ["a count is the sum of its shards, and editing it leaves one shard"] = async backEnd =>
+        {
+            Social[] p = await Social.PlayersAsync(backEnd, 1);
+            Social a = p[0];
+            Assert.Equal(0L, a.Ok<long>((done, error) => a.likesCounter.QueryCount("tune", done, error)));
+            for (int i = 0; i < 11; i++)
+            {
+                a.Ok((done, error) => a.likesCounter.IncrementCount("tune", done, error));
+            }
+            a.Ok((done, error) => a.likesCounter.DecrementCount("tune", done, error));
+            Assert.Equal(10L, a.Ok<long>((done, error) => a.likesCounter.QueryCount("tune", done, error)));
+            if (backEnd.enforcesRules)
+            {
+                Assert.StartsWith("permission denied", a.Error((done, error) => a.likesCounter.EditCount("tune", 20, done, error)), StringComparison.Ordinal);
+                return;
+            }
+            a.Ok((done, error) => a.likesCounter.EditCount("tune", 20, done, error));
+            IDictionary<string, object?> shards = a.Ok<IDictionary<string, object?>>((done, error) =>
+                a.client.db.Query(a.likesCounter.GetCountCollectionPath("tune"), null, null, done, error));
+            Assert.Equal(20L, ((IDictionary<string, object?>)Assert.Single(shards).Value!).GetLong("count", 0));
+        },
+    };
+
+    public static TheoryData<string> Names => CaseTable.NamesOf(s_cases);
+
+    public static Task Run(BackEnd backEnd, string name) => s_cases[name](backEnd);
+}
+
+public sealed class SqliteModules : IClassFixture<SqliteBackEnd>
+{
+    private readonly SqliteBackEnd m_backEnd;
+
+    public SqliteModules(SqliteBackEnd backEnd)
+    {
+        m_backEnd = backEnd;
+    }
+
+    [Theory]
+    [MemberData(nameof(ModuleCases.Names), MemberType = typeof(ModuleCases))]
+    public Task Case(string name) => ModuleCases.Run(m_backEnd, name);
+}
+
+public sealed class GameServerModules : IClassFixture<GameServerBackEnd>
+{
+    private readonly GameServerBackEnd m_backEnd;
+
+    public GameServerModules(GameServerBackEnd backEnd)
+    {
+        m_backEnd = backEnd;
+    }
+
+    [PostgresTheory]
+    [MemberData(nameof(ModuleCases.Names), MemberType = typeof(ModuleCases))]
+    public Task Case(string name) => ModuleCases.Run(m_backEnd, name);
+}

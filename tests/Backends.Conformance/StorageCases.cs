@@ -216,6 +216,23 @@ public static class StorageCases
             Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(rig.localFolder)!, "escape.txt")));
         },
 
+        ["a piece's asset lies under its id, and an id that climbs out is refused"] = async backEnd =>
+        {
+            StorageRig rig = backEnd.NewRig();
+            UserGeneratedContentAssets assets = new UserGeneratedContentAssets(rig.storage, "content", "level", "json");
+            UserGeneratedContentData piece = new UserGeneratedContentData { id = "-Nabc123" };
+            Assert.Equal("content/-Nabc123/level.json", assets.GetAssetPath(piece));
+            byte[] bytes = Bytes("{\"tiles\":[1,2,3]}");
+            Pump.Run(rig.queue, (done, error) => assets.UploadAsset(piece, bytes, done, error, null)).Ok.ToString();
+            Assert.Equal(bytes, Pump.Run<byte[]>(rig.queue, (done, error) => assets.DownloadAsset(piece, done, error, null)).Ok);
+            Pump.Run(rig.queue, (done, error) => assets.DeleteAsset(piece, done, error)).Ok.ToString();
+            Assert.False(await rig.store.ExistsAsync("content/-Nabc123/level.json"));
+            foreach (string id in new[] { "..", "a/b", "" })
+            {
+                Assert.Throws<ArgumentException>(() => assets.GetAssetPath(new UserGeneratedContentData { id = id }));
+            }
+        },
+
         ["a second run while one is going is refused and the first still finishes"] = backEnd =>
         {
             StorageRig rig = backEnd.NewRig();

@@ -233,6 +233,44 @@ public static class StorageCases
             }
         },
 
+        ["a creator's picture is uploaded and its path kept in the account for whoever loads it"] = backEnd =>
+        {
+            StorageRig rig = backEnd.NewRig();
+            Client c = rig.client;
+            ContentCreatorManager creators = new ContentCreatorManager(c.db, "creatorMappings", "creators");
+            ContentCreatorPictures pictures = new ContentCreatorPictures(creators, c.db, "creators", rig.storage, "creatorFiles", "profile.png");
+            Assert.Equal(ContentCreatorManager.c_dataIsNull, Pump.Run(c.queue, (done, error) => pictures.EditProfilePicture(new byte[] { 1 }, done, error)).Error);
+            Pump.Run(c.queue, (done, error) => creators.CreateAccount(c.playerId, done, error)).Ok.ToString();
+            byte[] picture = Bytes("not really a png");
+            Pump.Run(c.queue, (done, error) => pictures.EditProfilePicture(picture, done, error)).Ok.ToString();
+
+            ContentCreatorManager reloaded = new ContentCreatorManager(c.db, "creatorMappings", "creators");
+            Pump.Run(c.queue, (done, error) => reloaded.Load(c.playerId, done, error)).Ok.ToString();
+            Assert.Equal($"creatorFiles/{creators.GetData()!.id}/profile.png", reloaded.GetData()!.profilePicturePath);
+            ContentCreatorPictures other = new ContentCreatorPictures(reloaded, c.db, "creators", rig.storage, "creatorFiles", "profile.png");
+            Assert.Equal(picture, Pump.Run<byte[]>(c.queue, (done, error) => other.DownloadProfilePicture(done, error)).Ok);
+            return Task.CompletedTask;
+        },
+
+        ["a database backup saved to storage loads back into another version"] = backEnd =>
+        {
+            StorageRig rig = backEnd.NewRig();
+            Client c = rig.client;
+            Pump.Run(c.queue, (done, error) => c.db.SetValueAsync(new Dictionary<string, object?> { ["score"] = 42L }, "users/ada", done, error)).Ok.ToString();
+            ServerDatabaseBackupManager backups = new ServerDatabaseBackupManager(
+                new ServerDatabaseBackupStrategyCloudStorage(c.strategy, c.db.apiVersion, rig.storage, "backups"));
+            string path = backups.GetBackupFilePath(1_700_000_000);
+            Assert.Equal("backups/database_1700000000.json", path);
+            Pump.Run(c.queue, (done, error) => backups.SaveBackup(path, done, error, null)).Ok.ToString();
+            string restored = BackEnd.NewVersion();
+            Pump.Run(c.queue, (done, error) => backups.LoadBackup(path, restored, done, error, null)).Ok.ToString();
+            ServerDatabaseManager other = new ServerDatabaseManager(c.strategy, restored);
+            Assert.Equal(42L, Pump.Run<long>(c.queue, (done, error) => other.GetValueAsync("users/ada/score", done, error)).Ok);
+            Assert.Equal(CloudStorageManager.c_errorObjectNotFound,
+                Pump.Run(c.queue, (done, error) => backups.LoadBackup("backups/missing.json", restored, done, error, null)).Error);
+            return Task.CompletedTask;
+        },
+
         ["a second run while one is going is refused and the first still finishes"] = backEnd =>
         {
             StorageRig rig = backEnd.NewRig();

@@ -164,7 +164,12 @@ public static class StorageCases
             {
                 Assert.True(hash == allowed[path] || hash == next[path], $"{path} holds bytes no published set has");
             }
+            // Started again after the set went back to what the folder held first: files the killed run replaced are fetched again.
+            rig.Publish(Set(before)).Ok.ToString();
             DownloadManager restarted = rig.NewFollower();
+            rig.Sync(restarted).Ok.ToString();
+            Assert.Equal(allowed, rig.LocalFiles());
+            rig.Publish(Set(after)).Ok.ToString();
             rig.Sync(restarted).Ok.ToString();
             Assert.Equal(next, rig.LocalFiles());
             Assert.Equal(next, restarted.localManifest.GetHashes());

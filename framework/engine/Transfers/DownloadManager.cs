@@ -112,14 +112,47 @@ public class DownloadManager : IDownloadManager
     private void DownloadUpdatedFiles(string remoteHash, FileManifestData remote, Action completeCallback, Action<string> errorCallback, Action<float>? updateCallback)
     {
         List<string> updated = GetUpdatedFiles(remote);
-        bool changed = CleanupObsoleteLocalFiles(remote);
-
-        void Finish(string? error)
+        List<string> obsolete = GetObsoleteFiles(remote);
+        if (updated.Count == 0 && obsolete.Count == 0)
         {
-            if (changed)
+            m_syncedManifestHash = remoteHash;
+            completeCallback();
+            return;
+        }
+
+        // The entries of what is about to change go first, and reach the file before any local file changes: a run
+        // killed part-way then leaves no entry vouching for bytes the folder may no longer hold, and the next run
+        // fetches those paths again.
+        Dictionary<string, string> local = m_localManifest.GetHashes();
+        Dictionary<string, string> previous = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (string path in updated)
+        {
+            if (local.Remove(path, out string? hash))
             {
-                SaveLocalManifest();
+                previous[path] = hash;
             }
+        }
+        foreach (string path in obsolete)
+        {
+            local.Remove(path);
+        }
+        SaveLocalManifest();
+        foreach (string path in obsolete)
+        {
+            File.Delete(LocalPathOf(path));
+        }
+
+        void Finish(int fetched, string? error)
+        {
+            // The files not reached are as they were, so their entries come back.
+            for (int i = fetched; i < updated.Count; i++)
+            {
+                if (previous.TryGetValue(updated[i], out string? hash))
+                {
+                    local[updated[i]] = hash;
+                }
+            }
+            SaveLocalManifest();
             if (error is not null)
             {
                 errorCallback(error);
@@ -133,7 +166,7 @@ public class DownloadManager : IDownloadManager
         {
             if (index == updated.Count)
             {
-                Finish(null);
+                Finish(index, null);
                 return;
             }
             string path = updated[index];
@@ -142,7 +175,7 @@ public class DownloadManager : IDownloadManager
             {
                 if (bytes.ComputeMD5HashString() != hash)
                 {
-                    Finish($"{path} arrived damaged: its bytes do not match the published hash {hash}; the old file stays");
+                    Finish(index, $"{path} arrived damaged: its bytes do not match the published hash {hash}; the old file stays");
                     return;
                 }
                 try
@@ -153,41 +186,31 @@ public class DownloadManager : IDownloadManager
                 }
                 catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
                 {
-                    Finish($"{path} could not be written: {exception.Message}");
+                    Finish(index, $"{path} could not be written: {exception.Message}");
                     return;
                 }
-                m_localManifest.GetHashes()[path] = hash;
-                changed = true;
+                local[path] = hash;
                 downloadedFileCount++;
                 Next(index + 1);
-            }, error => Finish($"{path}: {error}"), updateCallback);
+            }, error => Finish(index, $"{path}: {error}"), updateCallback);
         }
 
         Next(0);
     }
 
-    /// <summary>Deletes every local file the published manifest no longer lists, with its entry; true when any entry went.</summary>
-    public bool CleanupObsoleteLocalFiles(FileManifestData remote)
+    /// <summary>The local manifest's paths that the published manifest no longer lists: their files are deleted by a run.</summary>
+    public List<string> GetObsoleteFiles(FileManifestData remote)
     {
         ArgumentNullException.ThrowIfNull(remote);
-        Dictionary<string, string> local = m_localManifest.GetHashes();
         List<string> obsolete = new List<string>();
-        foreach (string path in local.Keys)
+        foreach (string path in m_localManifest.GetHashes().Keys)
         {
             if (!remote.GetHashes().ContainsKey(path))
             {
                 obsolete.Add(path);
             }
         }
-        foreach (string path in obsolete)
-        {
-            if (StorageKey.IsValid(path))
-            {
-                File.Delete(LocalPathOf(path));
-            }
-            local.Remove(path);
-        }
-        return obsolete.Count > 0;
+        return obsolete;
     }
 
     /// <summary>
@@ -205,8 +228,12 @@ public class DownloadManager : IDownloadManager
         try
         {
             m_localManifest = FileManifestData.FromBytes(File.ReadAllBytes(m_localFileManifestPath));
+            if (m_localManifest.FindUnsafePath() is { } unsafePath)
+            {
+                throw new InvalidDataException($"it lists \"{unsafePath}\", which is not a relative path inside the folder");
+            }
         }
-        catch (Exception exception) when (exception is System.Text.Json.JsonException or InvalidCastException)
+        catch (Exception exception) when (exception is System.Text.Json.JsonException or InvalidCastException or InvalidDataException)
         {
             Debug.LogWarning($"the local file manifest {m_localFileManifestPath} could not be read, so every file is fetched again: {exception.Message}");
             m_localManifest = new FileManifestData();

@@ -1,6 +1,7 @@
 # A local S3-compatible server (s3rver, from npm) for the object-storage tests: a throwaway folder on a loopback port.
-# nodejs brings npm on the CI machine (Debian splits them: add npm there when `npm` is missing).
+# Debian ships npm apart from nodejs; a nodejs that already brings npm needs nothing more.
 need_packages="$need_packages nodejs"
+command -v npm >/dev/null 2>&1 || need_packages="$need_packages npm"
 
 s3_port=59000
 s3_bucket=korvel-test

@@ -104,7 +104,19 @@ public sealed class GameServerDocumentStore : IDocumentStore, IDisposable
         return answer.GetBool("applied", false);
     }
 
-    private async Task<IDictionary<string, object?>> CallAsync(string route, Dictionary<string, object?> body)
+    /// <summary>Asks the server to give another player a role; only a role that holds "assignRoles" may.</summary>
+    /// <exception cref="ServerDatabaseException">Refused ("permission denied: …"), or no such player.</exception>
+    public async Task AssignRoleAsync(string otherPlayerId, string role) =>
+        await CallAsync("roles/assign", new Dictionary<string, object?> { ["playerId"] = otherPlayerId, ["role"] = role }).ConfigureAwait(false);
+
+    /// <summary>The signed-in player's role as the server holds it.</summary>
+    public async Task<string?> GetRoleAsync()
+    {
+        IDictionary<string, object?> answer = await CallAsync("roles/me", null).ConfigureAwait(false);
+        return answer.GetObject("role", null) as string;
+    }
+
+    private async Task<IDictionary<string, object?>> CallAsync(string route, Dictionary<string, object?>? body)
     {
         try
         {
@@ -124,12 +136,12 @@ public sealed class GameServerDocumentStore : IDocumentStore, IDisposable
         return Text(answer, "token");
     }
 
-    private static async Task<IDictionary<string, object?>> PostAsync(HttpClient client, string route, Dictionary<string, object?> body, string? token)
+    // A body of nothing makes a GET.
+    private static async Task<IDictionary<string, object?>> PostAsync(HttpClient client, string route, Dictionary<string, object?>? body, string? token)
     {
-        using HttpRequestMessage request = new HttpRequestMessage(HttpMethod.Post, route)
-        {
-            Content = new StringContent(Json.ToJson(body, false), Encoding.UTF8, "application/json"),
-        };
+        using HttpRequestMessage request = body is null
+            ? new HttpRequestMessage(HttpMethod.Get, route)
+            : new HttpRequestMessage(HttpMethod.Post, route) { Content = new StringContent(Json.ToJson(body, false), Encoding.UTF8, "application/json") };
         if (token is not null)
         {
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);

@@ -10,7 +10,8 @@ namespace Korvel.Backends.Postgres;
 
 /// <summary>
 /// The document tree in PostgreSQL, for many players at once: increments are single atomic upserts, and
-/// batches with conditions run serializable and are tried again when PostgreSQL reports a conflict.
+/// batches take advisory locks on their paths, so their conditions and writes are one step; a deadlock
+/// between row locks is tried again.
 /// </summary>
 /// <remarks>
 /// Game clients never hold its connection string: the game server does. PostgreSQL's own replication is the way
@@ -89,8 +90,52 @@ public sealed class PostgresDocumentStore : SqlDocumentStore, IDisposable, IAsyn
         await m_dataSource.OpenConnectionAsync().ConfigureAwait(false);
 
     protected override async ValueTask<DbTransaction> BeginAsync(DbConnection connection, bool onlyIncrements) =>
-        await connection.BeginTransactionAsync(onlyIncrements ? IsolationLevel.ReadCommitted : IsolationLevel.Serializable).ConfigureAwait(false);
+        await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted).ConfigureAwait(false);
+
+    /// <summary>
+    /// Batches run read committed behind transaction-level advisory locks: exclusive on each path the batch
+    /// reads or writes (shared for an increment) and shared on each of its ancestors, so batches that touch the same document, or one
+    /// document and a tree above it, take turns, and others run side by side. Locks are taken in one order
+    /// (by key), so batches never wait on each other in a circle.
+    /// </summary>
+    protected override Task LockAsync(DbConnection connection, DbTransaction transaction, ServerDatabaseBatch batch)
+    {
+        SortedDictionary<long, bool> keys = new SortedDictionary<long, bool>();
+        foreach (ServerDatabaseOperation operation in batch.operations)
+        {
+            // Increments add up in any order, so they share their own path's lock; the rest hold it alone.
+            long own = LockKey(operation.Path);
+            bool alone = operation.Kind != ServerDatabaseOperationKind.Increment;
+            keys[own] = alone || (keys.TryGetValue(own, out bool held) && held);
+            for (int slash = operation.Path.LastIndexOf('/'); slash > 0; slash = operation.Path.LastIndexOf('/', slash - 1))
+            {
+                long ancestor = LockKey(operation.Path.Substring(0, slash));
+                keys[ancestor] = keys.TryGetValue(ancestor, out bool exclusive) && exclusive;
+            }
+        }
+        System.Text.StringBuilder sql = new System.Text.StringBuilder("SELECT ");
+        List<(string name, object value)> parameters = new List<(string name, object value)>(keys.Count);
+        foreach (KeyValuePair<long, bool> key in keys)
+        {
+            string name = "@k" + parameters.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            sql.Append(parameters.Count == 0 ? string.Empty : ", ").Append(key.Value ? "pg_advisory_xact_lock(" : "pg_advisory_xact_lock_shared(")
+                .Append(name).Append(')');
+            parameters.Add((name, key.Key));
+        }
+        return ExecuteAsync(connection, transaction, sql.ToString(), parameters.ToArray());
+    }
+
+    // FNV-1a over the path's UTF-16 units: the same key for the same path in every server process.
+    private static long LockKey(string path)
+    {
+        ulong hash = 14695981039346656037UL;
+        foreach (char c in path)
+        {
+            hash = (hash ^ c) * 1099511628211UL;
+        }
+        return unchecked((long)hash);
+    }
 
     protected override bool IsTransient(DbException exception) =>
-        exception is PostgresException { SqlState: PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected };
+        exception is PostgresException { SqlState: PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.TooManyConnections };
 }

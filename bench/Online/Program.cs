@@ -45,6 +45,9 @@ public static class Program
         await using PostgresDocumentStore postgres = await PostgresDocumentStore.OpenAsync(connection).ConfigureAwait(false);
         await RunAsync("PostgreSQL directly", Enumerable.Repeat<IDocumentStore>(postgres, clients).ToArray(), increments, shards).ConfigureAwait(false);
 
+        await RunLikesAsync("PostgreSQL, likes of one item (batch with a condition)", postgres, clients, increments / 10, shards).ConfigureAwait(false);
+        await RunReadThenWriteAsync("PostgreSQL, read then write (no atomic step)", postgres, 8, 500).ConfigureAwait(false);
+
         WebApplication app = await GameServerApp.CreateAsync(new[] { "--urls", "http://127.0.0.1:58080", "--Logging:LogLevel:Default", "Warning" }, postgres)
             .ConfigureAwait(false);
         await app.StartAsync().ConfigureAwait(false);
@@ -82,6 +85,55 @@ public static class Program
         (bool _, object? tree) = await clients[0].GetAsync(root).ConfigureAwait(false);
         long sum = ((IDictionary<string, object?>)tree!).Values.Sum(shard => ((IDictionary<string, object?>)shard!).GetLong("count", 0));
         Console.WriteLine($"{name,-44} {increments / clock.Elapsed.TotalSeconds,10:N0} per second   lost {increments - sum}");
+    }
+
+    // Likes of one item by many players at once: each a guarded batch (the like document absent, then it, the player's total
+    // and a shard of the item's count); conflicts between them are tried again, and the count must equal the likes.
+    private static async Task RunLikesAsync(string name, IDocumentStore store, int clients, int likes, int shards)
+    {
+        string root = $"versions/{DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()}.3";
+        int remaining = likes;
+        int failed = 0;
+        Stopwatch clock = Stopwatch.StartNew();
+        await Task.WhenAll(Enumerable.Range(0, clients).Select(_ => Task.Run(async () =>
+        {
+            int player;
+            while ((player = Interlocked.Decrement(ref remaining)) >= 0)
+            {
+                string like = $"{root}/likes/p{player}/item";
+                try
+                {
+                    await store.CommitAsync(new ServerDatabaseBatch().RequireAbsent(like).Set(like, true)
+                        .Increment($"{root}/users/p{player}/likesGiven/count", 1)
+                        .Increment($"{root}/counters/likes/item/shard{System.Random.Shared.Next(shards)}/count", 1)).ConfigureAwait(false);
+                }
+                catch (ServerDatabaseException)
+                {
+                    Interlocked.Increment(ref failed);
+                }
+            }
+        }))).ConfigureAwait(false);
+        clock.Stop();
+        (bool _, object? tree) = await store.GetAsync(root + "/counters/likes/item").ConfigureAwait(false);
+        long sum = ((IDictionary<string, object?>)tree!).Values.Sum(shard => ((IDictionary<string, object?>)shard!).GetLong("count", 0));
+        Console.WriteLine($"{name,-44} {likes / clock.Elapsed.TotalSeconds,10:N0} per second   lost {likes - failed - sum}   failed {failed}");
+    }
+
+    // The old way for comparison: read the count, then write it plus one; concurrent clients overwrite each other.
+    private static async Task RunReadThenWriteAsync(string name, IDocumentStore store, int clients, int each)
+    {
+        string path = $"versions/{DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()}.2/counters/item/shard0/count";
+        await Task.WhenAll(Enumerable.Range(0, clients).Select(_ => Task.Run(async () =>
+        {
+            for (int i = 0; i < each; i++)
+            {
+                (bool found, object? value) = await store.GetAsync(path).ConfigureAwait(false);
+                long count = found ? value.Convert<long>() : 0;
+                await store.CommitAsync(new ServerDatabaseBatch().Set(path, count + 1)).ConfigureAwait(false);
+            }
+        }))).ConfigureAwait(false);
+        (bool _, object? total) = await store.GetAsync(path).ConfigureAwait(false);
+        Console.WriteLine($"{name,-44} kept {total.Convert<long>():N0} of {clients * each:N0}");
     }
 
     // The game's path: CounterManager.IncrementCount from one thread, callbacks delivered by a loop that pumps the queue like frames.

@@ -64,7 +64,8 @@ public static class DatabaseEndpoints
                     caller.Require(operation.Path, Math.Abs(operation.Delta) == 1 ? PathAccess.Increment : PathAccess.Write);
                     writes.Add(operation);
                 }
-                else if (operation.Value is not null && !caller.Allows(operation.Path, PathAccess.Write) && caller.Allows(operation.Path, PathAccess.Create))
+                else if (operation.Value is not null && !caller.Allows(operation.Path, PathAccess.Write, operation.Value)
+                    && caller.Allows(operation.Path, PathAccess.Create, operation.Value))
                 {
                     // A rule that only lets players create a document: the write lands only where nothing is yet.
                     batch.RequireAbsent(operation.Path);
@@ -72,11 +73,15 @@ public static class DatabaseEndpoints
                 }
                 else
                 {
-                    caller.Require(operation.Path, PathAccess.Write);
+                    caller.Require(operation.Path, PathAccess.Write, operation.Value);
                     writes.Add(operation);
                 }
             }
             await caller.CheckAsync().ConfigureAwait(false);
+            foreach (ServerDatabaseOperation guard in caller.guards)
+            {
+                batch.Add(guard);
+            }
             foreach (ServerDatabaseOperation write in writes)
             {
                 batch.Add(write);
@@ -140,6 +145,7 @@ public sealed class DatabaseAccess
         private readonly DatabaseAccess m_access;
         private readonly string m_playerId;
         private readonly List<string> m_permissionsNeeded = new List<string>();
+        private readonly List<ServerDatabaseOperation> m_guards = new List<ServerDatabaseOperation>();
         private string? m_refusal;
 
         public Caller(DatabaseAccess access, string playerId)
@@ -148,16 +154,19 @@ public sealed class DatabaseAccess
             m_playerId = playerId;
         }
 
+        /// <summary>The conditions that the granting rules add to the batch.</summary>
+        public IReadOnlyList<ServerDatabaseOperation> guards => m_guards;
+
         /// <summary>The path when valid and granted; a refusal is noted and reported by <see cref="CheckAsync"/>.</summary>
         /// <exception cref="ArgumentException">The path is malformed or outside "versions/".</exception>
-        public string Require(string? path, PathAccess access)
+        public string Require(string? path, PathAccess access, object? value = null)
         {
             string[] segments = DatabasePath.Split(path);
             if (segments[0] != c_clientRoot || segments.Length < 2)
             {
                 throw new ArgumentException($"invalid path \"{path}\": clients address only \"versions/…\"");
             }
-            if (!Allows(segments, access, recordPermission: true))
+            if (!Allows(segments, access, value, recordPermission: true))
             {
                 m_refusal ??= $"permission denied: {access.ToString().ToLowerInvariant()} at \"{path}\"";
             }
@@ -165,10 +174,10 @@ public sealed class DatabaseAccess
         }
 
         /// <summary>True when a rule grants the access without asking for a permission not yet known.</summary>
-        public bool Allows(string path, PathAccess access)
+        public bool Allows(string path, PathAccess access, object? value = null)
         {
             string[] segments = DatabasePath.Split(path);
-            return segments[0] == c_clientRoot && m_access.m_rules.Allows(segments, m_playerId, access, _ => false);
+            return segments[0] == c_clientRoot && m_access.m_rules.Find(segments, m_playerId, access, _ => false, value) is not null;
         }
 
         /// <summary>Throws the first refusal, after asking the role for the permissions that rules wanted.</summary>
@@ -193,24 +202,23 @@ public sealed class DatabaseAccess
             }
         }
 
-        private bool Allows(string[] segments, PathAccess access, bool recordPermission)
+        private bool Allows(string[] segments, PathAccess access, object? value, bool recordPermission)
         {
             // A rule without a permission settles it at once; otherwise the first rule that needs one is taken and its permission asked later.
-            if (m_access.m_rules.Allows(segments, m_playerId, access, _ => false))
+            PathRule? rule = m_access.m_rules.Find(segments, m_playerId, access, _ => false, value);
+            if (rule is null)
             {
-                return true;
+                rule = m_access.m_rules.Find(segments, m_playerId, access, _ => true, value);
+                if (rule?.Permission is not null && recordPermission)
+                {
+                    m_permissionsNeeded.Add(rule.Permission);
+                }
             }
-            string? wanted = null;
-            bool allowed = m_access.m_rules.Allows(segments, m_playerId, access, permission =>
+            if (rule?.RequiredCondition(segments, m_playerId) is { } condition)
             {
-                wanted ??= permission;
-                return true;
-            });
-            if (allowed && recordPermission && wanted is not null)
-            {
-                m_permissionsNeeded.Add(wanted);
+                m_guards.Add(new ServerDatabaseOperation(ServerDatabaseOperationKind.RequireEqual, condition.path, condition.value, 0));
             }
-            return allowed;
+            return rule is not null;
         }
     }
 }

@@ -91,7 +91,7 @@ public sealed class PostgresBackEnd : BackEnd
     {
         if (TestPostgres.UnavailableReason is null)
         {
-            m_store = await PostgresDocumentStore.OpenAsync(TestPostgres.ConnectionString).ConfigureAwait(false);
+            m_store = await TestPostgres.SharedStore().ConfigureAwait(false);
         }
     }
 
@@ -100,13 +100,6 @@ public sealed class PostgresBackEnd : BackEnd
         return Task.FromResult(Client.Over(m_store!, version, "player" + Interlocked.Increment(ref m_players)));
     }
 
-    public override async Task DisposeAsync()
-    {
-        if (m_store is not null)
-        {
-            await m_store.DisposeAsync().ConfigureAwait(false);
-        }
-    }
 }
 
 /// <summary>The game server on a loopback port in front of PostgreSQL; each client registers as a player of its own.</summary>
@@ -126,7 +119,7 @@ public sealed class GameServerBackEnd : BackEnd
         {
             return;
         }
-        m_store = await PostgresDocumentStore.OpenAsync(TestPostgres.ConnectionString).ConfigureAwait(false);
+        m_store = await TestPostgres.SharedStore().ConfigureAwait(false);
         m_app = await GameServerApp.CreateAsync(new[] { "--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default", "Warning" }, m_store)
             .ConfigureAwait(false);
         await m_app.StartAsync().ConfigureAwait(false);
@@ -139,6 +132,9 @@ public sealed class GameServerBackEnd : BackEnd
         return Client.Over(store, version, store.playerId);
     }
 
+    /// <summary>A signed-in player of the server, for the role operations.</summary>
+    public Task<GameServerDocumentStore> RegisterAsync() => GameServerDocumentStore.RegisterAsync(m_address!);
+
     /// <summary>Sets a player's role the way an operator does, straight in the database.</summary>
     public Task<bool> AssignRoleAsync(string playerId, string role) => new Players(m_store!).SetRoleAsync(playerId, role);
 
@@ -148,10 +144,6 @@ public sealed class GameServerBackEnd : BackEnd
         {
             await m_app.StopAsync().ConfigureAwait(false);
             await m_app.DisposeAsync().ConfigureAwait(false);
-        }
-        if (m_store is not null)
-        {
-            await m_store.DisposeAsync().ConfigureAwait(false);
         }
     }
 }
@@ -165,6 +157,10 @@ public static class TestPostgres
     public const string c_variable = "KORVEL_TEST_POSTGRES";
 
     private static readonly Lazy<string?> s_unavailable = new Lazy<string?>(Probe);
+    private static readonly Lazy<Task<PostgresDocumentStore>> s_store = new Lazy<Task<PostgresDocumentStore>>(() => PostgresDocumentStore.OpenAsync(ConnectionString));
+
+    /// <summary>One store, and so one connection pool, for every test class: a default server allows 100 connections.</summary>
+    public static Task<PostgresDocumentStore> SharedStore() => s_store.Value;
 
     public static string ConnectionString =>
         Environment.GetEnvironmentVariable(c_variable) is { Length: > 0 } text

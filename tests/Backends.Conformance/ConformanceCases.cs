@@ -146,6 +146,32 @@ public static class ConformanceCases
             Assert.Equal("yes", Pump.Run<string>(c.queue, (done, error) => c.db.GetValueAsync(mine + "/seen", done, error)).Ok);
         },
 
+        ["8 clients racing the same guarded batch apply it exactly once"] = async backEnd =>
+        {
+            string version = BackEnd.NewVersion();
+            Client[] clients = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => backEnd.NewClientAsync(version)));
+            // A document any of them may create: a counter shard, guarded by a marker beside it.
+            const string c_marker = "counters/race/shard0/marker";
+            const string c_count = "counters/race/shard1/count";
+            int[] applied = await Task.WhenAll(clients.Select(client => Task.Run(() =>
+            {
+                int mine = 0;
+                int finished = 0;
+                string? failure = null;
+                for (int i = 0; i < 20; i++)
+                {
+                    ServerDatabaseBatch batch = new ServerDatabaseBatch().RequireAbsent(c_marker).Increment(c_marker, 1).Increment(c_count, 1);
+                    client.db.CommitAsync(batch, done => { mine += done ? 1 : 0; finished++; }, error => { failure ??= error; finished++; });
+                }
+                Pump.Until(client.queue, () => finished == 20);
+                Assert.Null(failure);
+                return mine;
+            })));
+            Assert.Equal(1, applied.Sum());
+            Client reader = clients[0];
+            Assert.Equal(1L, Pump.Run<long>(reader.queue, (done, error) => reader.db.GetValueAsync(c_count, done, error)).Ok);
+        },
+
         ["the server timestamp is replaced by the back end's time"] = async backEnd =>
         {
             Client c = await backEnd.NewClientAsync(BackEnd.NewVersion());

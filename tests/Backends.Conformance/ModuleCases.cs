@@ -15,10 +15,11 @@ public sealed class Social : IDisposable
 
     public Social(Client client)
     {
+        Directory.CreateDirectory(m_caches);
         this.client = client;
         likesCounter = new CounterManager(client.db, item => $"counters/likes/{item}", new CounterTransactionAtomic(), "count", 4);
         followersCounter = new CounterManager(client.db, user => $"counters/followers/{user}", new CounterTransactionAtomic(), "count", 4);
-        friends = new FriendsManager(client.db, () => client.playerId, user => $"users/{user}/friendRequests", user => $"users/{user}/friends", m_caches);
+        friends = new FriendsManager(client.db, () => client.playerId, user => $"friendRequests/{user}", user => $"friends/{user}", m_caches);
         likes = new LikesManager(client.db, item => $"likes/{client.playerId}/{item}", likesCounter, user => $"users/{user}/likesGiven", () => client.playerId);
         follows = new FollowsManager(client.db, user => $"followers/{user}", followersCounter, user => $"following/{user}",
             user => $"users/{user}/followingCount", () => client.playerId);
@@ -104,6 +105,25 @@ public static class ModuleCases
             Assert.Equal(FriendsManager.c_cannotBefriendYourself, a.Error((done, error) => a.friends.SendFriendRequest(a.id, done, error)));
         },
 
+        ["a player cannot forge a request received nor write a friendship without one"] = async backEnd =>
+        {
+            if (!backEnd.enforcesRules)
+            {
+                return;
+            }
+            Social[] p = await Social.PlayersAsync(backEnd, 2);
+            Social a = p[0], b = p[1];
+            Dictionary<string, object?> forged = (Dictionary<string, object?>)new FriendRequestData(b.id, FriendRequestData.Status.Received).Serialize()!;
+            Assert.StartsWith("permission denied",
+                a.Error((done, error) => a.client.db.SetValueAsync(forged, a.friends.GetFriendRequestDocumentPath(a.id, b.id), done, error)), StringComparison.Ordinal);
+            Assert.Equal(DocumentStoreStrategy.c_conditionsDoNotHold, a.Error((done, error) => a.client.db.UpdateChildrenAsync(new Dictionary<string, object?>
+            {
+                [a.friends.GetFriendsDocumentPath(a.id, b.id)] = new FriendData(b.id).Serialize(),
+                [a.friends.GetFriendsDocumentPath(b.id, a.id)] = new FriendData(a.id).Serialize(),
+            }, done, error)));
+            Assert.Empty(b.Ok<List<FriendData>>((done, error) => b.friends.QueryFriends(null, null, done, error)));
+        },
+
         ["two players who ask each other at once end as friends"] = async backEnd =>
         {
             Social[] p = await Social.PlayersAsync(backEnd, 2);
@@ -122,8 +142,10 @@ public static class ModuleCases
             Social[] p = await Social.PlayersAsync(backEnd, 2);
             Social a = p[0], b = p[1];
             Assert.Empty(a.Ok<List<FriendData>>((done, error) => a.friends.QueryFriends(null, null, done, error)));
-            // Written behind the manager's back: the cached empty answer still stands.
-            a.Ok((done, error) => a.client.db.SetValueAsync(new FriendData(b.id).Serialize(), a.friends.GetFriendsDocumentPath(a.id, b.id), done, error));
+            // Changed through another manager with caches of its own: this one's cached empty answer still stands.
+            using Social elsewhere = new Social(a.client);
+            b.Ok((done, error) => b.friends.SendFriendRequest(a.id, done, error));
+            a.Ok((done, error) => elsewhere.friends.AddFriend(b.id, done, error));
             Assert.Empty(a.Ok<List<FriendData>>((done, error) => a.friends.QueryFriends(null, null, done, error)));
             a.Ok((done, error) => a.friends.RemoveFriend(new FriendData("someone"), done, error));
             Assert.Single(a.Ok<List<FriendData>>((done, error) => a.friends.QueryFriends(null, null, done, error)));
@@ -190,6 +212,12 @@ public static class ModuleCases
             a.Ok((done, error) => a.creators.EditUsername("Lovelace", done, error));
             b.Ok((done, error) => b.creators.EditUsername("ada", done, error));
             Assert.Equal("ada", b.creators.GetData()!.username);
+            if (backEnd.enforcesRules)
+            {
+                // Another player's creator is not b's to rename.
+                Assert.Equal(DocumentStoreStrategy.c_conditionsDoNotHold,
+                    b.Error((done, error) => b.client.db.SetValueAsync("Mallory", $"creators/{creatorId}/name", done, error)));
+            }
             Assert.Equal(ContentCreatorManager.c_dataIsNull,
                 a.Error((done, error) => new ContentCreatorManager(a.client.db, "creatorOwners", "creators").EditName("x", done, error)));
         },

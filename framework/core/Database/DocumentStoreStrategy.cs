@@ -10,6 +10,9 @@ namespace Korvel.Framework;
 /// </summary>
 public sealed class DocumentStoreStrategy : ServerDatabaseStrategy
 {
+    /// <summary>The error of a plain write that a condition of the game server's rules kept from landing.</summary>
+    public const string c_conditionsDoNotHold = "permission denied: the write's conditions do not hold";
+
     private static readonly IReadOnlyList<QueryFilter> s_noFilters = Array.Empty<QueryFilter>();
 
     private readonly IDocumentStore m_store;
@@ -106,10 +109,24 @@ public sealed class DocumentStoreStrategy : ServerDatabaseStrategy
     public void CommitAsync(ServerDatabaseBatch batch, Action<bool> completeCallback, Action<string> errorCallback)
     {
         ArgumentNullException.ThrowIfNull(batch);
-        Commit(null, () => batch, completeCallback, errorCallback);
+        Send(null, () => batch, completeCallback, errorCallback);
     }
 
-    private void Commit(string? path, Func<ServerDatabaseBatch> makeBatch, Action<bool> completeCallback, Action<string> errorCallback)
+    // A plain write carries no conditions of its own: when it does not land, a condition the game server added refused it.
+    private void Commit(string? path, Func<ServerDatabaseBatch> makeBatch, Action<bool> completeCallback, Action<string> errorCallback) =>
+        Send(path, makeBatch, applied =>
+        {
+            if (applied)
+            {
+                completeCallback(true);
+            }
+            else
+            {
+                errorCallback(c_conditionsDoNotHold);
+            }
+        }, errorCallback);
+
+    private void Send(string? path, Func<ServerDatabaseBatch> makeBatch, Action<bool> completeCallback, Action<string> errorCallback)
     {
         Run(async () =>
         {

@@ -27,6 +27,12 @@ public abstract class SqlDocumentStore : IDocumentStore
     /// </summary>
     protected abstract ValueTask<DbTransaction> BeginAsync(DbConnection connection, bool onlyIncrements);
 
+    /// <summary>
+    /// Called at the start of a batch's transaction unless it only increments: a back end that runs batches
+    /// below serializable isolation takes its locks on the batch's paths here. Nothing by default.
+    /// </summary>
+    protected virtual Task LockAsync(DbConnection connection, DbTransaction transaction, ServerDatabaseBatch batch) => Task.CompletedTask;
+
     /// <summary>True when one increment alone is one atomic statement, run without a transaction of its own.</summary>
     protected virtual bool isIncrementOneStatement => false;
 
@@ -98,6 +104,10 @@ public abstract class SqlDocumentStore : IDocumentStore
             DbTransaction transaction = await BeginAsync(connection, onlyIncrements).ConfigureAwait(false);
             await using (transaction.ConfigureAwait(false))
             {
+                if (!onlyIncrements)
+                {
+                    await LockAsync(connection, transaction, batch).ConfigureAwait(false);
+                }
                 foreach (ServerDatabaseOperation operation in batch.operations)
                 {
                     if (operation.IsCondition && !await HoldsAsync(connection, transaction, operation).ConfigureAwait(false))

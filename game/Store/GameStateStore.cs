@@ -74,6 +74,7 @@ public class GameStateStore : GameState
     {
         if (buttonName == BUY_BUTTON)
         {
+            Manager.PlayEffect(Manager.audioController?.sfxButton);
             TryBuyItem(item);
         }
     }
@@ -108,6 +109,7 @@ public class GameStateStore : GameState
         CountUpStat(id, amount, amount - price);
         inventory.Remove(id, price);
         Manager.SaveData();
+        Manager.PlayEffect(Manager.audioController?.sfxPurchase);
         return true;
     }
 

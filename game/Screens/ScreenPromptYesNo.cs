@@ -21,6 +21,8 @@ public sealed class ScreenPromptYesNo : ScreenPromptPanel
     private Sprite? m_spritePrimary;
     private Sprite? m_spriteSecondary;
     private PromptAnswer m_safeAnswer = PromptAnswer.Yes;
+    private Korvel.Framework.LocalizedTextComponent? m_labelYes;
+    private Korvel.Framework.LocalizedTextComponent? m_labelNo;
 
     public string text => m_text?.Value ?? string.Empty;
 
@@ -32,6 +34,13 @@ public sealed class ScreenPromptYesNo : ScreenPromptPanel
         {
             m_text.Value = text;
         }
+    }
+
+    /// <summary>Labels the two buttons with the texts of <paramref name="yesKey"/> and <paramref name="noKey"/>.</summary>
+    public void SetLabels(string yesKey, string noKey)
+    {
+        m_labelYes?.UpdateText(yesKey);
+        m_labelNo?.UpdateText(noKey);
     }
 
     /// <summary>Gives the safe answer the primary button and the other one the secondary.</summary>

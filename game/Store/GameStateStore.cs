@@ -96,7 +96,7 @@ public class GameStateStore : GameState
         InventoryManager inventory = Manager.inventoryManager!;
         if (!inventory.HasEnough(id, price))
         {
-            stateMachine?.PushState(new GameStatePrompt(Localize(NEED_MORE_X_KEY, id)) { title = Localize(CANNOT_AFFORD_TITLE_KEY) });
+            stateMachine?.PushState(new GameStateNeedMore(id, () => ShowWhereToGet(id)));
             return false;
         }
 
@@ -140,7 +140,7 @@ public class GameStateStore : GameState
         switch (item)
         {
             case StoreProductInventoryItemConfig inventoryItem:
-                GiveInventoryItem(inventoryItem, inventoryItem.amount);
+                GiveInventoryItem(inventoryItem, inventoryItem.amount, null);
                 return true;
             case StoreProductGachaponBoxConfig box:
                 return GiveBoxEntry(box);
@@ -159,6 +159,7 @@ public class GameStateStore : GameState
         m_screen.OnStoreItemClickedEvent += m_onStoreItemClicked;
         RefreshStats();
         LoadStoreItems();
+        RefreshAffordability();
     }
 
     protected override void InternalFocus(bool isFocused)
@@ -204,7 +205,8 @@ public class GameStateStore : GameState
 
     private static GameState? CreateSymbolState(SymbolData symbol, int progressDelta) => new GameStateSymbol(symbol, progressDelta);
 
-    private void GiveInventoryItem(StoreProductInventoryItemConfig product, int amount)
+    /// <param name="box">The chest the item came out of; null for a pack bought as it stands, shown with its own picture.</param>
+    private void GiveInventoryItem(StoreProductInventoryItemConfig product, int amount, StoreProductGachaponBoxConfig? box)
     {
         string type = product.inventoryItemConfig?.id
             ?? throw new InvalidOperationException($"The store product '{product.id}' names no inventory item.");
@@ -213,14 +215,14 @@ public class GameStateStore : GameState
         m_unrevealedType = type;
         m_unrevealedAmount = amount;
         inventory.Add(type, amount);
-        Sprite? icon = m_screen?.GetSprite(type);
+        Sprite? icon = (box is null ? product.icon : null) ?? m_screen?.GetSprite(type);
         string text = ItemTexts.Currency(Manager.localizationManager, type, amount);
         stateMachine?.PushState(new GameStateItemReveal(icon, text, string.Empty, () =>
         {
             m_unrevealedType = null;
             m_unrevealedAmount = 0;
             CountUpStat(type, before, before + amount);
-        }));
+        }, inChest: box is not null, ChestLookOf(box)));
     }
 
     private bool GiveBoxEntry(StoreProductGachaponBoxConfig box)
@@ -229,10 +231,10 @@ public class GameStateStore : GameState
         switch (product)
         {
             case StoreProductInventoryItemConfig inventoryItem:
-                GiveInventoryItem(inventoryItem, inventoryItem.amount);
+                GiveInventoryItem(inventoryItem, inventoryItem.amount, box);
                 return true;
             case StoreProductSymbolItemConfig symbolItem:
-                return GiveSymbolItem(symbolItem);
+                return GiveSymbolItem(symbolItem, box);
             case null:
                 Korvel.Framework.Debug.LogWarning($"The box '{box.id}' drew no entry; nothing was bought.");
                 return false;
@@ -241,7 +243,7 @@ public class GameStateStore : GameState
         }
     }
 
-    private bool GiveSymbolItem(StoreProductSymbolItemConfig product)
+    private bool GiveSymbolItem(StoreProductSymbolItemConfig product, StoreProductGachaponBoxConfig box)
     {
         SymbolsManager symbols = Manager.slotsManager!.symbolsManager;
         SymbolData? symbol = null;
@@ -274,7 +276,7 @@ public class GameStateStore : GameState
         string text = ItemTexts.Symbol(localization, symbol, amount);
         string progress = ItemTexts.SymbolProgress(localization, symbols.GetNumOwned(symbol));
         stateMachine?.PushState(new GameStateItemReveal(symbols.GetSprite(symbol), text, progress, () =>
-            m_queuedGameState = m_symbolStateFactory(symbol, amount)));
+            m_queuedGameState = m_symbolStateFactory(symbol, amount), inChest: true, ChestLookOf(box)));
         return true;
     }
 
@@ -295,7 +297,8 @@ public class GameStateStore : GameState
             UIStoreSection uiSection = screen.AddStoreSection(Localize(section.name));
             foreach (StoreProductConfig product in section.productConfigs)
             {
-                Sprite? icon = product switch
+                // A product's own picture grows with the pack; without one, the currency's or the chest's.
+                Sprite? icon = product.icon ?? product switch
                 {
                     StoreProductInventoryItemConfig { inventoryItemConfig: { } item } => screen.GetSprite(item.id),
                     StoreProductGachaponBoxConfig => screen.GetGachaponBoxSprite(),
@@ -325,6 +328,27 @@ public class GameStateStore : GameState
         }
     }
 
+    /// <summary>Scrolls the list to the first section that sells <paramref name="currency"/>; none stays put.</summary>
+    public void ShowWhereToGet(string currency)
+    {
+        if (m_screen is not { } screen)
+        {
+            return;
+        }
+
+        List<StoreSectionConfig> sections = Manager.storeManager!.config.sectionConfigs;
+        for (int i = 0; i < sections.Count && i < screen.storeSections.Count; i++)
+        {
+            if (sections[i].productConfigs.Exists(p => p is StoreProductInventoryItemConfig { inventoryItemConfig: { } item } && item.id == currency))
+            {
+                screen.ShowSection(screen.storeSections[i]);
+                return;
+            }
+        }
+    }
+
+    private ChestLook? ChestLookOf(StoreProductGachaponBoxConfig? box) => box is null ? null : m_screen?.GetChestLook(box.id);
+
     private static string BannerKey(BannerType bannerType) => bannerType switch
     {
         BannerType.New => "NEW",
@@ -337,7 +361,28 @@ public class GameStateStore : GameState
         _ => string.Empty,
     };
 
-    private void OnInventoryItemChanged(string id, int change, int amount) => RefreshStats();
+    private void OnInventoryItemChanged(string id, int change, int amount)
+    {
+        RefreshStats();
+        RefreshAffordability();
+    }
+
+    /// <summary>Dims each tile whose price the player cannot pay now.</summary>
+    private void RefreshAffordability()
+    {
+        if (m_screen is not { } screen)
+        {
+            return;
+        }
+
+        InventoryManager inventory = Manager.inventoryManager!;
+        foreach (UIStoreItem item in screen.storeItems)
+        {
+            bool affordable = screen.GetProduct(item)?.costConfig is not CostVirtualConfig { currencyVirtualConfig: { } currency } cost
+                || inventory.HasEnough(currency.id, cost.amount);
+            item.SetAffordable(affordable);
+        }
+    }
 
     /// <summary>Shows Coins, Gems and Credits; an amount a reveal has yet to show is held back.</summary>
     private void RefreshStats()

@@ -16,6 +16,13 @@ public sealed class UIStoreItem : Component
     private Text? m_textTimer;
     private SceneObject? m_timerContainer;
     private BounceEffect? m_bounceEffect;
+    private Image? m_imageTile;
+    private Color m_colorPrice = Color.White;
+    private Color m_colorPriceUnaffordable = new(1f, 0.36f, 0.42f, 1f);
+    private Color m_colorDimmed = new(0.6f, 0.58f, 0.7f, 1f);
+
+    [NonSerialized]
+    private bool m_isAffordable = true;
 
     /// <summary>Raised with the tile and the clicked button's name.</summary>
     public event Action<UIStoreItem, string> OnButtonClickedEvent = static (_, _) => { };
@@ -80,6 +87,30 @@ public sealed class UIStoreItem : Component
         {
             m_uiCost?.Init(soldOut, null);
         }
+    }
+
+    /// <summary>Whether the player can pay the price as last set by <see cref="SetAffordable"/>.</summary>
+    public bool isAffordable => m_isAffordable;
+
+    /// <summary>
+    /// Dims the tile and shows its price in red while the player cannot pay it. The tile still answers a click, so
+    /// the prompt can say what is missing and where to get it.
+    /// </summary>
+    public void SetAffordable(bool affordable)
+    {
+        m_isAffordable = affordable;
+        Color tint = affordable ? Color.White : m_colorDimmed;
+        if (m_imageTile is not null)
+        {
+            m_imageTile.Color = tint;
+        }
+
+        if (m_imageIcon is not null)
+        {
+            m_imageIcon.Color = tint;
+        }
+
+        m_uiCost?.SetColor(affordable ? m_colorPrice : m_colorPriceUnaffordable);
     }
 
     public void OnButtonClicked(string buttonName) => OnButtonClickedEvent(this, buttonName);

@@ -202,6 +202,23 @@ public sealed class GameManager : Component, IStateReporter
     /// <summary>Saves the player data when its store exists.</summary>
     public void SaveData() => userDataManager?.Save();
 
+    /// <summary>The stored setting that remembers quick spin: "1" on, anything else off.</summary>
+    public const string QUICK_SPIN_SETTING = "quickSpin";
+
+    /// <summary>
+    /// Whether the player chose quick spin: the presentation's animations run shorter, nothing else changes. Kept in
+    /// the platform's stored settings, saved at once; the save file stays as it is.
+    /// </summary>
+    public bool isQuickSpin
+    {
+        get => Scene.Platform.Settings.GetString(QUICK_SPIN_SETTING) == "1";
+        set
+        {
+            Scene.Platform.Settings.SetString(QUICK_SPIN_SETTING, value ? "1" : "0");
+            Scene.Platform.Settings.Save();
+        }
+    }
+
     /// <summary>Tears down what the boot built, then unloads the packs.</summary>
     public void Cleanup()
     {

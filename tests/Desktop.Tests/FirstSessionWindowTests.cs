@@ -69,6 +69,7 @@ public class FirstSessionHeadlessTests
     [InlineData("data/scripts/first-session.script")]
     [InlineData("data/scripts/store-tour.script")]
     [InlineData("data/scripts/store-looks.script")]
+    [InlineData("data/scripts/screens-looks.script")]
     public void TheScriptsExpectationsHoldHeadless(string scriptPath)
     {
         using var session = new FirstSession();

@@ -12,9 +12,11 @@ namespace Korvel.Framework;
 public sealed class Tween : ITween
 {
     private TweenHandle m_tweener;
+    private CountUp? m_count;
+    private Action<long>? m_countUpdate;
 
     /// <summary>True while the remembered tween waits out its delay or runs.</summary>
-    public bool IsRunning => m_tweener.IsActive;
+    public bool IsRunning => m_tweener.IsActive || (m_count?.IsRunning ?? false);
 
     /// <summary>Tweens a float from <paramref name="from"/> to <paramref name="to"/>; the last step passes exactly <paramref name="to"/>.</summary>
     public static Tween FloatTo(float from, float to, float duration, Action<float> updateCallback, Ease ease)
@@ -52,6 +54,15 @@ public sealed class Tween : ITween
         m_tweener = Scene.Active.Tweens.Float(from, to, duration, updateCallback, ToEasing(ease));
     }
 
+    /// <summary>Counts exactly, in double precision, and completes once when the tween completes; remembered like a float tween.</summary>
+    void ITween.CountTo(long from, long to, float duration, Action<long> updateCallback, Action? completeCallback, Ease ease)
+    {
+        m_countUpdate = updateCallback ?? throw new ArgumentNullException(nameof(updateCallback));
+        m_count ??= new CountUp(Scene.Active.Tweens, amount => m_countUpdate(amount));
+        m_count.Start(from, to, duration, ease, completeCallback);
+        m_tweener = default;
+    }
+
     /// <summary>Punches the scale of <paramref name="theObject"/>, which must be a transform; none or destroyed: nothing happens.</summary>
     public void PunchScale(object? theObject, int scaleX, int scaleY, int scaleZ, float duration, int vibrato, float elasticity, Action? callback)
     {
@@ -64,7 +75,11 @@ public sealed class Tween : ITween
     }
 
     /// <summary>Kills the remembered tween where it stands, without its completion.</summary>
-    public void Stop() => m_tweener.Kill();
+    public void Stop()
+    {
+        m_tweener.Kill();
+        m_count?.Stop();
+    }
 
     /// <summary>Punches the scale of <paramref name="target"/> by a float vector and remembers the tween; none or destroyed: nothing happens.</summary>
     /// <remarks>The instance form of <see cref="PunchScaleRectTransform"/>, for effects that punch again and again without a new wrapper.</remarks>

@@ -383,6 +383,16 @@ public sealed class GameManager : Component, IStateReporter
         }
 
         state["inventory"] = inventory;
+        var owned = new JsonObject();
+        if (slotsManager?.symbolsManager is { } symbols)
+        {
+            foreach (SymbolData symbol in symbols.symbols)
+            {
+                owned[symbol.id ?? string.Empty] = symbols.GetNumOwned(symbol);
+            }
+        }
+
+        state["symbols"] = owned;
         GameStateSlots? slots = null;
         foreach (State s in StatesTopFirst)
         {

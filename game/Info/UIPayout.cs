@@ -18,11 +18,14 @@ public sealed class UIPayout : Component
     private int m_payout;
 
     [NonSerialized]
-    private Tween? m_tween;
+    private Korvel.Framework.CountUp? m_count;
     [NonSerialized]
     private Tween? m_punch;
     [NonSerialized]
-    private Action<float>? m_onCountStep;
+    private Action? m_onCounted;
+    [NonSerialized]
+    private Action? m_callback;
+    private int m_target;
 
     /// <summary>The payout shown once no count-up runs.</summary>
     public int payout => m_payout;
@@ -38,7 +41,7 @@ public sealed class UIPayout : Component
         SetText(m_textPayout, payout);
     }
 
-    /// <summary>Counts the payout text up to <paramref name="to"/> and punches it, then calls back; at once when already shown.</summary>
+    /// <summary>Counts the payout text up to <paramref name="to"/> and punches it, then calls back once; at once when already shown.</summary>
     public void CountUp(int to, Action? callback)
     {
         if (to == m_payout)
@@ -47,29 +50,30 @@ public sealed class UIPayout : Component
             return;
         }
 
-        int target = to;
-        m_onCountStep = value =>
-        {
-            SetText(m_textPayout, (int)value);
-            if (value != target)
-            {
-                return;
-            }
-
-            m_punch = Tween.PunchScaleRectTransform(m_textPayout?.Transform, Vector3.One, c_punchDuration, c_punchVibrato, c_punchElasticity, null);
-            m_payout = target;
-            callback?.Invoke();
-        };
-        m_tween = Tween.FloatTo(m_payout, to, c_countUpDuration, m_onCountStep, Ease.InOutQuad);
+        m_target = to;
+        m_callback = callback;
+        m_count ??= new Korvel.Framework.CountUp(
+            (SceneObject.Scene ?? throw new InvalidOperationException($"Payout row '{SceneObject.Name}' is in no scene.")).Tweens,
+            amount => SetText(m_textPayout, amount));
+        m_count.Start(m_payout, to, c_countUpDuration, Ease.InOutQuad, m_onCounted ??= OnCounted);
     }
 
     protected override void OnDestroy()
     {
-        m_tween?.Stop();
+        m_count?.Stop();
         m_punch?.Stop();
     }
 
-    private static void SetText(Text? text, int value)
+    private void OnCounted()
+    {
+        m_punch = Tween.PunchScaleRectTransform(m_textPayout?.Transform, Vector3.One, c_punchDuration, c_punchVibrato, c_punchElasticity, null);
+        m_payout = m_target;
+        Action? callback = m_callback;
+        m_callback = null;
+        callback?.Invoke();
+    }
+
+    private static void SetText(Text? text, long value)
     {
         if (text is not null)
         {

@@ -32,11 +32,19 @@ public sealed class UIPayouts : Component
     private int m_level;
 
     [NonSerialized]
-    private Tween? m_progressTween;
+    private CountUp? m_progress;
     [NonSerialized]
-    private Tween? m_levelTween;
+    private CountUp? m_levelCount;
     [NonSerialized]
     private Tween? m_levelPunch;
+    [NonSerialized]
+    private Action? m_onProgressFilled;
+    [NonSerialized]
+    private Action? m_onLevelCounted;
+    private int m_progressFrom;
+    private int m_progressTo;
+    private int m_progressRequirement;
+    private int m_levelTarget;
 
     public event Action<int, int, int> OnAnimateLevelProgressCompleteEvent = delegate { };
 
@@ -106,7 +114,7 @@ public sealed class UIPayouts : Component
             string.Format(CultureInfo.InvariantCulture, "{0} / {1}", nextLevelProgress, nextLevelRequirement));
     }
 
-    /// <summary>Fills the bar from <paramref name="from"/> to <paramref name="to"/>, then raises the level-progress event.</summary>
+    /// <summary>Fills the bar from <paramref name="from"/> to <paramref name="to"/>, then raises the level-progress event once.</summary>
     public void AnimateLevelProgress(int from, int to, int nextLevelRequirement)
     {
         if (from == to)
@@ -115,17 +123,13 @@ public sealed class UIPayouts : Component
             return;
         }
 
-        m_progressTween = Tween.FloatTo(from, to, c_animationDuration, value =>
-        {
-            RefreshProgressBar((int)value, nextLevelRequirement);
-            if (value == to)
-            {
-                OnAnimateLevelProgressCompleteEvent(from, to, nextLevelRequirement);
-            }
-        }, Ease.InOutQuad);
+        m_progressFrom = from;
+        m_progressTo = to;
+        m_progressRequirement = nextLevelRequirement;
+        Progress.Start(from, to, c_animationDuration, Ease.InOutQuad, m_onProgressFilled ??= OnProgressFilled);
     }
 
-    /// <summary>Counts the level up to <paramref name="level"/> and punches it, then raises the level-up event.</summary>
+    /// <summary>Counts the level up to <paramref name="level"/> and punches it, then raises the level-up event once.</summary>
     public void AnimateLevelUp(int level)
     {
         if (level == m_level)
@@ -134,18 +138,8 @@ public sealed class UIPayouts : Component
             return;
         }
 
-        m_levelTween = Tween.FloatTo(m_level, level, c_animationDuration, value =>
-        {
-            ShowLevel((int)value);
-            if (value != level)
-            {
-                return;
-            }
-
-            m_levelPunch = Tween.PunchScaleRectTransform(m_textLevel?.Transform, Vector3.One, c_punchDuration, c_punchVibrato, c_punchElasticity, null);
-            m_level = level;
-            OnAnimateLevelUpCompleteEvent(level);
-        }, Ease.InOutQuad);
+        m_levelTarget = level;
+        LevelCount.Start(m_level, level, c_animationDuration, Ease.InOutQuad, m_onLevelCounted ??= OnLevelCounted);
     }
 
     /// <summary>Counts the row of <paramref name="match"/> up to <paramref name="payout"/>, then raises the payout event.</summary>
@@ -162,9 +156,24 @@ public sealed class UIPayouts : Component
 
     protected override void OnDestroy()
     {
-        m_progressTween?.Stop();
-        m_levelTween?.Stop();
+        m_progress?.Stop();
+        m_levelCount?.Stop();
         m_levelPunch?.Stop();
+    }
+
+    private TweenEngine Tweens => (SceneObject.Scene ?? throw new InvalidOperationException($"Payouts panel '{SceneObject.Name}' is in no scene.")).Tweens;
+
+    private CountUp Progress => m_progress ??= new CountUp(Tweens, amount => RefreshProgressBar((int)amount, m_progressRequirement));
+
+    private CountUp LevelCount => m_levelCount ??= new CountUp(Tweens, amount => ShowLevel((int)amount));
+
+    private void OnProgressFilled() => OnAnimateLevelProgressCompleteEvent(m_progressFrom, m_progressTo, m_progressRequirement);
+
+    private void OnLevelCounted()
+    {
+        m_levelPunch = Tween.PunchScaleRectTransform(m_textLevel?.Transform, Vector3.One, c_punchDuration, c_punchVibrato, c_punchElasticity, null);
+        m_level = m_levelTarget;
+        OnAnimateLevelUpCompleteEvent(m_levelTarget);
     }
 
     private void ShowLevel(int level)

@@ -12,8 +12,9 @@ namespace Game;
 /// to the store, the information pages and the settings.
 /// </summary>
 /// <remarks>
-/// Input is off from an accepted spin until that spin's path ends; each path's end saves the player's data,
-/// so a process that dies without a pause loses at most the spin in progress.
+/// The path of a spin, step by step, is <see cref="SpinFlow"/>; this state wires it to the machine, the screen and
+/// the managers. Input is off from an accepted spin until that spin's path ends. An accepted spin is credited whole
+/// and saved before its reels move, so a process that dies at any instant of it loses nothing it won.
 /// </remarks>
 public class GameStateSlots : GameState
 {
@@ -33,42 +34,25 @@ public class GameStateSlots : GameState
     public const string BIG_WIN_KEY = "BIG_WIN";
     public const string LINES_X_KEY = "LINES_X";
 
-    private const float c_coinSoundInterval = 0.1f;
-    private const float c_coinPayoutDelay = 0.5f;
-    private const float c_specialResultDelay = 0.5f;
-
     private ScreenSlots? m_screen;
     private SlotMachine? m_slotMachine;
     private readonly Configuration m_configuration;
     private PayTable? m_payTable;
     private List<SymbolData> m_symbols = new();
     private bool m_isInputEnabled = true;
-    private bool m_isSlotMachineWorking;
     private SlotMachine.SlotResult m_slotResult;
     private bool m_isAutoSpinEnabled;
     private bool m_hasSlotResult;
 
     private readonly Dictionary<string, int> m_stats = new(StringComparer.Ordinal);
     private readonly Dictionary<AudioClip, Audio> m_audio = new();
-    private int m_coinsBefore;
-    private int m_coinsAfter;
+    private SpinFlow? m_flow;
     private Action<float>? m_onUpdate;
     private Action<string>? m_onButtonClicked;
     private Action<SlotMachine.SlotResult>? m_onSlotResult;
     private Action<int>? m_onPayoutComplete;
     private Action? m_onSpinComplete;
-    private Action? m_onPayoutCounted;
-    private Action? m_onBonusCounted;
     private Action? m_onSlotsResultComplete;
-
-    // The spin path's timed steps run from the per-frame update rather than routines, so a spin allocates nothing.
-    private bool m_isPlayingCoinSounds;
-    private double m_nextCoinSoundTime;
-    private Action? m_pendingCoinPayout;
-    private double m_coinPayoutTime;
-    private bool m_isAutoSpinPending;
-    private bool m_isSpecialResultPending;
-    private double m_specialResultTime;
 
     public GameStateSlots()
     {
@@ -76,6 +60,9 @@ public class GameStateSlots : GameState
     }
 
     public bool isInputEnabled => m_isInputEnabled;
+
+    /// <summary>Coins already credited whose arrival the coin counter has not shown yet.</summary>
+    public int coinsToArrive => m_flow?.coinsToArrive ?? 0;
 
     public bool isAutoSpinEnabled => m_isAutoSpinEnabled;
 
@@ -94,7 +81,7 @@ public class GameStateSlots : GameState
 
     private GameTutorials? m_tutorials;
 
-    private InventoryManager Inventory => Manager.inventoryManager ?? throw NoManager("inventory");
+    internal InventoryManager Inventory => Manager.inventoryManager ?? throw NoManager("inventory");
 
     private SlotsManager Slots => Manager.slotsManager ?? throw NoManager("slots");
 
@@ -127,7 +114,8 @@ public class GameStateSlots : GameState
 
     public void RefreshStats()
     {
-        m_stats[COINS] = Inventory.GetAmount(COINS);
+        // Coins of the spin under way count as held only once the counter has shown them arriving.
+        m_stats[COINS] = Inventory.GetAmount(COINS) - coinsToArrive;
         m_stats[CREDITS] = Inventory.GetAmount(CREDITS);
         SlotsScreen.uiStats.Refresh(m_stats);
     }
@@ -167,7 +155,6 @@ public class GameStateSlots : GameState
     public void OnUpdate(float deltaTime)
     {
         Machine.Update(deltaTime);
-        UpdateSpinPath(Manager.Scene.Time.Time);
         if (m_isFocused)
         {
             HandleKeys(Manager.Scene.Input);
@@ -238,81 +225,44 @@ public class GameStateSlots : GameState
             case SlotMachine.SpinResult.Success:
                 m_isInputEnabled = false;
                 SlotsScreen.DisplaySpinReady(false);
-                m_isSlotMachineWorking = true;
-                Inventory.Remove(CREDITS, bet);
                 SlotsData.lastBet = bet;
+                Flow.Accept(Inventory, bet, Machine.spinResult, Machine.spinPayout, m_configuration.jackpotBonus);
                 RefreshStats();
                 break;
         }
     }
 
     /// <summary>Presses "Spin" on the next frame, unless auto-spin was switched off or another state opened meanwhile.</summary>
-    public void AutoSpin() => m_isAutoSpinPending = true;
+    public void AutoSpin() => Flow.ScheduleAutoSpin();
 
+    /// <summary>The reels have stopped: coin sounds for a paying spin, the path's end for a losing one.</summary>
     public void OnSlotResult(SlotMachine.SlotResult slotResult)
     {
         m_slotResult = slotResult;
         m_hasSlotResult = true;
-        if (slotResult != SlotMachine.SlotResult.Lose)
-        {
-            m_isPlayingCoinSounds = true;
-            PlayCoinSound(Manager.Scene.Time.Time);
-        }
-        else
-        {
-            EndSpinPath();
-        }
+        Flow.OnReelsStopped(slotResult);
     }
 
-    public void OnPayoutComplete(int payout)
+    /// <summary>Every paying line has flashed: the coins fly to the counter (they were credited when the spin was accepted).</summary>
+    public void OnPayoutComplete(int payout) => Flow.OnLinesPaid(payout);
+
+    public void OnSpinComplete() => Flow.OnMachineDone();
+
+    /// <summary>One random coin clip on the effects channel.</summary>
+    public void PlayCoinsAudio()
     {
-        m_coinsBefore = Inventory.GetAmount(COINS);
-        Inventory.Add(COINS, payout);
-        m_coinsAfter = m_coinsBefore + payout;
-        m_onPayoutCounted ??= OnPayoutCounted;
-        PlayCoinPayoutAnimation(m_onPayoutCounted);
+        AudioManager audio = Manager.audioManager ?? throw NoManager("audio");
+        audio.Play(AudioChannel.SFX, GetAudio(Clips.GetRandomSFXCoin()), 0f, false);
     }
-
-    public void OnSpinComplete() => m_isSlotMachineWorking = false;
 
     /// <summary>After half a second, the coin burst to the coin counter; then <paramref name="onCompleteCallback"/>.</summary>
-    public void PlayCoinPayoutAnimation(Action onCompleteCallback)
-    {
-        ArgumentNullException.ThrowIfNull(onCompleteCallback);
-        if (m_pendingCoinPayout is not null)
-        {
-            throw new InvalidOperationException("A coin payout is already waiting; a spin's path pays one at a time.");
-        }
-
-        m_pendingCoinPayout = onCompleteCallback;
-        m_coinPayoutTime = Manager.Scene.Time.Time + c_coinPayoutDelay;
-    }
+    public void PlayCoinPayoutAnimation(Action onCompleteCallback) => Flow.FlyCoins(onCompleteCallback);
 
     /// <summary>After half a second, the celebration of a big win or a jackpot.</summary>
-    public void ShowSpecialResult()
-    {
-        m_isSpecialResultPending = true;
-        m_specialResultTime = Manager.Scene.Time.Time + c_specialResultDelay;
-    }
+    public void ShowSpecialResult() => Flow.ScheduleCelebration();
 
-    /// <summary>After the celebration: the jackpot's bonus coins, then the review check and the end of the spin's path.</summary>
-    public void OnSlotsResultComplete()
-    {
-        m_screen?.RaiseStats(null);
-        if (m_slotResult == SlotMachine.SlotResult.Jackpot)
-        {
-            int bonus = m_configuration.jackpotBonus;
-            m_coinsBefore = Inventory.GetAmount(COINS);
-            Inventory.Add(COINS, bonus);
-            m_coinsAfter = m_coinsBefore + bonus;
-            m_onBonusCounted ??= OnBonusCounted;
-            PlayCoinPayoutAnimation(m_onBonusCounted);
-            return;
-        }
-
-        CheckForAppReviewPrompt();
-        EndSpinPath();
-    }
+    /// <summary>After the celebration: the jackpot's bonus coins fly in, then the review check and the end of the spin's path.</summary>
+    public void OnSlotsResultComplete() => Flow.OnCelebrated();
 
     public void CheckForAppReviewPrompt()
     {
@@ -324,7 +274,7 @@ public class GameStateSlots : GameState
         }
     }
 
-    public void CountUpStat(string type, int from, int to) => SlotsScreen.uiStats.CountUpStat(type, from, to);
+    public void CountUpStat(string type, long from, long to) => SlotsScreen.uiStats.CountUpStat(type, from, to);
 
     protected override void InternalEnter()
     {
@@ -332,6 +282,7 @@ public class GameStateSlots : GameState
         m_onUpdate ??= OnUpdate;
         Manager.OnUpdateEvent += m_onUpdate;
         m_screen = PushScreen<ScreenSlots>(m_onButtonClicked ??= OnButtonClicked);
+        Flow.Attach(m_screen);
         CheckInitialCredits();
         RefreshStats();
         InitSlotMachine();
@@ -359,10 +310,7 @@ public class GameStateSlots : GameState
     protected override void InternalExit()
     {
         base.InternalExit();
-        m_isPlayingCoinSounds = false;
-        m_pendingCoinPayout = null;
-        m_isSpecialResultPending = false;
-        m_isAutoSpinPending = false;
+        m_flow?.Cancel();
         m_tutorials?.Cleanup();
         if (m_slotMachine is not null)
         {
@@ -391,13 +339,6 @@ public class GameStateSlots : GameState
         }
     }
 
-    private void PlayCoinSound(double time)
-    {
-        AudioManager audio = Manager.audioManager ?? throw NoManager("audio");
-        audio.Play(AudioChannel.SFX, GetAudio(Clips.GetRandomSFXCoin()), 0f, false);
-        m_nextCoinSoundTime = time + c_coinSoundInterval;
-    }
-
     private AudioController Clips => Manager.audioController
         ?? throw new InvalidOperationException("The game manager has no AudioController; set m_audioController in the scene.");
 
@@ -419,28 +360,11 @@ public class GameStateSlots : GameState
         }
     }
 
-    private void OnPayoutCounted()
-    {
-        CountUpStat(COINS, m_coinsBefore, m_coinsAfter);
-        if (m_slotResult == SlotMachine.SlotResult.Win)
-        {
-            EndSpinPath();
-        }
-        else
-        {
-            ShowSpecialResult();
-        }
-    }
-
-    private void OnBonusCounted()
-    {
-        CountUpStat(COINS, m_coinsBefore, m_coinsAfter);
-        CheckForAppReviewPrompt();
-        EndSpinPath();
-    }
+    /// <summary>The accepted spin's credit written to the save at once, through the game's one save path.</summary>
+    internal void SaveSpin() => Manager.SaveData();
 
     // Input back on, the save written, and the next spin if auto-spin is on.
-    private void EndSpinPath()
+    internal void EndSpinPath()
     {
         m_isInputEnabled = true;
         m_screen?.DisplaySpinReady(true);
@@ -451,62 +375,26 @@ public class GameStateSlots : GameState
         }
     }
 
-    private void SetAutoSpin(bool isEnabled)
+    // The auto-spin's press, on the frame after the path ended.
+    internal void OnAutoSpinDue()
     {
-        m_isAutoSpinEnabled = isEnabled;
-        m_screen?.DisplayAutoSpin(isEnabled);
-    }
-
-    // A random coin clip every 0.1 s while the machine works, the first at once; the coin burst half a second
-    // after the payout; the celebration half a second after a big win's coins; the auto-spin's press on the frame
-    // after the path ended.
-    private void UpdateSpinPath(double time)
-    {
-        if (m_isPlayingCoinSounds)
+        if (!m_isAutoSpinEnabled)
         {
-            if (!m_isSlotMachineWorking)
-            {
-                m_isPlayingCoinSounds = false;
-            }
-            else if (time >= m_nextCoinSoundTime)
-            {
-                PlayCoinSound(time);
-            }
+            return;
         }
 
-        if (m_pendingCoinPayout is { } payout && time >= m_coinPayoutTime)
+        if (m_isFocused)
         {
-            m_pendingCoinPayout = null;
-            SlotsScreen.PlayCoinPayoutAnimation(payout);
+            OnButtonClicked(SPIN_BUTTON);
         }
-
-        if (m_isSpecialResultPending && time >= m_specialResultTime)
+        else
         {
-            m_isSpecialResultPending = false;
-            PushSpecialResult();
-        }
-
-        if (m_isAutoSpinPending)
-        {
-            m_isAutoSpinPending = false;
-            if (!m_isAutoSpinEnabled)
-            {
-                return;
-            }
-
-            if (m_isFocused)
-            {
-                OnButtonClicked(SPIN_BUTTON);
-            }
-            else
-            {
-                // Another state opened meanwhile: no spin behind it.
-                SetAutoSpin(false);
-            }
+            // Another state opened meanwhile: no spin behind it.
+            SetAutoSpin(false);
         }
     }
 
-    private void PushSpecialResult()
+    internal void PushSpecialResult()
     {
         bool isJackpot = m_slotResult == SlotMachine.SlotResult.Jackpot;
         string text = Localize(isJackpot ? JACKPOT_KEY : BIG_WIN_KEY);
@@ -518,6 +406,14 @@ public class GameStateSlots : GameState
         // The coin counter stays readable over the celebration's scrim and coins.
         SlotsScreen.RaiseStats(celebration.screen?.sortingOrderAbove);
     }
+
+    private void SetAutoSpin(bool isEnabled)
+    {
+        m_isAutoSpinEnabled = isEnabled;
+        m_screen?.DisplayAutoSpin(isEnabled);
+    }
+
+    private SpinFlow Flow => m_flow ??= new SpinFlow(this, Manager.Scene.Scheduler);
 
     private Audio GetAudio(AudioClip clip)
     {

@@ -100,13 +100,15 @@ public class GameStateStore : GameState
             return false;
         }
 
+        // Read before granting: a chest can pay out the very currency it costs, and the counter counts the price
+        // off the balance the player held.
+        int held = inventory.GetAmount(id);
         if (!GiveItem(item))
         {
             return false;
         }
 
-        int amount = inventory.GetAmount(id);
-        CountUpStat(id, amount, amount - price);
+        CountUpStat(id, held, held - price);
         inventory.Remove(id, price);
         Manager.SaveData();
         Manager.PlayEffect(Manager.audioController?.sfxPurchase);
@@ -211,7 +213,6 @@ public class GameStateStore : GameState
         string type = product.inventoryItemConfig?.id
             ?? throw new InvalidOperationException($"The store product '{product.id}' names no inventory item.");
         InventoryManager inventory = Manager.inventoryManager!;
-        int before = inventory.GetAmount(type);
         m_unrevealedType = type;
         m_unrevealedAmount = amount;
         inventory.Add(type, amount);
@@ -219,9 +220,11 @@ public class GameStateStore : GameState
         string text = ItemTexts.Currency(Manager.localizationManager, type, amount);
         stateMachine?.PushState(new GameStateItemReveal(icon, text, string.Empty, () =>
         {
+            // From the balance the counter shows (the price already taken) to the balance the player holds.
             m_unrevealedType = null;
             m_unrevealedAmount = 0;
-            CountUpStat(type, before, before + amount);
+            int after = inventory.GetAmount(type);
+            CountUpStat(type, after - amount, after);
         }, inChest: box is not null, ChestLookOf(box)));
     }
 

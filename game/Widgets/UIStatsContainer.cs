@@ -32,7 +32,11 @@ public sealed class UIStatsContainer : Component
     }
 
     /// <summary>Counts the stat's text from <paramref name="from"/> to <paramref name="to"/> over 0.5 s, then punches it; nothing when they are equal.</summary>
-    public void CountUpStat(string type, int from, int to)
+    /// <remarks>
+    /// The count ends exactly on <paramref name="to"/> and punches once, when its tween completes. A new count of a
+    /// stat whose count still runs first lands the running one on its end.
+    /// </remarks>
+    public void CountUpStat(string type, long from, long to)
     {
         if (from == to)
         {
@@ -42,12 +46,15 @@ public sealed class UIStatsContainer : Component
         Text text = RequireText(type);
         if (!m_counters.TryGetValue(type, out Counter? counter))
         {
-            counter = new Counter(text);
+            counter = new Counter(text, (SceneObject.Scene ?? throw new InvalidOperationException($"UIStatsContainer on '{Name}' is in no scene.")).Tweens);
             m_counters[type] = counter;
         }
 
         counter.Start(from, to);
     }
+
+    /// <summary>True while a count of <paramref name="stat"/> runs.</summary>
+    public bool IsCounting(string stat) => m_counters.TryGetValue(stat, out Counter? counter) && counter.IsRunning;
 
     public void OnButtonClicked(string buttonName) => OnButtonClickedEvent(buttonName);
 
@@ -85,39 +92,33 @@ public sealed class UIStatsContainer : Component
         public Text? Text => m_text;
     }
 
-    /// <summary>One stat's running count, its delegates made once so steps allocate nothing.</summary>
+    /// <summary>One stat's running count, its delegates made once so counts allocate nothing.</summary>
     private sealed class Counter
     {
         private readonly Text m_text;
-        private readonly Action<float> m_onStep;
+        private readonly CountUp m_count;
+        private readonly Action m_onCounted;
         private readonly Action m_onPunched;
-        private readonly Korvel.Framework.Tween m_tween = new();
-        private float m_to;
-        private bool m_punchPending;
+        private readonly Korvel.Framework.Tween m_punch = new();
 
-        public Counter(Text text)
+        public Counter(Text text, TweenEngine tweens)
         {
             m_text = text;
-            m_onStep = Step;
+            m_count = new CountUp(tweens, amount => m_text.SetNumber(amount));
+            m_onCounted = Punch;
             m_onPunched = () => m_text.Transform.LocalScale = Vector3.One;
         }
 
-        public void Start(int from, int to)
-        {
-            m_to = to;
-            m_punchPending = true;
-            // The counter's own wrapper, so starting a count allocates nothing; a count still running goes on beside it.
-            ((ITween)m_tween).FloatTo(from, to, c_countDuration, m_onStep, Ease.InOutQuad);
-        }
+        public bool IsRunning => m_count.IsRunning;
 
-        private void Step(float value)
+        public void Start(long from, long to) => m_count.Start(from, to, c_countDuration, Ease.InOutQuad, m_onCounted);
+
+        private void Punch()
         {
-            m_text.SetNumber((int)value);
-            if (m_punchPending && value == m_to)
-            {
-                m_punchPending = false;
-                m_tween.PunchScale(m_text.Transform, 1, 1, 1, c_punchDuration, c_punchVibrato, c_punchElasticity, m_onPunched);
-            }
+            // A punch still swinging from the last count starts over from the rest scale.
+            m_punch.Stop();
+            m_text.Transform.LocalScale = Vector3.One;
+            m_punch.PunchScale(m_text.Transform, 1, 1, 1, c_punchDuration, c_punchVibrato, c_punchElasticity, m_onPunched);
         }
     }
 }

@@ -51,6 +51,8 @@ public sealed class SlotMachine : IDisposable
     private int[] m_strip = Array.Empty<int>();
     private int m_matchIndex;
     private int m_payout;
+    private SlotResult m_spinResult;
+    private int m_spinPayout;
     private readonly OutcomeGenerator m_outcomeGenerator;
     private readonly IRandomSource m_random;
     private bool m_disposed;
@@ -108,6 +110,12 @@ public sealed class SlotMachine : IDisposable
     public event Action OnSpinCompleteEvent = delegate { };
 
     public State state => m_state;
+
+    /// <summary>The class of the spin accepted last, known from its outcome as soon as it is accepted.</summary>
+    public SlotResult spinResult => m_spinResult;
+
+    /// <summary>The line payout of the spin accepted last, known as soon as it is accepted; the reels then show it arriving.</summary>
+    public int spinPayout => m_spinPayout;
 
     public int bet => m_bet;
 
@@ -175,6 +183,30 @@ public sealed class SlotMachine : IDisposable
             m_reels[i].Load(GenerateSymbols(m_configuration.spinCount + (i * m_configuration.spinOffset), outcome[i], ref m_strip));
             m_reels[i].Spin();
         }
+
+        Foresee(outcome);
+    }
+
+    // The grid the reels stop on is the outcome, so what the spin pays is known before they move.
+    private void Foresee(int[][] outcome)
+    {
+        for (int reel = 0; reel < m_configuration.numReels; reel++)
+        {
+            for (int row = 0; row < m_configuration.numDisplayedRows; row++)
+            {
+                m_grid[reel, row] = outcome[reel][row];
+            }
+        }
+
+        m_payTable.FindMatches(m_grid, m_configuration, m_matchesBuffer);
+        m_spinResult = Classify(m_matchesBuffer.Count, m_payTable.payLines.Count, m_grid);
+        m_spinPayout = 0;
+        for (int i = 0; i < m_matchesBuffer.Count; i++)
+        {
+            m_spinPayout += m_bet * m_payTable.GetPayout(m_matchesBuffer[i]);
+        }
+
+        m_matchesBuffer.Clear();
     }
 
     public void Update(float deltaTime)

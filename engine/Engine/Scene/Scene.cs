@@ -10,7 +10,7 @@ namespace Engine;
 /// </summary>
 /// <remarks>
 /// One frame, in order: input is taken in and pointer events reach buttons; components that became live
-/// start; every live component updates; routines advance; tweens advance; late updates; layout groups
+/// start; every live component updates; routines advance; tweens advance; scheduled steps run; late updates; layout groups
 /// and canvases lay out; end-of-frame routines run; destroyed objects go. Adds and removes of
 /// components take effect at these boundaries, never under an iteration.
 /// </remarks>
@@ -36,6 +36,7 @@ public sealed class Scene
     private readonly Action m_dispatchPointer;
     private readonly Action m_advanceRoutines;
     private readonly Action m_advanceTweens;
+    private readonly Action m_runScheduler;
     private readonly Action m_runLayout;
     private readonly Action m_advanceEndOfFrameRoutines;
     private bool m_inFrame;
@@ -47,12 +48,14 @@ public sealed class Scene
         Random = random ?? throw new ArgumentNullException(nameof(random));
         Routines = new RoutineRunner(this);
         Tweens = new TweenEngine(this);
+        Scheduler = new Scheduler(this);
         Pointer = new PointerDispatcher(this);
 
         // Cached once: the frame loop must not allocate.
         m_dispatchPointer = Pointer.DispatchFrame;
         m_advanceRoutines = () => Routines.Advance(false);
         m_advanceTweens = () => Tweens.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
+        m_runScheduler = Scheduler.Run;
         m_runLayout = () => LayoutSystem.Run(this);
         m_advanceEndOfFrameRoutines = () => Routines.Advance(true);
         MakeActive();
@@ -76,6 +79,9 @@ public sealed class Scene
     public RoutineRunner Routines { get; }
 
     public TweenEngine Tweens { get; }
+
+    /// <summary>Steps run after a delay, at the next frame, on a condition or when a tween or animation ends.</summary>
+    public Scheduler Scheduler { get; }
 
     /// <summary>Delivers pointer events to what is drawn under them.</summary>
     public PointerDispatcher Pointer { get; }
@@ -150,6 +156,7 @@ public sealed class Scene
 
             Guard(m_advanceRoutines, "routines");
             Guard(m_advanceTweens, "tweens");
+            Guard(m_runScheduler, "scheduled steps");
             count = m_updaters.Count;
             for (int i = 0; i < count; i++)
             {

@@ -61,6 +61,21 @@ public sealed class TweenEngine
     }
 
     /// <summary>
+    /// Tweens a number in double precision from <paramref name="from"/> to <paramref name="to"/>, passing every step's
+    /// value to <paramref name="onUpdate"/>; for amounts a float cannot hold exactly, such as coin counts.
+    /// </summary>
+    /// <remarks>The step that reaches the end passes exactly <paramref name="to"/>.</remarks>
+    public TweenHandle Number(double from, double to, float duration, Action<double> onUpdate, Easing ease = Easing.Unset)
+    {
+        ArgumentNullException.ThrowIfNull(onUpdate);
+        TweenSlot slot = Start(TweenKind.Number, duration, ease, null, out TweenHandle handle);
+        slot.From = from;
+        slot.To = to;
+        slot.OnNumber = onUpdate;
+        return handle;
+    }
+
+    /// <summary>
     /// Swings the target's scale away by <paramref name="punch"/> and back, <paramref name="vibrato"/> swings in
     /// all, the swings back overshooting the start by at most <paramref name="elasticity"/> (0 to 1) of the punch;
     /// ends exactly on the scale it started from.
@@ -309,6 +324,7 @@ public sealed class TweenEngine
     private enum TweenKind
     {
         Float,
+        Number,
         PunchScale,
         MoveLocalX,
         MoveLocalY,
@@ -335,14 +351,15 @@ public sealed class TweenEngine
         public float Delay;
         public bool Started;
         public bool Unscaled;
-        public float From;
-        public float To;
+        public double From;
+        public double To;
         public Vector3 Punch;
         public Vector3 StartScale;
         public int Vibrato;
         public float Elasticity;
         public Transform? Target;
         public Action<float>? OnUpdate;
+        public Action<double>? OnNumber;
         public Action? OnComplete;
 
         public bool IsTargetGone => Target is not null && Target.IsDestroyed;
@@ -383,12 +400,15 @@ public sealed class TweenEngine
             switch (Kind)
             {
                 case TweenKind.Float:
-                    OnUpdate!(Value(t, done));
+                    OnUpdate!((float)Value(t, done));
+                    break;
+                case TweenKind.Number:
+                    OnNumber!(Value(t, done));
                     break;
                 case TweenKind.MoveLocalX:
                 {
                     Vector3 position = Target!.LocalPosition;
-                    position.X = Value(t, done);
+                    position.X = (float)Value(t, done);
                     Target.LocalPosition = position;
                     break;
                 }
@@ -396,7 +416,7 @@ public sealed class TweenEngine
                 case TweenKind.MoveLocalY:
                 {
                     Vector3 position = Target!.LocalPosition;
-                    position.Y = Value(t, done);
+                    position.Y = (float)Value(t, done);
                     Target.LocalPosition = position;
                     break;
                 }
@@ -421,10 +441,11 @@ public sealed class TweenEngine
             State = SlotState.Ended;
             Target = null;
             OnUpdate = null;
+            OnNumber = null;
             OnComplete = null;
         }
 
-        private float Value(float t, bool done) => done ? To : From + ((To - From) * EasingFunctions.Evaluate(Ease, t));
+        private double Value(float t, bool done) => done ? To : From + ((To - From) * EasingFunctions.Evaluate(Ease, t));
 
         private static float PunchCurve(float t, int vibrato, float elasticity)
         {

@@ -16,9 +16,8 @@ public sealed class UIStat : Component
     private ITween? m_tween;
     private Action<string>? m_buttonClickedCallback;
 
-    private float m_to;
-    private bool m_punchPending;
-    private Action<float>? m_onStep;
+    private Action<long>? m_onStep;
+    private Action? m_onCounted;
     private Action? m_onPunched;
 
 #pragma warning disable IDE1006 // The framework's lower-case property name.
@@ -33,9 +32,9 @@ public sealed class UIStat : Component
 
     public void RefreshAmount(string amount) => TextAmount.Value = amount;
 
-    /// <summary>Counts from <paramref name="from"/> to <paramref name="to"/> over 0.5 s, then punches the text; even when both are equal.</summary>
+    /// <summary>Counts from <paramref name="from"/> to <paramref name="to"/> over 0.5 s, then punches the text once; even when both are equal.</summary>
     /// <remarks>Without a tween (no generator was given) the end amount is shown at once.</remarks>
-    public void AnimateAmount(int from, int to)
+    public void AnimateAmount(long from, long to)
     {
         if (m_tween is null)
         {
@@ -43,27 +42,21 @@ public sealed class UIStat : Component
             return;
         }
 
-        m_to = to;
-        m_punchPending = true;
         m_onStep ??= Step;
-        m_tween.FloatTo(from, to, c_countDuration, m_onStep, Ease.InOutQuad);
+        m_onCounted ??= Punch;
+        m_tween.CountTo(from, to, c_countDuration, m_onStep, m_onCounted, Ease.InOutQuad);
     }
 
     public void OnButtonClicked() => m_buttonClickedCallback?.Invoke(m_stat);
 
     private Text TextAmount => m_textAmount ?? throw new InvalidOperationException($"UIStat '{m_stat}' on '{Name}' has no amount text; set m_textAmount in its template.");
 
-    private void Step(float value)
+    private void Step(long value) => TextAmount.SetNumber(value);
+
+    private void Punch()
     {
-        Text text = TextAmount;
-        text.SetNumber((int)value);
-        // NOTE: a count to the same amount lands on every step; it punches on the first only.
-        if (m_punchPending && value == m_to)
-        {
-            m_punchPending = false;
-            m_onPunched ??= ResetScale;
-            m_tween!.PunchScale(text.Transform, 1, 1, 1, c_punchDuration, c_punchVibrato, c_punchElasticity, m_onPunched);
-        }
+        m_onPunched ??= ResetScale;
+        m_tween!.PunchScale(TextAmount.Transform, 1, 1, 1, c_punchDuration, c_punchVibrato, c_punchElasticity, m_onPunched);
     }
 
     private void ResetScale() => TextAmount.Transform.LocalScale = System.Numerics.Vector3.One;

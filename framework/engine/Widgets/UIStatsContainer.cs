@@ -27,7 +27,7 @@ public sealed class UIStatsContainer : Component
         }
     }
 
-    public void AnimateAmount(string stat, int from, int to)
+    public void AnimateAmount(string stat, long from, long to)
     {
         if (m_statUIMap.TryGetValue(stat, out UIStat? ui))
         {

@@ -123,6 +123,9 @@ public sealed class SlotMachineVisual : Component, ISlotMachineView
 
     public void RefreshBet(int bet) => Require(m_textBet, "m_textBet").SetNumber(bet);
 
+    /// <summary>The win box's amount.</summary>
+    public Text? textPayout => m_textPayout;
+
     public void RefreshPayout(int payout) => Require(m_textPayout, "m_textPayout").SetNumber(payout);
 
     /// <summary>Advances every drawn line, then raises the completion that arrived during it, if any.</summary>

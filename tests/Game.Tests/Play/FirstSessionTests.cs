@@ -35,6 +35,12 @@ public sealed class FirstSessionTests
 
             Image spinButton = play.Slots.screen!.Transform.Find("Console/Spin")!.SceneObject.GetComponent<Image>()!;
             play.Host.Click(GameStateSlots.SPIN_BUTTON);
+
+            // The whole outcome, lines and bonus, is credited when the spin is accepted; the counter shows it arriving.
+            Assert.Equal(SlotMachine.SlotResult.Jackpot, play.Machine.spinResult);
+            total = play.Machine.spinPayout + 1000000;
+            Assert.Equal(total, play.Coins);
+            Assert.Equal(NumberFormatter.Format(0), play.CounterText(GameStateSlots.COINS));
             Assert.Equal(0, play.Credits);
             Assert.False(play.Slots.isInputEnabled);
             Assert.NotEqual(Color.White, spinButton.EffectiveColor);
@@ -45,10 +51,10 @@ public sealed class FirstSessionTests
             int linePayout = play.LinePayout();
             Assert.Equal(10 * 50 * play.Machine.payTable.GetPayout(play.Machine.payTable.FindMatches(play.Machine.GetSymbols(), new Configuration())[0]), linePayout);
 
+            Assert.Equal(linePayout, play.Machine.spinPayout);
+
             // The lines are paid, then the coins fly and count up before the celebration.
-            play.Host.RunUntil(() => play.Coins > 0, 10f);
-            Assert.Equal(linePayout, play.Coins);
-            play.Host.RunUntil(() => play.Top is GameStateSlotsResult, 5f);
+            play.Host.RunUntil(() => play.Top is GameStateSlotsResult, 15f);
             Assert.Equal(NumberFormatter.Format(linePayout), play.CounterText(GameStateSlots.COINS));
             Assert.False(play.Slots.isInputEnabled);
 
@@ -77,7 +83,6 @@ public sealed class FirstSessionTests
 
             // The bonus is added at once and counted up after its coin burst; then the review question.
             Assert.False(counters.OverrideSorting);
-            total = linePayout + 1000000;
             Assert.Equal(total, play.Coins);
             Assert.False(play.Slots.isInputEnabled);
             play.Host.RunUntil(() => play.Top is GameStateAppReview, 5f);

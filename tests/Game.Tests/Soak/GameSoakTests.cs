@@ -30,7 +30,7 @@ public sealed class GameSoakTests
     public void ThreeHundredSpinsWithPurchasesAndBackPressesKeepBalancesAndMemory()
     {
         using GameRun run = new GameRun(m_packs).Start();
-        var options = new SoakOptions { Spins = 300, FirstSampleSpin = 100, Seed = 3, BackPressChance = 0.08, BackPressDuringSpinChance = 0.004 };
+        var options = new SoakOptions { Spins = 300, FirstSampleSpin = 100, Seed = 4, BackPressChance = 0.08, BackPressDuringSpinChance = 0.004 };
         SoakReport report = new GameSoak(run.Host, options).Run();
         m_output.WriteLine(report.ToString());
 

@@ -1,0 +1,277 @@
+using System;
+using System.Collections.Generic;
+
+namespace Engine;
+
+/// <summary>
+/// Runs steps of a scene later: after a delay of game time, at the next frame, once a condition holds, or once
+/// a tween or an animation has finished. Every step belongs to a component and is dropped, unrun, when that
+/// component is destroyed or its steps are cancelled.
+/// </summary>
+/// <remarks>
+/// The scheduler runs once per frame, right after the tweens, so a step waiting for a tween runs in the frame
+/// the tween completes. Within a frame, due steps run in the order they were scheduled. A step scheduled while
+/// the steps run waits for the next frame, whatever its delay. Steps are pooled: once warm, neither scheduling
+/// nor a frame allocates, provided the callers hand in delegates they made once.
+/// </remarks>
+public sealed class Scheduler
+{
+    private readonly Scene m_scene;
+    private readonly List<Slot> m_slots = new();
+    private readonly List<int> m_free = new();
+    private readonly List<int> m_pending = new();
+    private bool m_isRunning;
+
+    internal Scheduler(Scene scene)
+    {
+        m_scene = scene;
+    }
+
+    /// <summary>The steps still waiting.</summary>
+    public int PendingCount
+    {
+        get
+        {
+            int count = 0;
+            foreach (int index in m_pending)
+            {
+                count += m_slots[index].IsPending ? 1 : 0;
+            }
+
+            return count;
+        }
+    }
+
+    /// <summary>Runs <paramref name="step"/> once <paramref name="seconds"/> of game time have passed (at the earliest on the next frame).</summary>
+    public ScheduledStep After(Component owner, double seconds, Action step)
+    {
+        if (!(seconds >= 0) || double.IsInfinity(seconds))
+        {
+            throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A step's delay must be a finite number of seconds, 0 or more.");
+        }
+
+        Slot slot = Take(owner, step, out ScheduledStep handle);
+        slot.Kind = WaitKind.Time;
+        slot.DueTime = m_scene.Time.Time + seconds;
+        return handle;
+    }
+
+    /// <summary>Runs <paramref name="step"/> on the next frame.</summary>
+    public ScheduledStep NextFrame(Component owner, Action step) => After(owner, 0, step);
+
+    /// <summary>Runs <paramref name="step"/> on the first frame, from the next one on, where <paramref name="condition"/> holds.</summary>
+    public ScheduledStep When(Component owner, Func<bool> condition, Action step)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        Slot slot = Take(owner, step, out ScheduledStep handle);
+        slot.Kind = WaitKind.Condition;
+        slot.Condition = condition;
+        return handle;
+    }
+
+    /// <summary>Runs <paramref name="step"/> once <paramref name="tween"/> is no longer active (completed or killed).</summary>
+    public ScheduledStep WhenDone(Component owner, TweenHandle tween, Action step)
+    {
+        Slot slot = Take(owner, step, out ScheduledStep handle);
+        slot.Kind = WaitKind.Tween;
+        slot.Tween = tween;
+        return handle;
+    }
+
+    /// <summary>Runs <paramref name="step"/> once <paramref name="animator"/> has stopped playing.</summary>
+    public ScheduledStep WhenDone(Component owner, Animator animator, Action step)
+    {
+        ArgumentNullException.ThrowIfNull(animator);
+        Slot slot = Take(owner, step, out ScheduledStep handle);
+        slot.Kind = WaitKind.Animator;
+        slot.Animator = animator;
+        return handle;
+    }
+
+    /// <summary>Drops every waiting step of <paramref name="owner"/>, unrun.</summary>
+    public void Cancel(Component owner)
+    {
+        foreach (int index in m_pending)
+        {
+            Slot slot = m_slots[index];
+            if (slot.IsPending && ReferenceEquals(slot.Owner, owner))
+            {
+                slot.Release();
+            }
+        }
+    }
+
+    internal bool IsPending(int index, int generation) =>
+        (uint)index < (uint)m_slots.Count && m_slots[index].Generation == generation && m_slots[index].IsPending;
+
+    internal void Cancel(int index, int generation)
+    {
+        if (IsPending(index, generation))
+        {
+            m_slots[index].Release();
+        }
+    }
+
+    internal void Run()
+    {
+        m_isRunning = true;
+        try
+        {
+            // Steps scheduled by a step sit past the count and wait for the next frame.
+            int count = m_pending.Count;
+            double now = m_scene.Time.Time;
+            for (int i = 0; i < count; i++)
+            {
+                Slot slot = m_slots[m_pending[i]];
+                if (!slot.IsPending)
+                {
+                    continue;
+                }
+
+                if (slot.Owner!.IsDestroyed)
+                {
+                    slot.Release();
+                    continue;
+                }
+
+                if (slot.IsDue(now))
+                {
+                    Action step = slot.Step!;
+                    slot.Release();
+                    RunGuarded(step);
+                }
+            }
+        }
+        finally
+        {
+            m_isRunning = false;
+            Compact();
+        }
+    }
+
+    private Slot Take(Component owner, Action step, out ScheduledStep handle)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(step);
+        int index;
+        if (m_free.Count > 0)
+        {
+            index = m_free[^1];
+            m_free.RemoveAt(m_free.Count - 1);
+        }
+        else
+        {
+            index = m_slots.Count;
+            m_slots.Add(new Slot());
+        }
+
+        Slot slot = m_slots[index];
+        slot.Owner = owner;
+        slot.Step = step;
+        m_pending.Add(index);
+        handle = new ScheduledStep(this, index, slot.Generation);
+        return slot;
+    }
+
+    private void RunGuarded(Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception exception) when (!m_scene.RethrowExceptions)
+        {
+            m_scene.Log.LogException(exception);
+        }
+    }
+
+    // Keeps the waiting steps in the order they were scheduled and returns the others to the pool.
+    private void Compact()
+    {
+        if (m_isRunning)
+        {
+            return;
+        }
+
+        int kept = 0;
+        for (int i = 0; i < m_pending.Count; i++)
+        {
+            int index = m_pending[i];
+            if (m_slots[index].IsPending)
+            {
+                m_pending[kept++] = index;
+            }
+            else
+            {
+                m_free.Add(index);
+            }
+        }
+
+        m_pending.RemoveRange(kept, m_pending.Count - kept);
+    }
+
+    private enum WaitKind
+    {
+        None,
+        Time,
+        Condition,
+        Tween,
+        Animator,
+    }
+
+    private sealed class Slot
+    {
+        public int Generation;
+        public WaitKind Kind;
+        public Component? Owner;
+        public Action? Step;
+        public double DueTime;
+        public Func<bool>? Condition;
+        public TweenHandle Tween;
+        public Animator? Animator;
+
+        public bool IsPending => Kind != WaitKind.None;
+
+        public bool IsDue(double now) => Kind switch
+        {
+            WaitKind.Time => now >= DueTime,
+            WaitKind.Condition => Condition!(),
+            WaitKind.Tween => !Tween.IsActive,
+            WaitKind.Animator => !Animator!.IsPlaying,
+            _ => false,
+        };
+
+        public void Release()
+        {
+            Generation++;
+            Kind = WaitKind.None;
+            Owner = null;
+            Step = null;
+            Condition = null;
+            Tween = default;
+            Animator = null;
+        }
+    }
+}
+
+/// <summary>A reference to one scheduled step; safe to keep after the step ran or was cancelled.</summary>
+/// <remarks>The default value refers to nothing and is never pending.</remarks>
+public readonly struct ScheduledStep
+{
+    private readonly Scheduler? m_scheduler;
+    private readonly int m_index;
+    private readonly int m_generation;
+
+    internal ScheduledStep(Scheduler scheduler, int index, int generation)
+    {
+        m_scheduler = scheduler;
+        m_index = index;
+        m_generation = generation;
+    }
+
+    /// <summary>True while the step waits; false once it ran or was cancelled.</summary>
+    public bool IsPending => m_scheduler is not null && m_scheduler.IsPending(m_index, m_generation);
+
+    /// <summary>Drops the step unrun; nothing when it is no longer pending.</summary>
+    public void Cancel() => m_scheduler?.Cancel(m_index, m_generation);
+}

@@ -160,6 +160,9 @@ public sealed class GameManager : Component, IStateReporter
     {
         Scene.Platform.ScreenSleepTimeout = SleepTimeout.NeverSleep;
         Korvel.Framework.Debug.SetLogger(new LoggerEngine(Scene.Log));
+        // Drawn first, before any frame: the machine's outcomes then follow the seed alone, whatever the
+        // presentation draws (particles, coin sounds) and however long it runs.
+        machineRandom ??= new EngineRandom(Scene.Random.Range(0, int.MaxValue));
         m_stateStack ??= new List<State>();
         m_onStatePushed ??= OnStatePushed;
         m_onStatePopped ??= OnStatePopped;
@@ -201,6 +204,9 @@ public sealed class GameManager : Component, IStateReporter
 
     /// <summary>Saves the player data when its store exists.</summary>
     public void SaveData() => userDataManager?.Save();
+
+    /// <summary>The random stream the machine draws its outcomes from, apart from the scene's, which effects share.</summary>
+    public EngineRandom? machineRandom { get; private set; }
 
     /// <summary>The stored setting that remembers quick spin: "1" on, anything else off.</summary>
     public const string QUICK_SPIN_SETTING = "quickSpin";

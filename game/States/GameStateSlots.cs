@@ -150,6 +150,7 @@ public class GameStateSlots : GameState
         m_slotMachine.OnSpinCompleteEvent += m_onSpinComplete;
         m_machineSounds = new MachineSounds(m_slotMachine, Manager);
         ApplyQuickSpin();
+        ShowBetLimits(true);
     }
 
     /// <summary>A new pay table from the slots manager, so levels gained elsewhere pay from the next spin.</summary>
@@ -211,9 +212,16 @@ public class GameStateSlots : GameState
         }
     }
 
-    public bool TryIncreaseBet() => Machine.TryIncreaseBet();
+    public bool TryIncreaseBet() => ShowBetLimits(Machine.TryIncreaseBet());
 
-    public bool TryDecreaseBet() => Machine.TryDecreaseBet();
+    public bool TryDecreaseBet() => ShowBetLimits(Machine.TryDecreaseBet());
+
+    // Passes the answer through, after dimming the bet buttons that have reached a limit.
+    private bool ShowBetLimits(bool changed)
+    {
+        SlotsScreen.DisplayBetLimits(Machine.bet <= m_configuration.minBet, Machine.bet >= m_configuration.maxBet);
+        return changed;
+    }
 
     public void TrySpin()
     {

@@ -40,6 +40,7 @@ buttons/wide_secondary.svg buttons/wide_secondary.png 256 128
 buttons/toggle_on.svg   buttons/toggle_on.png   160 80
 buttons/toggle_off.svg  buttons/toggle_off.png  160 80
 ui/white.svg            ui/white.png            4 4
+ui/badge.svg            ui/badge.png            128 128
 ui/panel.svg            ui/panel.png            256 256
 ui/progress_track.svg   ui/progress_track.png   128 48
 ui/progress_fill.svg    ui/progress_fill.png    128 48

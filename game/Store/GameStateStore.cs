@@ -22,6 +22,10 @@ public class GameStateStore : GameState
     public const string CANNOT_AFFORD_TITLE_KEY = "CANNOT_AFFORD_TITLE";
     public const string ERROR_TITLE_KEY = "ERROR_TITLE";
     public const string PURCHASE_SUCCESS_KEY = "PURCHASE_SUCCESS";
+    public const string VALUE_MORE_X_KEY = "VALUE_MORE_X";
+
+    // A pack shows its value badge from this much more for the price.
+    private const int c_minimumValueBonusPercent = 5;
 
     private static readonly string[] s_counterTypes = { InventoryType.Coins, InventoryType.Gems, InventoryType.Credits };
 
@@ -323,9 +327,11 @@ public class GameStateStore : GameState
                 }
 
                 string bannerKey = BannerKey(product.bannerType);
-                screen.AddItem(uiSection, product, Localize(product.name), icon, costText, costIcon, screen.GetColor(product.bannerType),
+                UIStoreItem tile = screen.AddItem(uiSection, product, Localize(product.name), icon, costText, costIcon, screen.GetColor(product.bannerType),
                     bannerKey.Length == 0 ? string.Empty : Localize(bannerKey),
                     c_initialDelayBeforeItemsBounceEffect + (index * c_bounceEffectDelayBetweenItems), m_itemBounceEffectLoopDelay);
+                int bonus = ValueBonusPercent(section, product);
+                tile.SetBadge(bonus >= c_minimumValueBonusPercent ? Localize(VALUE_MORE_X_KEY, bonus) : string.Empty);
                 index++;
             }
         }
@@ -351,6 +357,36 @@ public class GameStateStore : GameState
     }
 
     private ChestLook? ChestLookOf(StoreProductGachaponBoxConfig? box) => box is null ? null : m_screen?.GetChestLook(box.id);
+
+    /// <summary>
+    /// How much more a pack gives for its price than the dearest pack of the same item and currency in its section,
+    /// in whole percent (rounded down): 0 for the dearest, for a lone pack, and for anything but a priced pack.
+    /// </summary>
+    public static int ValueBonusPercent(StoreSectionConfig section, StoreProductConfig product)
+    {
+        ArgumentNullException.ThrowIfNull(section);
+        if (UnitPrice(product) is not (string item, string currency, double price))
+        {
+            return 0;
+        }
+
+        double dearest = price;
+        foreach (StoreProductConfig other in section.productConfigs)
+        {
+            if (UnitPrice(other) is (string otherItem, string otherCurrency, double otherPrice) && otherItem == item && otherCurrency == currency)
+            {
+                dearest = Math.Max(dearest, otherPrice);
+            }
+        }
+
+        return (int)Math.Floor(((dearest / price) - 1.0) * 100.0 + 1e-9);
+    }
+
+    private static (string Item, string Currency, double Price)? UnitPrice(StoreProductConfig product) =>
+        product is StoreProductInventoryItemConfig { inventoryItemConfig: { } item, amount: > 0 } pack
+        && pack.costConfig is CostVirtualConfig { currencyVirtualConfig: { } currency, amount: > 0 } cost
+            ? (item.id, currency.id, cost.amount / (double)pack.amount)
+            : null;
 
     private static string BannerKey(BannerType bannerType) => bannerType switch
     {

@@ -17,6 +17,8 @@ public sealed class UIStoreItem : Component
     private SceneObject? m_timerContainer;
     private BounceEffect? m_bounceEffect;
     private Image? m_imageTile;
+    private SceneObject? m_badge;
+    private Text? m_textBadge;
     private Color m_colorPrice = Color.White;
     private Color m_colorPriceUnaffordable = new(1f, 0.36f, 0.42f, 1f);
     private Color m_colorDimmed = new(0.6f, 0.58f, 0.7f, 1f);
@@ -86,6 +88,19 @@ public sealed class UIStoreItem : Component
         if (!string.IsNullOrEmpty(soldOut))
         {
             m_uiCost?.Init(soldOut, null);
+        }
+    }
+
+    /// <summary>The value badge's text ("+20%"), or empty while the badge is hidden.</summary>
+    public string badgeText => m_badge is { ActiveSelf: true } ? m_textBadge?.Value ?? string.Empty : string.Empty;
+
+    /// <summary>Shows <paramref name="text"/> on the value badge in the tile's corner; empty hides the badge.</summary>
+    public void SetBadge(string text)
+    {
+        m_badge?.SetActive(!string.IsNullOrEmpty(text));
+        if (m_textBadge is not null)
+        {
+            m_textBadge.Value = text ?? string.Empty;
         }
     }
 

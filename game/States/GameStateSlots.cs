@@ -51,6 +51,7 @@ public class GameStateSlots : GameState
     private readonly Dictionary<AudioClip, Audio> m_audio = new();
     private SpinFlow? m_flow;
     private MachineSounds? m_machineSounds;
+    private Action<int>? m_onPayLineFlashed;
     private Action<float>? m_onUpdate;
     private Action<string>? m_onButtonClicked;
     private Action<SlotMachine.SlotResult>? m_onSlotResult;
@@ -149,6 +150,8 @@ public class GameStateSlots : GameState
         m_slotMachine.OnSlotResultEvent += m_onSlotResult;
         m_slotMachine.OnSpinCompleteEvent += m_onSpinComplete;
         m_machineSounds = new MachineSounds(m_slotMachine, Manager);
+        m_onPayLineFlashed ??= OnPayLineFlashed;
+        m_slotMachine.OnPayLineFlashedEvent += m_onPayLineFlashed;
         ApplyQuickSpin();
         ShowBetLimits(true);
     }
@@ -323,6 +326,15 @@ public class GameStateSlots : GameState
         }
     }
 
+    // The run of a line pulses while the line flashes.
+    private void OnPayLineFlashed(int index)
+    {
+        if (m_slotMachine?.payingMatches is { } matches && index < matches.Count)
+        {
+            SlotsScreen.slotMachineVisual.PulseRun(matches[index].payLine, matches[index].numMatched);
+        }
+    }
+
     // Quick spin only speeds the reels and the lines up; the spin's outcome, amounts and events stay as they are.
     private void ApplyQuickSpin()
     {
@@ -339,6 +351,11 @@ public class GameStateSlots : GameState
         m_tutorials?.Cleanup();
         m_machineSounds?.Dispose();
         m_machineSounds = null;
+        if (m_slotMachine is not null)
+        {
+            m_slotMachine.OnPayLineFlashedEvent -= m_onPayLineFlashed;
+        }
+
         if (m_slotMachine is not null)
         {
             m_slotMachine.OnPayoutCompleteEvent -= m_onPayoutComplete;

@@ -131,6 +131,9 @@ public sealed class SlotMachine : IDisposable
 
     public State state => m_state;
 
+    /// <summary>The paying lines of the spin being paid, in the order they flash; null outside the payout.</summary>
+    public IReadOnlyList<PayLineMatch>? payingMatches => m_matches;
+
     /// <summary>The class of the spin accepted last, known from its outcome as soon as it is accepted.</summary>
     public SlotResult spinResult => m_spinResult;
 

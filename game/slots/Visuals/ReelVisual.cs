@@ -136,6 +136,24 @@ public sealed class ReelVisual : Component, IReelView
         pool.Unspawn(m_symbolsQueue.Dequeue());
     }
 
+    /// <summary>The cell showing visible row <paramref name="row"/> (0 the lowest).</summary>
+    public SymbolVisual GetDisplayedCell(int row)
+    {
+        int target = row + (Window / 2) - (configuration.numDisplayedRows / 2);
+        int index = 0;
+        foreach (SymbolVisual symbol in m_symbolsQueue)
+        {
+            if (index == target)
+            {
+                return symbol;
+            }
+
+            index++;
+        }
+
+        throw new ArgumentOutOfRangeException(nameof(row), row, $"ReelVisual on '{Name}' shows no cell for that row.");
+    }
+
     /// <summary>World position of the cell showing visible row <paramref name="row"/> (0 the lowest).</summary>
     public Vector3 GetDisplayedSymbolPosition(int row)
     {

@@ -127,6 +127,16 @@ public sealed class SlotMachineVisual : Component, ISlotMachineView
 
     public IReadOnlyList<ReelVisual> GetReelVisuals() => m_reelVisuals;
 
+    /// <summary>Pulses the cells of a paying run: the first <paramref name="count"/> reels, on the line's row of each.</summary>
+    public void PulseRun(PayLine payLine, int count)
+    {
+        ArgumentNullException.ThrowIfNull(payLine);
+        for (int reel = 0; reel < count && reel < m_reelVisuals.Count; reel++)
+        {
+            m_reelVisuals[reel].GetDisplayedCell(payLine.line[reel]).Pulse();
+        }
+    }
+
     IReadOnlyList<IReelView> ISlotMachineView.GetReelVisuals() => m_reelVisuals;
 
     public void RefreshBet(int bet) => Require(m_textBet, "m_textBet").SetNumber(bet);

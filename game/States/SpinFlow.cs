@@ -28,6 +28,13 @@ namespace Game;
 /// Timed steps run on the scene's scheduler and belong to the slot screen, so they die with it. The delegates are
 /// made once: a spin's frames allocate nothing.
 /// </para>
+/// <para>
+/// Where more presentation goes: sounds of the reels starting belong to <see cref="Accept"/>'s caller, which starts
+/// the machine; a stop's sound or an anticipation before the last reel to the machine's reels; per-line amounts to
+/// the machine's line flashing, which ends in <see cref="OnLinesPaid"/>; a longer count-up for a big win to
+/// <see cref="CountArrival"/> (the counter takes a duration); a new wait between two steps is one more
+/// <c>m_scheduler.After</c> with a delegate made in the constructor.
+/// </para>
 /// </remarks>
 internal sealed class SpinFlow
 {

@@ -1,5 +1,4 @@
 using System;
-using System.Collections;
 using System.Collections.Generic;
 using Engine;
 
@@ -182,12 +181,6 @@ public class GameStateSymbol : GameState
         PopScreen(ref m_screen, m_onButtonClicked);
     }
 
-    // The screen runs the pause, so a step still waiting dies with it when the state pops.
-    private void After(float seconds, Action step) => m_screen!.StartRoutine(Delayed(seconds, step));
-
-    private static IEnumerator Delayed(float seconds, Action step)
-    {
-        yield return new WaitForSeconds(seconds);
-        step();
-    }
+    // The pause belongs to the screen, so a step still waiting dies with it when the state pops.
+    private void After(float seconds, Action step) => Manager.Scene.Scheduler.After(m_screen!, seconds, step);
 }

@@ -31,12 +31,12 @@ public sealed class UIStatsContainer : Component
         }
     }
 
-    /// <summary>Counts the stat's text from <paramref name="from"/> to <paramref name="to"/> over 0.5 s, then punches it; nothing when they are equal.</summary>
+    /// <summary>Counts the stat's text from <paramref name="from"/> to <paramref name="to"/> over <paramref name="duration"/> seconds (0.5 s by default), then punches it; nothing when they are equal.</summary>
     /// <remarks>
     /// The count ends exactly on <paramref name="to"/> and punches once, when its tween completes. A new count of a
     /// stat whose count still runs first lands the running one on its end.
     /// </remarks>
-    public void CountUpStat(string type, long from, long to)
+    public void CountUpStat(string type, long from, long to, float duration = c_countDuration)
     {
         if (from == to)
         {
@@ -50,7 +50,7 @@ public sealed class UIStatsContainer : Component
             m_counters[type] = counter;
         }
 
-        counter.Start(from, to);
+        counter.Start(from, to, duration);
     }
 
     /// <summary>True while a count of <paramref name="stat"/> runs.</summary>
@@ -111,7 +111,7 @@ public sealed class UIStatsContainer : Component
 
         public bool IsRunning => m_count.IsRunning;
 
-        public void Start(long from, long to) => m_count.Start(from, to, c_countDuration, Ease.InOutQuad, m_onCounted);
+        public void Start(long from, long to, float duration) => m_count.Start(from, to, duration, Ease.InOutQuad, m_onCounted);
 
         private void Punch()
         {

@@ -10,8 +10,9 @@ namespace Engine;
 /// </summary>
 /// <remarks>
 /// The scheduler runs once per frame, right after the tweens, so a step waiting for a tween runs in the frame
-/// the tween completes. Within a frame, due steps run in the order they were scheduled. A step scheduled while
-/// the steps run waits for the next frame, whatever its delay. Steps are pooled: once warm, neither scheduling
+/// the tween completes. Within a frame, due steps run in the order they were scheduled. Every step runs on a later
+/// frame than the one it was scheduled in, whatever its delay: a step scheduled from a component's update or
+/// from another step never runs in that same frame. Steps are pooled: once warm, neither scheduling
 /// nor a frame allocates, provided the callers hand in delegates they made once.
 /// </remarks>
 public sealed class Scheduler
@@ -117,9 +118,9 @@ public sealed class Scheduler
         m_isRunning = true;
         try
         {
-            // Steps scheduled by a step sit past the count and wait for the next frame.
-            int count = m_pending.Count;
+                int count = m_pending.Count;
             double now = m_scene.Time.Time;
+            long frame = m_scene.Time.FrameCount;
             for (int i = 0; i < count; i++)
             {
                 Slot slot = m_slots[m_pending[i]];
@@ -134,7 +135,7 @@ public sealed class Scheduler
                     continue;
                 }
 
-                if (slot.IsDue(now))
+                if (slot.Frame < frame && slot.IsDue(now))
                 {
                     Action step = slot.Step!;
                     slot.Release();
@@ -168,6 +169,7 @@ public sealed class Scheduler
         Slot slot = m_slots[index];
         slot.Owner = owner;
         slot.Step = step;
+        slot.Frame = m_scene.Time.FrameCount;
         m_pending.Add(index);
         handle = new ScheduledStep(this, index, slot.Generation);
         return slot;
@@ -226,6 +228,7 @@ public sealed class Scheduler
         public Component? Owner;
         public Action? Step;
         public double DueTime;
+        public long Frame;
         public Func<bool>? Condition;
         public TweenHandle Tween;
         public Animator? Animator;

@@ -10,6 +10,25 @@ public sealed class SchedulerTests
     {
     }
 
+    /// <summary>Schedules a step for the next frame from its first update, as a game state's per-frame handler does.</summary>
+    private sealed class UpdateScheduler : Component
+    {
+        public List<long> Ran { get; } = new();
+
+        public long ScheduledIn { get; private set; } = -1;
+
+        protected override void OnUpdate(float deltaTime)
+        {
+            if (ScheduledIn < 0)
+            {
+                Engine.Scene scene = SceneObject.Scene!;
+                ScheduledIn = scene.Time.FrameCount;
+                scene.Scheduler.NextFrame(this, () => Ran.Add(scene.Time.FrameCount));
+                scene.Scheduler.After(this, 0, () => Ran.Add(scene.Time.FrameCount));
+            }
+        }
+    }
+
     private static (HeadlessHost Host, Owner Owner) NewScene()
     {
         var host = new HeadlessHost();
@@ -91,6 +110,17 @@ public sealed class SchedulerTests
         host.Step();
         Assert.Equal("condition", log[^1]);
         Assert.Equal(0, scheduler.PendingCount);
+    }
+
+    [Fact]
+    public void AStepScheduledFromAnUpdateRunsOnTheNextFrameNotInTheSameOne()
+    {
+        var host = new HeadlessHost();
+        UpdateScheduler scheduler = new SceneObject("Updater").AddComponent<UpdateScheduler>();
+        host.Step();
+        host.Step();
+        host.Step();
+        Assert.Equal(new[] { scheduler.ScheduledIn + 1, scheduler.ScheduledIn + 1 }, scheduler.Ran);
     }
 
     [Fact]

@@ -62,6 +62,37 @@ public sealed class UnevenFramesTests
 
     [Theory]
     [MemberData(nameof(Seeds))]
+    public void ABigWinCelebratesOnceAndEndsOnItsPayout(int seed)
+    {
+        using var play = new SlotPlay(m_packs);
+        play.Manager.userDataManager!.data.appReviewUserData.lastPromptedVersion = Version.Parse(play.Host.Platform.Device.AppVersion);
+        var frames = new UnevenFrames(play.Host, seed);
+
+        // Past the new save's jackpot, a deck whose next entry fills twelve cells with one symbol: every line pays.
+        play.Host.Click(GameStateSlots.SPIN_BUTTON);
+        frames.RunUntil(() => play.Slots.isInputEnabled && ReferenceEquals(play.Top, play.Slots), 60, "the end of the first spin");
+        play.SetCredits(10);
+        play.SlotsData.outcomes = new List<int> { 12 };
+        play.SlotsData.outcomeIndex = 0;
+        play.Pushed.Clear();
+        int before = play.Coins;
+        play.Host.Click(GameStateSlots.SPIN_BUTTON);
+        Assert.Equal(SlotMachine.SlotResult.BigWin, play.Machine.spinResult);
+        int payout = play.Machine.spinPayout;
+        Assert.Equal(before + payout, play.Coins);
+
+        frames.RunUntil(() => play.Slots.isInputEnabled && ReferenceEquals(play.Top, play.Slots), 60, "the end of the big win");
+        frames.RunFor(2);
+
+        Assert.Equal(new[] { "GameStateSlotsResult" }, play.Pushed.ToArray());
+        Assert.Equal(NumberFormatter.Format(before + payout), play.CounterText(GameStateSlots.COINS));
+        Assert.Equal(NumberFormatter.Format(payout), play.Slots.screen!.slotMachineVisual.textPayout!.Value);
+        Assert.Equal(0, play.Slots.coinsToArrive);
+        Assert.Empty(play.Run.Problems);
+    }
+
+    [Theory]
+    [MemberData(nameof(Seeds))]
     public void PlainSpinsEachEndOnceWithTheCounterOnTheCoinsHeld(int seed)
     {
         using var play = new SlotPlay(m_packs);

@@ -24,7 +24,10 @@ public class GalleryWindowTests
 
         string scriptPath = Path.Combine(FirstSession.RepositoryRoot, c_tourScript);
         using var session = new FirstSession();
-        using (var host = new DesktopHost(session.HostOptions(), new DesktopWindowOptions { Title = "Gallery", Audio = false }))
+        // A set position, as --location gives: the tour needs no network and reads the same as headless.
+        var windowOptions = new DesktopWindowOptions { Title = "Gallery", Audio = false };
+        windowOptions.Location.FixedPosition = new Engine.LocationReading(48.8584, 2.2945, double.NaN, 0);
+        using (var host = new DesktopHost(session.HostOptions(), windowOptions))
         {
             session.Watch(host.Log);
             host.Open();

@@ -58,7 +58,7 @@ public sealed class LocationPage : GalleryPage
         ui.Label(context.Content, "SourceTitle", "Source", 30f, 945f, 940f, 60f, 36, color: Ui.Accent);
         m_source = ui.Label(context.Content, "Source", string.Empty, 30f, 1010f, 940f, 210f, 32, TextAnchor.UpperLeft);
         m_source.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        ui.Label(context.Content, "Hint", "In the window, --location LAT,LON sets a fixed position that needs no network; without it the desktop asks gpsd on the loopback port and GeoClue.",
+        ui.Label(context.Content, "Hint", "--location LAT,LON gives a set position that needs no network (headless: the simulated service reports it); without it the window asks gpsd on the loopback port and GeoClue.",
             0f, 1260f, 1000f, 160f, 30, TextAnchor.UpperLeft, Ui.Muted).HorizontalOverflow = HorizontalWrapMode.Wrap;
 
         m_geo = new DeviceGeoManager(c_rangeKilometres, c_startWaitSeconds, 10f, 1f, context.Scene);

@@ -356,8 +356,9 @@ public sealed class PathFindingPage : GalleryPage
         m_status!.Value = m_path.Count == 0
             ? $"No way to the {target} flag: the walker waits until you open one."
             : string.Format(CultureInfo.InvariantCulture,
-                "To the {0} flag: {1} cells, length {2:0.0}\n{3}: the last search expanded {4} cells; {5} replans",
-                target, m_path.Count, PathCost(), m_heuristic, m_finder.Search.ExpandedCount, m_replans);
+                "To the {0} flag: {1} cells, length {2:0.0}\n{3}: the last search expanded {4} cells; replanned {5}",
+                target, m_path.Count, PathCost(), m_heuristic, m_finder.Search.ExpandedCount,
+                m_replans == 1 ? "once" : m_replans + " times");
         m_status.Color = m_path.Count == 0 ? Ui.Bad : Ui.TextColor;
     }
 }

@@ -1,8 +1,13 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using System.Numerics;
 using System.Security.Cryptography;
+using System.Text.Json.Nodes;
+using Engine;
 using Engine.Desktop;
+using Gallery.Pages;
+using Raylib_cs;
 using Xunit;
 
 namespace Desktop.Tests;
@@ -57,6 +62,110 @@ public class GalleryWindowTests
             string hash = Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(path)));
             Assert.False(seen.TryGetValue(hash, out string? twin), $"'{name}' is the same picture as '{twin}'");
             seen.Add(hash, name);
+        }
+    }
+
+    /// <remarks>Real pointer and key events from the X server, through the window's letterbox, on the pages that read them.</remarks>
+    [XInputFact]
+    public void WallsGesturesAndTheArrowKeysWorkFromTheMouseAndKeyboard()
+    {
+        const ulong shiftKeysym = 0xffe1;
+        const ulong rightKeysym = 0xff53;
+        string shots = Path.Combine(AppContext.BaseDirectory, "screenshots", "gallery-input");
+        using var session = new FirstSession();
+        using var host = new DesktopHost(session.HostOptions(), new DesktopWindowOptions { Title = "Gallery", Audio = false });
+        session.Watch(host.Log);
+        host.Open();
+        host.ScreenshotDirectory = shots;
+        Gallery.GalleryBrowser browser = Gallery.GalleryBoot.Start(host.Scene);
+        host.RunFrame();
+        using var x = new XKeyboard();
+        Vector2 window = Raylib.GetWindowPosition();
+        Letterbox letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        void MoveTo(Vector2 canvas)
+        {
+            Vector2 pixel = letterbox.CanvasToWindow(canvas);
+            x.MovePointer((int)(window.X + pixel.X), (int)(window.Y + pixel.Y));
+            Frames(host, 2);
+        }
+
+        JsonObject Page() => new ScriptRunner(host, TextWriter.Null).CollectState()["page"]!.AsObject();
+
+        try
+        {
+            host.Click("PathFinding");
+            var path = (PathFindingPage)browser.OpenPage!;
+            MoveTo(path.CellCentre(10, 0));
+            x.Button(down: true);
+            Frames(host, 2);
+            for (int row = 1; row < PathFindingPage.Rows - 1; row += 3)
+            {
+                MoveTo(path.CellCentre(10, row));
+            }
+
+            MoveTo(path.CellCentre(10, PathFindingPage.Rows - 2));
+            x.Button(down: false);
+            Frames(host, 2);
+            Assert.Equal(PathFindingPage.Rows - 1, Page()["walls"]!.GetValue<int>());
+            Assert.Contains(new Vector2(10, PathFindingPage.Rows - 1), path.Path);
+            host.Screenshot("gallery-pathfinding-drawn");
+
+            host.Click("Next");
+            Vector2 pad = PointerDispatcher.Centre(host.Scene.Find("Gallery/Page.Gestures/Pad")!.Transform);
+            MoveTo(pad + new Vector2(-250f, 150f));
+            x.Key(shiftKeysym, down: true);
+            Frames(host, 2);
+            x.Button(down: true);
+            Frames(host, 2);
+            MoveTo(pad + new Vector2(-150f, 0f));
+            Assert.Equal("[0,1]", Page()["fingers"]!.ToJsonString());
+            host.Screenshot("gallery-gestures-two-fingers");
+            x.Key(shiftKeysym, down: false);
+            Frames(host, 2);
+            x.Button(down: false);
+            Frames(host, 2);
+            Assert.Equal("[]", Page()["fingers"]!.ToJsonString());
+
+            MoveTo(pad);
+            x.Button(down: true);
+            Frames(host, 2);
+            for (int step = 1; step <= 4; step++)
+            {
+                MoveTo(pad + new Vector2(step * 80f, 0f));
+            }
+
+            x.Button(down: false);
+            Frames(host, 2);
+            Assert.Equal("Swipe right", Page()["last"]!.GetValue<string>());
+
+            // The arrow key held tilts the desktop's reading: the ball rolls right and the page stays open.
+            host.Click("Next");
+            x.Key(rightKeysym, down: true);
+            host.Wait(0.5f);
+            x.Key(rightKeysym, down: false);
+            Frames(host, 2);
+            JsonObject tilted = Page();
+            Assert.IsType<GamepadPage>(browser.OpenPage);
+            Assert.Equal("right", tilted["lastTilt"]!.GetValue<string>());
+            Assert.True(tilted["ball"]![0]!.GetValue<float>() > 50f);
+            host.Screenshot("gallery-gamepad-tilted");
+        }
+        finally
+        {
+            x.Key(shiftKeysym, down: false);
+            x.Key(rightKeysym, down: false);
+            x.Button(down: false);
+            host.Close();
+        }
+
+        Assert.Empty(session.Problems);
+    }
+
+    private static void Frames(DesktopHost host, int count)
+    {
+        for (int frame = 0; frame < count; frame++)
+        {
+            Assert.True(host.RunFrame());
         }
     }
 }

@@ -173,7 +173,7 @@ public sealed class LocationPage : GalleryPage
     {
         nameof(SimulatedLocationService) => "the headless host's simulated service",
         nameof(NoLocationService) => "this host has no location service",
-        "DesktopLocationService" => "a set position, or gpsd, or GeoClue",
+        "DesktopLocationService" => "a set position, gpsd or GeoClue",
         _ => "the host's own service",
     };
 

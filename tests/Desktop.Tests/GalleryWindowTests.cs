@@ -78,6 +78,10 @@ public class GalleryWindowTests
         host.Open();
         host.ScreenshotDirectory = shots;
         Gallery.GalleryBrowser browser = Gallery.GalleryBoot.Start(host.Scene);
+
+        // Wider than the canvas: the canvas sits between bars, and every position goes through the letterbox.
+        Raylib.SetWindowSize(800, 600);
+        host.RunFrame();
         host.RunFrame();
         using var x = new XKeyboard();
         Vector2 window = Raylib.GetWindowPosition();
@@ -105,7 +109,7 @@ public class GalleryWindowTests
 
             MoveTo(path.CellCentre(10, PathFindingPage.Rows - 2));
             x.Button(down: false);
-            Frames(host, 2);
+            Settle(host, () => Page()["walls"]!.GetValue<int>() == PathFindingPage.Rows - 1);
             Assert.Equal(PathFindingPage.Rows - 1, Page()["walls"]!.GetValue<int>());
             Assert.Contains(new Vector2(10, PathFindingPage.Rows - 1), path.Path);
             host.Screenshot("gallery-pathfinding-drawn");
@@ -118,12 +122,13 @@ public class GalleryWindowTests
             x.Button(down: true);
             Frames(host, 2);
             MoveTo(pad + new Vector2(-150f, 0f));
+            Settle(host, () => Page()["fingers"]!.AsArray().Count == 2);
             Assert.Equal("[0,1]", Page()["fingers"]!.ToJsonString());
             host.Screenshot("gallery-gestures-two-fingers");
             x.Key(shiftKeysym, down: false);
             Frames(host, 2);
             x.Button(down: false);
-            Frames(host, 2);
+            Settle(host, () => Page()["fingers"]!.AsArray().Count == 0);
             Assert.Equal("[]", Page()["fingers"]!.ToJsonString());
 
             MoveTo(pad);
@@ -135,13 +140,25 @@ public class GalleryWindowTests
             }
 
             x.Button(down: false);
-            Frames(host, 2);
+            Settle(host, () => Page()["last"]!.GetValue<string>() != "none");
             Assert.Equal("Swipe right", Page()["last"]!.GetValue<string>());
 
-            // The arrow key held tilts the desktop's reading: the ball rolls right and the page stays open.
             host.Click("Next");
+            Vector2 stick = PointerDispatcher.Centre(host.Scene.Find("Gallery/Page.Gamepad/GamepadArea/Gamepad/StickLeft")!.Transform);
+            MoveTo(stick);
+            x.Button(down: true);
+            Frames(host, 2);
+            MoveTo(stick + new Vector2(300f, 0f));
+            Settle(host, () => Page()["left"]![0]!.GetValue<float>() > 0.5f);
+            Assert.Equal(1f, Page()["left"]![0]!.GetValue<float>(), 0.02f);
+            host.Screenshot("gallery-gamepad-stick");
+            x.Button(down: false);
+            Frames(host, 2);
+
+            // The arrow key held tilts the desktop's reading: the ball rolls right and the page stays open.
             x.Key(rightKeysym, down: true);
-            host.Wait(0.5f);
+            Settle(host, () => Page()["lastTilt"]!.GetValue<string>() != "none");
+            host.Wait(0.3f);
             x.Key(rightKeysym, down: false);
             Frames(host, 2);
             JsonObject tilted = Page();
@@ -159,6 +176,15 @@ public class GalleryWindowTests
         }
 
         Assert.Empty(session.Problems);
+    }
+
+    // The X server's events can arrive a few frames late on a busy machine: runs frames until the page shows them.
+    private static void Settle(DesktopHost host, Func<bool> shown)
+    {
+        for (int frame = 0; frame < 120 && !shown(); frame++)
+        {
+            Assert.True(host.RunFrame());
+        }
     }
 
     private static void Frames(DesktopHost host, int count)

@@ -48,6 +48,7 @@ public sealed class GesturesPage : GalleryPage
     private Text? m_holdText;
     private readonly Transform?[] m_dots = new Transform?[2];
     private readonly LineRenderer?[] m_trails = new LineRenderer?[2];
+    private readonly Vector3[] m_trail = new Vector3[2];
     private int m_taps;
     private int m_swipes;
     private int m_holds;
@@ -119,11 +120,12 @@ public sealed class GesturesPage : GalleryPage
         {
             bool down = m_fingers.TryGetValue(finger, out var state) && state.Down;
             m_dots[finger]!.SceneObject.SetActive(down);
-            m_trails[finger]!.SetPositions(down ? new[] { Local(state.From), Local(state.At) } : Array.Empty<Vector3>());
+            m_trail[0] = Local(state.From);
+            m_trail[1] = Local(state.At);
+            m_trails[finger]!.SetPositions(m_trail.AsSpan(0, down ? 2 : 0));
             if (down)
             {
-                Vector3 at = Local(state.At);
-                m_dots[finger]!.AnchoredPosition = new Vector2(at.X - 35f, at.Y + 35f);
+                m_dots[finger]!.AnchoredPosition = new Vector2(m_trail[1].X - 35f, m_trail[1].Y + 35f);
             }
         }
     }

@@ -10,7 +10,8 @@ namespace Gallery.Pages;
 
 /// <summary>
 /// Touch and gestures: a pad read through <see cref="InputManagerComputer"/> (the mouse is a finger, Shift adds a
-/// second one mirrored across the screen's centre line) with a <see cref="GestureTap"/>, four
+/// second one mirrored across the screen's centre line) or <see cref="InputManagerMobile"/> (a touch screen's fingers),
+/// with a <see cref="GestureTap"/>, four
 /// <see cref="GestureSwipe"/>s and a <see cref="GestureHold"/> behind one <see cref="GestureManager"/>.
 /// </summary>
 public sealed class GesturesPage : GalleryPage
@@ -19,8 +20,8 @@ public sealed class GesturesPage : GalleryPage
     public const float SwipeTime = 0.6f;
     public const float SwipeDistance = 150f;
     public const float HoldTime = 0.5f;
-    private const float c_padTop = 100f;
-    private const float c_padHeight = 900f;
+    private const float c_padTop = 190f;
+    private const float c_padHeight = 820f;
     private const int c_logLines = 6;
 
     private static readonly (string Name, Vector2 Diff)[] s_swipes =
@@ -37,8 +38,12 @@ public sealed class GesturesPage : GalleryPage
     private readonly Dictionary<IGesture, string> m_names = new();
     private readonly List<string> m_log = new();
     private readonly Dictionary<int, (Vector2 From, Vector2 At, bool Down)> m_fingers = new();
-    private InputManagerComputer? m_reader;
+    private InputManagerComputer? m_mouseReader;
+    private InputManagerMobile? m_touchReader;
     private PadInput? m_padInput;
+    private Button? m_mouseButton;
+    private Button? m_touchButton;
+    private Text? m_readerText;
     private GestureManager? m_manager;
     private Scene? m_scene;
     private Transform? m_pad;
@@ -59,14 +64,16 @@ public sealed class GesturesPage : GalleryPage
 
     public override string Title => "Touch and gestures";
 
-    public override string Summary => "GestureTap, GestureSwipe and GestureHold on InputManagerComputer; Shift adds a finger.";
+    public override string Summary => "GestureTap, GestureSwipe and GestureHold from the mouse (Shift adds a finger) or a touch screen.";
 
     public override void Build(PageContext context)
     {
         m_scene = context.Scene;
         Ui ui = context.Ui;
-        ui.Label(context.Content, "Reader", "Tap, swipe or hold on the pad. Hold Shift for a second finger mirrored across the centre line.",
-            0f, 0f, 1000f, 90f, 30, TextAnchor.UpperLeft, Ui.Muted).HorizontalOverflow = HorizontalWrapMode.Wrap;
+        m_mouseButton = ui.Button(context.Content, "MouseReader", "Mouse + Shift", 0f, 0f, 300f, 80f, () => UseReader(m_mouseReader!), 34);
+        m_touchButton = ui.Button(context.Content, "TouchReader", "Touch screen", 320f, 0f, 300f, 80f, () => UseReader(m_touchReader!), 34);
+        m_readerText = ui.Label(context.Content, "Reader", string.Empty, 0f, 95f, 1000f, 90f, 30, TextAnchor.UpperLeft, Ui.Muted);
+        m_readerText.HorizontalOverflow = HorizontalWrapMode.Wrap;
 
         // A button only so that a script can tap the pad; the gestures read the touches themselves.
         Button pad = ui.Button(context.Content, "Pad", string.Empty, 0f, c_padTop, 1000f, c_padHeight, () => { }, 40, Ui.Panel);
@@ -95,8 +102,9 @@ public sealed class GesturesPage : GalleryPage
         m_counts = ui.Label(context.Content, "Counts", string.Empty, 0f, c_padTop + c_padHeight + 20f, 1000f, 60f, 38, color: Ui.Accent);
         m_logText = ui.Label(context.Content, "Log", string.Empty, 0f, c_padTop + c_padHeight + 90f, 1000f, 300f, 32, TextAnchor.UpperLeft);
 
-        m_reader = new InputManagerComputer(context.Scene.Input);
-        m_padInput = new PadInput(m_reader, IsOnPad);
+        m_mouseReader = new InputManagerComputer(context.Scene.Input);
+        m_touchReader = new InputManagerMobile(context.Scene.Input);
+        m_padInput = new PadInput(m_mouseReader, IsOnPad);
         m_padInput.AddTouchListener(OnTouch);
         m_gestures.Add(new GestureTap(TapTime, m_padInput));
         m_names[m_gestures[^1]] = "Tap";
@@ -110,7 +118,7 @@ public sealed class GesturesPage : GalleryPage
         m_names[m_gestures[^1]] = "Hold";
         m_manager = new GestureManager(m_gestures);
         m_manager.AddListener(OnGesture);
-        Refresh();
+        UseReader(m_mouseReader);
     }
 
     public override void Update(float deltaTime)
@@ -219,6 +227,19 @@ public sealed class GesturesPage : GalleryPage
         Refresh();
     }
 
+    // The gestures stay; the touches they hear come from the other reader, and fingers down now are cancelled.
+    private void UseReader(InputManager reader)
+    {
+        m_padInput!.Use(reader);
+        bool mouse = reader == m_mouseReader;
+        ((Image)m_mouseButton!.TargetGraphic!).Color = mouse ? Ui.ButtonColor : Ui.PanelLight;
+        ((Image)m_touchButton!.TargetGraphic!).Color = mouse ? Ui.PanelLight : Ui.ButtonColor;
+        m_readerText!.Value = mouse
+            ? "InputManagerComputer: the mouse is a finger; hold Shift for a second one mirrored across the centre line."
+            : "InputManagerMobile: every finger of a touch screen (the mouse is finger 0).";
+        Refresh();
+    }
+
     private void Refresh()
     {
         m_last!.Value = m_lastGesture == "none" ? "Try a gesture" : m_lastGesture;
@@ -232,11 +253,11 @@ public sealed class GesturesPage : GalleryPage
     /// <summary>The reader's touches of fingers that came down on the pad, so presses on the page's buttons make no gestures.</summary>
     private sealed class PadInput : IInputManager, IDisposable
     {
-        private readonly InputManager m_inner;
         private readonly Func<Vector2, bool> m_isOnPad;
         private readonly HashSet<int> m_onPad = new();
         private readonly Action<ITouch> m_onTouch;
         private Action<ITouch> m_listeners = delegate { };
+        private InputManager m_inner;
 
         public PadInput(InputManager inner, Func<Vector2, bool> isOnPad)
         {
@@ -251,6 +272,21 @@ public sealed class GesturesPage : GalleryPage
         public void RemoveTouchListener(Action<ITouch> callback) => m_listeners = (m_listeners - callback) ?? delegate { };
 
         public void Update(float deltaTime) => m_inner.Update(deltaTime);
+
+        /// <summary>Listens to <paramref name="reader"/> from now on; the fingers the old one knew are cancelled first.</summary>
+        public void Use(InputManager reader)
+        {
+            if (reader == m_inner)
+            {
+                return;
+            }
+
+            m_inner.ClearTouches();
+            m_inner.RemoveTouchListener(m_onTouch);
+            m_onPad.Clear();
+            m_inner = reader;
+            reader.AddTouchListener(m_onTouch);
+        }
 
         public void Dispose() => m_inner.RemoveTouchListener(m_onTouch);
 

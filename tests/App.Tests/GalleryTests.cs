@@ -170,6 +170,15 @@ public sealed class GalleryTests : IClassFixture<SamplePacks>, IDisposable
             // A press that came down off the pad (on the header) makes no gesture.
             host.Drag(new Vector2(Scene.ReferenceWidth / 2f, Scene.ReferenceHeight - 120f), new Vector2(Scene.ReferenceWidth / 2f, Scene.ReferenceHeight - 120f), frames: 1);
             Assert.Equal(1, PageState(host)["taps"]!.GetValue<int>());
+
+            // The touch screen's reader: two real fingers, each a tap of its own.
+            host.Click("TouchReader");
+            host.PointerDown(centre, pointerId: 0);
+            host.PointerDown(centre + new Vector2(200f, 0f), pointerId: 1);
+            Assert.Equal("[0,1]", PageState(host)["fingers"]!.ToJsonString());
+            host.PointerUp(centre, pointerId: 0);
+            host.PointerUp(centre + new Vector2(200f, 0f), pointerId: 1);
+            Assert.Equal(3, PageState(host)["taps"]!.GetValue<int>());
         }
         finally
         {

@@ -31,6 +31,9 @@ public sealed class GamepadPage : GalleryPage
     private readonly int[] m_presses = new int[4];
     private readonly Korvel.Framework.Gamepad.InputState[] m_states = new Korvel.Framework.Gamepad.InputState[4];
     private IController? m_controller;
+
+    // A, B, X and Y, as the names above.
+    private IButton[] m_buttonsInOrder = Array.Empty<IButton>();
     private Korvel.Framework.Tilt.InputManagerMobile? m_tilts;
     private Scene? m_scene;
     private Text? m_sticks;
@@ -61,6 +64,7 @@ public sealed class GamepadPage : GalleryPage
         Transform gamepadArea = Ui.Node(context.Content, "GamepadArea", 0f, 70f, 1000f, 380f);
         SceneObject gamepad = context.Assets.Instantiate("Gamepad", gamepadArea);
         m_controller = gamepad.GetComponent<ControllerComponent>()!.CreateController();
+        m_buttonsInOrder = new[] { m_controller.GetButtonA(), m_controller.GetButtonB(), m_controller.GetButtonX(), m_controller.GetButtonY() };
         m_sticks = ui.Label(context.Content, "Sticks", string.Empty, 0f, 460f, 1000f, 50f, 32);
         m_buttons = ui.Label(context.Content, "Buttons", string.Empty, 0f, 510f, 1000f, 50f, 32);
         m_pads = ui.Label(context.Content, "Pads", string.Empty, 0f, 580f, 1000f, 100f, 28, TextAnchor.UpperLeft, Ui.Muted);
@@ -92,10 +96,9 @@ public sealed class GamepadPage : GalleryPage
         }
 
         m_controller.Update(deltaTime);
-        IButton[] buttons = { m_controller.GetButtonA(), m_controller.GetButtonB(), m_controller.GetButtonX(), m_controller.GetButtonY() };
-        for (int i = 0; i < buttons.Length; i++)
+        for (int i = 0; i < m_buttonsInOrder.Length; i++)
         {
-            Korvel.Framework.Gamepad.InputState state = buttons[i].GetInputState();
+            Korvel.Framework.Gamepad.InputState state = m_buttonsInOrder[i].GetInputState();
             if (state == Korvel.Framework.Gamepad.InputState.Down && m_states[i] != Korvel.Framework.Gamepad.InputState.Down)
             {
                 m_presses[i]++;

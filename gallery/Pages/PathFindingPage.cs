@@ -99,7 +99,7 @@ public sealed class PathFindingPage : GalleryPage
         walker.Sprite = context.Assets.Sprite("buttons/round.png");
         m_walker = walker.Transform;
 
-        m_status = ui.Label(context.Content, "Status", string.Empty, 0f, c_boardTop + (Rows * c_cell) + 20f, 1000f, 150f, 34, TextAnchor.UpperLeft);
+        m_status = ui.Label(context.Content, "Status", string.Empty, 0f, c_boardTop + (Rows * c_cell) + 20f, 1000f, 180f, 34, TextAnchor.UpperLeft);
         ui.Label(context.Content, "Hint", "Press on a cell and drag to draw walls; press on a wall to erase. The walker asks the finder again at every cell: an unchanged grid answers without a search.",
             0f, 1330f, 1000f, 170f, 30, TextAnchor.UpperLeft, Ui.Muted).HorizontalOverflow = HorizontalWrapMode.Wrap;
         SetHeuristic(m_heuristic);
@@ -356,7 +356,7 @@ public sealed class PathFindingPage : GalleryPage
         m_status!.Value = m_path.Count == 0
             ? $"No way to the {target} flag: the walker waits until you open one."
             : string.Format(CultureInfo.InvariantCulture,
-                "To the {0} flag: {1} cells, length {2:0.0}\n{3}: the last search expanded {4} cells; replanned {5}",
+                "To the {0} flag: {1} cells, length {2:0.0}\n{3}: the last search expanded {4} cells\nReplanned {5} for a changed grid or heuristic",
                 target, m_path.Count, PathCost(), m_heuristic, m_finder.Search.ExpandedCount,
                 m_replans == 1 ? "once" : m_replans + " times");
         m_status.Color = m_path.Count == 0 ? Ui.Bad : Ui.TextColor;

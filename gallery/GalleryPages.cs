@@ -21,5 +21,9 @@ public static class GalleryPages
         () => new NotificationsPage(),
         () => new TimePage(),
         () => new TutorialsPage(),
+        () => new PathFindingPage(),
+        () => new GesturesPage(),
+        () => new GamepadPage(),
+        () => new LocationPage(),
     };
 }

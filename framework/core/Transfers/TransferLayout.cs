@@ -66,7 +66,7 @@ public static class TransferLayout
             {
                 manifest = FileManifestData.FromBytes(bytes);
             }
-            catch (Exception exception) when (exception is System.Text.Json.JsonException or InvalidCastException)
+            catch (Exception exception) when (exception is System.Text.Json.JsonException or FormatException or InvalidCastException)
             {
                 errorCallback($"the published manifest {hash} is not a manifest: {exception.Message}");
                 return;

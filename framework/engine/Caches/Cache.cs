@@ -92,7 +92,7 @@ public abstract class Cache<T>
             }
             return items;
         }
-        catch (Exception exception) when (exception is System.Text.Json.JsonException or InvalidCastException or InvalidDataException or DecoderFallbackException)
+        catch (Exception exception) when (exception is System.Text.Json.JsonException or FormatException or InvalidCastException or InvalidDataException or DecoderFallbackException)
         {
             Debug.LogWarning($"the cache file {path} could not be read, so the cache starts empty: {exception.Message}");
             return new List<TItem>();

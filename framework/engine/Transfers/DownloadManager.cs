@@ -233,7 +233,7 @@ public class DownloadManager : IDownloadManager
                 throw new InvalidDataException($"it lists \"{unsafePath}\", which is not a relative path inside the folder");
             }
         }
-        catch (Exception exception) when (exception is System.Text.Json.JsonException or InvalidCastException or InvalidDataException)
+        catch (Exception exception) when (exception is System.Text.Json.JsonException or FormatException or InvalidCastException or InvalidDataException)
         {
             Debug.LogWarning($"the local file manifest {m_localFileManifestPath} could not be read, so every file is fetched again: {exception.Message}");
             m_localManifest = new FileManifestData();

@@ -164,6 +164,31 @@ public sealed class SymbolsManager
         return ids;
     }
 
+    /// <summary>Throws unless the pictures' pack opened and holds a readable picture of every configured symbol.</summary>
+    /// <exception cref="InvalidOperationException">The message names the pack file and the missing pictures.</exception>
+    public void CheckSprites()
+    {
+        if (m_assetBundleManager is null)
+        {
+            return;
+        }
+
+        m_assetBundleManager.EnsureLoaded();
+        var missing = new List<string>();
+        foreach (SymbolData symbol in m_symbols)
+        {
+            if (GetSprite(symbol) is null)
+            {
+                missing.Add(GetAssetName(symbol));
+            }
+        }
+
+        if (missing.Count > 0)
+        {
+            throw new InvalidOperationException($"{m_assetBundleManager.path}: these symbol pictures are missing or cannot be read: {string.Join(", ", missing)}");
+        }
+    }
+
     /// <summary>The symbol's picture from the pack, or null when the pack or the picture is missing.</summary>
     public Sprite? GetSprite(SymbolData symbol) => m_assetBundleManager?.GetAsset<Sprite>(GetAssetName(symbol));
 

@@ -29,9 +29,8 @@ public sealed class AssetLoadContext
     /// <summary>Loads another asset of the same pack, through its cache (templates use it for their references).</summary>
     public T? Load<T>(string name) where T : class => Pack.Load<T>(name);
 
-    internal static string DecodeText(byte[] bytes)
+    internal static string DecodeText(ReadOnlySpan<byte> span)
     {
-        ReadOnlySpan<byte> span = bytes;
         if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
         {
             span = span[3..];

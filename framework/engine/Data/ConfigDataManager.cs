@@ -53,7 +53,7 @@ public sealed class ConfigDataManager<T> : IDisposable
         {
             m_data = Json.ToSerializableData<T>(text);
         }
-        catch (Exception exception) when (exception is JsonException or InvalidCastException or FormatException or OverflowException or KeyNotFoundException)
+        catch (Exception exception) when (exception is JsonException or InvalidCastException or FormatException or OverflowException or KeyNotFoundException or InvalidDataException)
         {
             throw new ConfigDataException(m_filePath + ": " + exception.Message, exception);
         }

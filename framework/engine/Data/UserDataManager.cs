@@ -351,7 +351,7 @@ public sealed class UserDataManager<T>
         {
             record = SerializableDataExtensions.Deserialize<T>(value);
         }
-        catch (Exception exception) when (exception is InvalidCastException or FormatException or OverflowException or KeyNotFoundException)
+        catch (Exception exception) when (exception is InvalidCastException or FormatException or OverflowException or KeyNotFoundException or InvalidDataException)
         {
             return "the save's record could not be read (" + exception.Message + ")";
         }

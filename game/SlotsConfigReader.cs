@@ -51,7 +51,7 @@ public static class SlotsConfigReader
             {
                 throw new FormatException($"slots.{c_payLinesKey}[{i}]: {exception.Message}", exception);
             }
-            catch (InvalidCastException exception)
+            catch (Exception exception) when (exception is InvalidCastException or System.IO.InvalidDataException)
             {
                 throw new FormatException($"slots.{c_payLinesKey}[{i}]: {exception.Message}", exception);
             }
@@ -82,7 +82,7 @@ public static class SlotsConfigReader
         {
             multipliers = slotsData.GetList(c_matchMultipliersKey, new List<int>());
         }
-        catch (InvalidCastException exception)
+        catch (Exception exception) when (exception is InvalidCastException or System.IO.InvalidDataException)
         {
             throw new FormatException($"slots.{c_matchMultipliersKey} must be a list of whole numbers: {exception.Message}", exception);
         }

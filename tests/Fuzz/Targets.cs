@@ -201,17 +201,12 @@ internal static class Targets
         }
     }
 
-    /// <summary>A font through the pack's loader, then the metrics text layout reads from it.</summary>
+    /// <summary>The metrics text layout reads from a font file (the tables it uses: head, hhea, hmtx, cmap).</summary>
     private static void Ttf(byte[] input)
     {
-        if (LoadEntry("fuzz.ttf", input, typeof(Font)) is not Font font)
-        {
-            return;
-        }
-
         try
         {
-            TrueTypeMetrics.Read(font.Data, font.Name);
+            TrueTypeMetrics.Read(input, "fuzz.ttf");
         }
         catch (FormatException)
         {

@@ -60,6 +60,12 @@ internal static class Seeds
             corpus.Add("ogg", Path.GetFileName(ogg), WholePages(File.ReadAllBytes(ogg), c_smallFile));
         }
 
+        // The game ships no MP3: the engine's own test tone stands in.
+        foreach (string mp3 in Directory.EnumerateFiles(Path.Combine(repository, "tests", "Engine.Tests", "Fixtures"), "*.mp3").Order())
+        {
+            corpus.Add("mp3", mp3);
+        }
+
         foreach (string font in Directory.EnumerateFiles(Path.Combine(data, "fonts"), "*.ttf").Order().Where(f => new FileInfo(f).Length < 64 * 1024))
         {
             corpus.Add("ttf", font);

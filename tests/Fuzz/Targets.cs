@@ -30,6 +30,7 @@ internal static class Targets
         ["png"] = Png,
         ["wav"] = Wav,
         ["ogg"] = Ogg,
+        ["mp3"] = Mp3,
         ["ttf"] = Ttf,
         ["script"] = Script,
     };
@@ -195,6 +196,18 @@ internal static class Targets
         try
         {
             AudioClip.FromOgg("fuzz.ogg", input);
+        }
+        catch (InvalidDataException)
+        {
+        }
+    }
+
+    /// <summary>MPEG audio through the managed decoder, as a clip loaded from a file or the web reads it.</summary>
+    private static void Mp3(byte[] input)
+    {
+        try
+        {
+            AudioClip.FromMp3("fuzz.mp3", input);
         }
         catch (InvalidDataException)
         {

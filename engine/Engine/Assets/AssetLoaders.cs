@@ -63,6 +63,7 @@ public static class AssetLoaders
         Register(".otf", typeof(Font), LoadFont);
         Register(".wav", typeof(AudioClip), static c => AudioClip.FromWav(c.Name, c.Bytes));
         Register(".ogg", typeof(AudioClip), static c => AudioClip.FromOgg(c.Name, c.Bytes));
+        Register(".mp3", typeof(AudioClip), static c => AudioClip.FromMp3(c.Name, c.Bytes));
         Register(".json", typeof(TextAsset), LoadText);
         Register(".txt", typeof(TextAsset), LoadText);
         Register(".mixer.json", typeof(AudioMixer), static c => AudioMixer.Parse(c.Name, c.ReadText()));

@@ -14,8 +14,9 @@ work=${FUZZ_WORK:-$repo/artifacts/fuzz}
 build=$work/build
 export PATH="$PATH:$HOME/.dotnet/tools"
 
-# Our assemblies are the ones instrumented: coverage of the readers' own branches guides the fuzzer.
-instrumented="Engine.dll Engine.Desktop.dll Korvel.Framework.Core.dll Korvel.Framework.Engine.dll Game.dll"
+# Our assemblies are instrumented, so coverage of the readers' own branches guides the fuzzer, and so is the
+# MPEG decoder the MP3 reader hands the bytes to.
+instrumented="Engine.dll Engine.Desktop.dll Korvel.Framework.Core.dll Korvel.Framework.Engine.dll Game.dll NLayer.dll"
 
 # Instrumented code runs only under afl-fuzz, so seeds and replays use a plain copy of the same build.
 build() {

@@ -100,8 +100,9 @@ public static class Program
     {
         if (options.DataDirectory is null)
         {
-            // Headless runs are for tests and tools: keep them off the player's own save.
-            hostOptions.Platform.DataDirectory = Path.Combine(Path.GetTempPath(), "slotgame-headless-" + Environment.ProcessId);
+            // Headless runs are for tests and tools: keep them off the player's own save, in a folder made fresh
+            // for this run that only its user may enter (no name another user could guess and create first).
+            hostOptions.Platform.DataDirectory = Directory.CreateTempSubdirectory("slotgame-headless-").FullName;
         }
 
         var host = new HeadlessHost(hostOptions);

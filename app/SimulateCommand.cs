@@ -65,7 +65,7 @@ public static class SimulateCommand
         if (configPath is null || !File.Exists(configPath))
         {
             Console.Error.WriteLine($"simulate: the configuration file {configPath ?? SimulationSetup.c_configPath} was not found");
-            return 1;
+            return 2;
         }
 
         PayTable payTable;
@@ -76,8 +76,9 @@ public static class SimulateCommand
         }
         catch (FormatException exception)
         {
-            Console.Error.WriteLine($"simulate: {configPath}: {exception.Message}");
-            return 1;
+            // The message names the file and the entry, as the game's start-up does.
+            Console.Error.WriteLine($"simulate: {exception.Message}");
+            return 2;
         }
 
         var settings = new SimulationSettings(spins, bet, level, seed, threads);

@@ -1,5 +1,7 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
+using Engine;
 using Game.Slots;
 using Korvel.Framework;
 
@@ -16,7 +18,7 @@ public static class SlotsConfigReader
     /// random source of the active scene), then the slots manager on the configured lines and multipliers.
     /// </summary>
     /// <remarks>The caller subscribes the symbols manager's Update to the frame and its rotation event.</remarks>
-    /// <exception cref="FormatException">A configured entry is wrong; the message names it.</exception>
+    /// <exception cref="DataPathException">A configured entry is wrong; the message names it.</exception>
     public static (SymbolsManager Symbols, SlotsManager Slots) CreateManagers(ConfigData config, PlayerData playerData, Configuration configuration)
     {
         ArgumentNullException.ThrowIfNull(config);
@@ -30,85 +32,132 @@ public static class SlotsConfigReader
     }
 
     /// <summary>The configured lines in list order.</summary>
-    /// <exception cref="FormatException">An entry is missing, of the wrong length, or passes a row the reels lack.</exception>
+    /// <exception cref="DataPathException">An entry is missing, of the wrong kind or length, passes a row the reels lack, or has a colour that is no colour.</exception>
     public static List<PayLine> ReadPayLines(IDictionary<string, object?>? slotsData, Configuration configuration)
     {
         ArgumentNullException.ThrowIfNull(configuration);
-        if (slotsData is null || !slotsData.TryGetValue(c_payLinesKey, out object? value) || value is not List<object?> list)
+        string at = ConfigData.SLOTS_DATA_KEY + "." + c_payLinesKey;
+        if (slotsData is null || !slotsData.TryGetValue(c_payLinesKey, out object? value))
         {
-            throw new FormatException($"slots.{c_payLinesKey} is missing or not a list");
+            throw new DataPathException(at, "missing");
+        }
+
+        if (value is not List<object?> list)
+        {
+            throw new DataPathException(at, "expected a list, found " + DataPathException.Describe(value));
         }
 
         var lines = new List<PayLine>(list.Count);
         for (int i = 0; i < list.Count; i++)
         {
-            PayLineData record = new();
-            try
+            string entry = at + "[" + i.ToString(CultureInfo.InvariantCulture) + "]";
+            if (list[i] is not IDictionary<string, object?> map)
             {
-                record.Deserialize(list[i]);
-            }
-            catch (FormatException exception)
-            {
-                throw new FormatException($"slots.{c_payLinesKey}[{i}]: {exception.Message}", exception);
-            }
-            catch (Exception exception) when (exception is InvalidCastException or System.IO.InvalidDataException)
-            {
-                throw new FormatException($"slots.{c_payLinesKey}[{i}]: {exception.Message}", exception);
+                throw new DataPathException(entry, "expected an object, found " + DataPathException.Describe(list[i]));
             }
 
-            CheckLine(record.line, i, configuration);
-            lines.Add(new PayLine(record.line, record.color));
+            int[] line = ReadLine(map, entry, configuration);
+            Color color = ReadColor(map, entry);
+            lines.Add(new PayLine(line, color));
         }
 
         if (lines.Count == 0)
         {
-            throw new FormatException($"slots.{c_payLinesKey} holds no pay line");
+            throw new DataPathException(at, "holds no pay line");
         }
 
         return lines;
     }
 
-    /// <summary>Entry k applies to a run of k + 3; at least three are needed.</summary>
-    /// <exception cref="FormatException">The list is missing or shorter than three.</exception>
+    /// <summary>Entry k applies to a run of k + 3; at least three are needed, each a whole number above zero.</summary>
+    /// <exception cref="DataPathException">The list is missing, shorter than three, or holds an entry that cannot multiply a payout.</exception>
     public static List<int> ReadMatchMultipliers(IDictionary<string, object?>? slotsData)
     {
-        if (slotsData is null || !slotsData.ContainsKey(c_matchMultipliersKey))
+        string at = ConfigData.SLOTS_DATA_KEY + "." + c_matchMultipliersKey;
+        if (slotsData is null || !slotsData.TryGetValue(c_matchMultipliersKey, out object? value))
         {
-            throw new FormatException($"slots.{c_matchMultipliersKey} is missing");
+            throw new DataPathException(at, "missing");
         }
 
-        List<int> multipliers;
-        try
+        if (value is not List<object?> list)
         {
-            multipliers = slotsData.GetList(c_matchMultipliersKey, new List<int>());
+            throw new DataPathException(at, "expected a list of whole numbers, found " + DataPathException.Describe(value));
         }
-        catch (Exception exception) when (exception is InvalidCastException or System.IO.InvalidDataException)
+
+        var multipliers = new List<int>(list.Count);
+        for (int i = 0; i < list.Count; i++)
         {
-            throw new FormatException($"slots.{c_matchMultipliersKey} must be a list of whole numbers: {exception.Message}", exception);
+            multipliers.Add(ConfigChecks.PositiveWholeNumber(list[i], at + "[" + i.ToString(CultureInfo.InvariantCulture) + "]"));
         }
 
         if (multipliers.Count < 3)
         {
-            throw new FormatException($"slots.{c_matchMultipliersKey} holds {multipliers.Count} entries; runs of 3, 4 and 5 need three");
+            throw new DataPathException(at, $"holds {multipliers.Count} entries; runs of 3, 4 and 5 need three");
         }
 
         return multipliers;
     }
 
-    private static void CheckLine(int[] line, int index, Configuration configuration)
+    private static int[] ReadLine(IDictionary<string, object?> map, string entry, Configuration configuration)
     {
-        if (line.Length != configuration.numReels)
+        if (!map.TryGetValue("line", out object? value))
         {
-            throw new FormatException($"slots.{c_payLinesKey}[{index}] has {line.Length} rows; it needs one per reel ({configuration.numReels})");
+            throw new DataPathException(entry + ".line", "missing; a pay line needs one row per reel");
         }
 
-        for (int reel = 0; reel < line.Length; reel++)
+        if (value is not List<object?> rows)
         {
+            throw new DataPathException(entry + ".line", "expected a list of rows, found " + DataPathException.Describe(value));
+        }
+
+        if (rows.Count != configuration.numReels)
+        {
+            throw new DataPathException(entry + ".line", $"has {rows.Count} rows; it needs one per reel ({configuration.numReels})");
+        }
+
+        var line = new int[rows.Count];
+        for (int reel = 0; reel < rows.Count; reel++)
+        {
+            string at = entry + ".line[" + reel.ToString(CultureInfo.InvariantCulture) + "]";
+            line[reel] = ConfigChecks.WholeNumber(rows[reel], at);
             if (line[reel] < 0 || line[reel] >= configuration.numDisplayedRows)
             {
-                throw new FormatException(
-                    $"slots.{c_payLinesKey}[{index}] passes row {line[reel]} on reel {reel}; rows are 0 to {configuration.numDisplayedRows - 1}");
+                throw new DataPathException(at, $"row {line[reel]} is not on the reels; rows are 0 to {configuration.numDisplayedRows - 1}");
             }
         }
+
+        return line;
+    }
+
+    // A line's colour: "r,g,b" or "r,g,b,a" of whole numbers 0 to 255. A line without one is drawn transparent, as
+    // before; a colour that is given must be a colour.
+    private static Color ReadColor(IDictionary<string, object?> map, string entry)
+    {
+        if (!map.TryGetValue("color", out object? value) || value is null)
+        {
+            return Color.Clear;
+        }
+
+        string at = entry + ".color";
+        if (value is not string text)
+        {
+            throw new DataPathException(at, "expected text such as \"255,200,0\", found " + DataPathException.Describe(value));
+        }
+
+        string[] parts = text.Split(',');
+        if (parts.Length is < 3 or > 4)
+        {
+            throw new DataPathException(at, $"\"{text}\" is no colour: it needs three or four whole numbers 0 to 255 (red, green, blue and optionally alpha)");
+        }
+
+        foreach (string part in parts)
+        {
+            if (!int.TryParse(part.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int channel) || channel > 255)
+            {
+                throw new DataPathException(at, $"\"{text}\" is no colour: '{part.Trim()}' is not a whole number 0 to 255");
+            }
+        }
+
+        return PayLineData.ParseColor(text);
     }
 }

@@ -164,29 +164,60 @@ public sealed class SymbolsManager
         return ids;
     }
 
-    /// <summary>Throws unless the pictures' pack opened and holds a readable picture of every configured symbol.</summary>
-    /// <exception cref="InvalidOperationException">The message names the pack file and the missing pictures.</exception>
-    public void CheckSprites()
+    /// <summary>
+    /// Why the pictures' pack cannot serve the configured symbols, naming the pack file: it does not open, or it
+    /// holds a symbol's picture that cannot be read. Null when it can, or when there is no pack to ask; a picture
+    /// the pack does not hold at all is the configuration's fault (<see cref="FindUnknownSymbol"/>).
+    /// </summary>
+    public InvalidOperationException? FindPackFault()
     {
         if (m_assetBundleManager is null)
         {
-            return;
+            return null;
         }
 
-        m_assetBundleManager.EnsureLoaded();
-        var missing = new List<string>();
+        if (!m_assetBundleManager.isLoaded)
+        {
+            return new InvalidOperationException($"{m_assetBundleManager.path}: the pack cannot be opened ({m_assetBundleManager.loadError ?? "it was unloaded"})");
+        }
+
+        var damaged = new List<string>();
         foreach (SymbolData symbol in m_symbols)
         {
-            if (GetSprite(symbol) is null)
+            string name = GetAssetName(symbol);
+            if (m_assetBundleManager.Contains(name) && GetSprite(symbol) is null)
             {
-                missing.Add(GetAssetName(symbol));
+                damaged.Add(name);
             }
         }
 
-        if (missing.Count > 0)
+        return damaged.Count == 0
+            ? null
+            : new InvalidOperationException($"{m_assetBundleManager.path}: these symbol pictures cannot be read: {string.Join(", ", damaged)}");
+    }
+
+    /// <summary>
+    /// The first configured symbol whose id the pictures' pack does not know, as a fault at its place in the configuration;
+    /// null when every symbol has its picture, or when there is no open pack to ask.
+    /// </summary>
+    public DataPathException? FindUnknownSymbol()
+    {
+        if (m_assetBundleManager is not { isLoaded: true })
         {
-            throw new InvalidOperationException($"{m_assetBundleManager.path}: these symbol pictures are missing or cannot be read: {string.Join(", ", missing)}");
+            return null;
         }
+
+        for (int i = 0; i < m_symbols.Count; i++)
+        {
+            if (GetSprite(m_symbols[i]) is null)
+            {
+                return new DataPathException(
+                    $"{ConfigData.SYMBOLS_MANAGER_KEY}.{ConfigData.SYMBOLS_KEY}[{i}].id",
+                    $"\"{m_symbols[i].id}\" is no symbol the game knows: the symbols pack holds no picture {GetAssetName(m_symbols[i])}");
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The symbol's picture from the pack, or null when the pack or the picture is missing.</summary>

@@ -272,7 +272,15 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             Scene.Clear();
 
             // Stored settings reach the disk when the app ends, as players expect, even if the game never saved them.
-            Platform.Settings.Save();
+            // A folder that cannot be written costs the settings, not a clean exit.
+            try
+            {
+                Platform.Settings.Save();
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+            {
+                Log.LogWarning("The stored settings could not be written: " + exception.Message);
+            }
             (Platform.Notifications as IDisposable)?.Dispose();
         }
 

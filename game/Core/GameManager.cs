@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.IO;
 using System.Linq;
 using System.Text.Json.Nodes;
 using Engine;
@@ -32,6 +33,14 @@ public sealed class GameManager : Component, IStateReporter
     public const string OUTRO_COMPLETE_EVENT = "OutroAnimationComplete";
     public const string TRY_AGAIN = "Try Again";
     public const string ERROR_TITLE = "Something went wrong";
+    public const string NEW_GAME = "New Game";
+    public const string START_NEW_GAME = "Start New Game";
+    public const string CANCEL = "Cancel";
+    public const string NEW_GAME_TITLE = "Start a new game?";
+    public const string SAVE_FAILED_TITLE_KEY = "SAVE_FAILED_TITLE";
+    public const string SAVE_FAILED_KEY = "SAVE_FAILED";
+    public const string SAVE_WORKS_AGAIN_TITLE_KEY = "SAVE_WORKS_AGAIN_TITLE";
+    public const string SAVE_WORKS_AGAIN_KEY = "SAVE_WORKS_AGAIN";
     public const string LOCALIZATIONS_KEY = "localizations";
     public const string FONTS_PACK_DIRECTORY = "Application";
     public const string FONTS_PACK_NAME = "fonts_application";
@@ -76,6 +85,16 @@ public sealed class GameManager : Component, IStateReporter
     // Set when a step found a fault in the configuration: its retry reads the file again, so a fixed file is seen.
     [NonSerialized]
     private bool m_reloadConfigData;
+
+    // The save's files exist but none opens: the boot prompt offers a new game beside "Try Again".
+    [NonSerialized]
+    private UserDataException? m_unreadableSave;
+
+    // Saving: whether the last save failed, and the notice waiting for a calm moment to be shown.
+    [NonSerialized]
+    private bool m_isSaveFailing;
+    [NonSerialized]
+    private GameStatePrompt? m_pendingSaveNotice;
     [NonSerialized]
     private Action<string>? m_onPushTokenReceived;
     [NonSerialized]
@@ -200,8 +219,48 @@ public sealed class GameManager : Component, IStateReporter
         Init();
     }
 
-    /// <summary>Saves the player data when its store exists.</summary>
-    public void SaveData() => userDataManager?.Save();
+    /// <summary>
+    /// Saves the player data when its store exists. A save that cannot be written is told to the player once, in a
+    /// prompt naming the folder and the reason; each later save point tries again, and the first one that works says so.
+    /// </summary>
+    public void SaveData()
+    {
+        if (userDataManager is not { } store)
+        {
+            return;
+        }
+
+        try
+        {
+            store.Save();
+        }
+        catch (UserDataSaveException exception)
+        {
+            Korvel.Framework.Debug.LogWarning("The save failed: " + exception.Message);
+            if (!m_isSaveFailing)
+            {
+                m_isSaveFailing = true;
+                m_pendingSaveNotice = SaveNotice(SAVE_FAILED_TITLE_KEY, "Saving failed", SAVE_FAILED_KEY,
+                    "Your progress cannot be saved in {0}: {1}. The game keeps trying at every save.", exception.folder, exception.reason);
+            }
+
+            return;
+        }
+
+        if (m_isSaveFailing)
+        {
+            m_isSaveFailing = false;
+            Korvel.Framework.Debug.Log("Saving works again in " + store.folder);
+
+            // A failure the player was never shown needs no news of its end.
+            m_pendingSaveNotice = m_pendingSaveNotice is null
+                ? SaveNotice(SAVE_WORKS_AGAIN_TITLE_KEY, "Saving works again", SAVE_WORKS_AGAIN_KEY, "Your progress is saved again in {0}.", store.folder, null)
+                : null;
+        }
+    }
+
+    /// <summary>Whether the last save could not be written.</summary>
+    public bool isSaveFailing => m_isSaveFailing;
 
     /// <summary>Tears down what the boot built, then unloads the packs.</summary>
     public void Cleanup()
@@ -255,6 +314,12 @@ public sealed class GameManager : Component, IStateReporter
             return;
         }
 
+        if (m_unreadableSave?.folder is { } folder)
+        {
+            ShowUnreadableSavePrompt(error, folder);
+            return;
+        }
+
         ScreenPrompt prompt;
         try
         {
@@ -280,6 +345,68 @@ public sealed class GameManager : Component, IStateReporter
             answered = true;
             m_bootupSequence?.RetryCurrentStep();
             screenManager.PopScreen(prompt);
+        };
+    }
+
+    // The save cannot be opened and no backup can: "Try Again", or keep the files aside and start anew after a second question.
+    private void ShowUnreadableSavePrompt(string error, string folder) =>
+        Ask(ERROR_TITLE, error + "\n\nTry again, or start a new game: the files that cannot be opened are kept in " + folder + ".",
+            TRY_AGAIN, NEW_GAME, PromptAnswer.Yes, answer =>
+            {
+                if (answer == PromptAnswer.Yes)
+                {
+                    m_bootupSequence?.RetryCurrentStep();
+                }
+                else
+                {
+                    ConfirmNewGame(error, folder);
+                }
+            });
+
+    private void ConfirmNewGame(string error, string folder) =>
+        Ask(NEW_GAME_TITLE, "The saved game will not be loaded. Its files are kept, renamed, in " + folder + ": nothing is deleted.",
+            START_NEW_GAME, CANCEL, PromptAnswer.No, answer =>
+            {
+                if (answer == PromptAnswer.No)
+                {
+                    ShowUnreadableSavePrompt(error, folder);
+                    return;
+                }
+
+                try
+                {
+                    IReadOnlyList<string> kept = UserDataManager<PlayerData>.KeepUnreadableAside(PLAYER_DATA_DIRECTORY, true, PLAYER_DATA_FILE_NAME);
+                    Korvel.Framework.Debug.LogWarning("Starting a new game; the unreadable save is kept as " + string.Join(", ", kept));
+                }
+                catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+                {
+                    // Nothing that was moved is lost; the retry fails again and the player hears the save's fault.
+                    Korvel.Framework.Debug.LogWarning("The unreadable save could not be kept aside: " + exception.Message);
+                }
+
+                m_bootupSequence?.RetryCurrentStep();
+            });
+
+    // A two-button question over the boot screen, in English: the texts are not loaded yet. Answered once.
+    private void Ask(string title, string text, string yes, string no, PromptAnswer safeAnswer, Action<PromptAnswer> onAnswer)
+    {
+        ScreenManager screens = screenManager!;
+        ScreenPromptYesNo prompt = screens.PushScreen<ScreenPromptYesNo>();
+        prompt.SetTitle(title);
+        prompt.Init(text);
+        prompt.SetButtonLabels(yes, no);
+        prompt.SetSafeAnswer(safeAnswer);
+        bool answered = false;
+        prompt.OnButtonClickedEvent += button =>
+        {
+            if (answered || button is not (ScreenPromptYesNo.YES_BUTTON or ScreenPromptYesNo.NO_BUTTON))
+            {
+                return;
+            }
+
+            answered = true;
+            screens.PopScreen(prompt);
+            onAnswer(button == ScreenPromptYesNo.YES_BUTTON ? PromptAnswer.Yes : PromptAnswer.No);
         };
     }
 
@@ -383,6 +510,7 @@ public sealed class GameManager : Component, IStateReporter
 
     protected override void OnUpdate(float deltaTime)
     {
+        ShowPendingSaveNotice();
         if (m_bootupSequenceComplete && m_logoAnimatedIn && !m_isOutroStarted)
         {
             CheckLoadingComplete();
@@ -423,7 +551,7 @@ public sealed class GameManager : Component, IStateReporter
 
     private void CreateScreenManager()
     {
-        var pack = new AssetBundleManager(System.IO.Path.Combine(
+        var pack = new AssetBundleManager(Path.Combine(
             Scene.Platform.Folders.StreamingAssetsPath, SCREENS_PACK_DIRECTORY, AssetBundleManager.GetPlatformBundleName(SCREENS_PACK_NAME)));
         pack.EnsureLoaded();
         screenManager = new ScreenManager(SCREENS_DIRECTORY, pack);
@@ -452,8 +580,44 @@ public sealed class GameManager : Component, IStateReporter
         .OrderBy(type => type.Name, StringComparer.Ordinal)
         .ToArray();
 
-    private void CreateUserDataManager() =>
-        userDataManager = new UserDataManager<PlayerData>(PLAYER_DATA_DIRECTORY, true, PLAYER_DATA_FILE_NAME);
+    private void CreateUserDataManager()
+    {
+        m_unreadableSave = null;
+        try
+        {
+            userDataManager = new UserDataManager<PlayerData>(PLAYER_DATA_DIRECTORY, true, PLAYER_DATA_FILE_NAME);
+        }
+        catch (UserDataException exception)
+        {
+            m_unreadableSave = exception;
+            throw;
+        }
+    }
+
+    // A prompt built now, with the texts of the current language when they are loaded.
+    private GameStatePrompt SaveNotice(string titleKey, string title, string messageKey, string message, string folder, string? reason)
+    {
+        LocalizationManager? texts = localizationManager;
+        string text = texts is not null && texts.Localize(messageKey, folder, reason) is { } localized && localized != messageKey
+            ? localized
+            : string.Format(System.Globalization.CultureInfo.InvariantCulture, message, folder, reason);
+        string heading = texts is not null && texts.Localize(titleKey) is { } localizedTitle && localizedTitle != titleKey ? localizedTitle : title;
+        return new GameStatePrompt(text) { title = heading };
+    }
+
+    // The notice waits until the slot play is on top with its machine at rest: a prompt pushed over another
+    // flow's state would be popped by that flow, and one pushed mid-spin would stop the spin's path.
+    private void ShowPendingSaveNotice()
+    {
+        if (m_pendingSaveNotice is not { } notice || stateMachine is not { } states || TopState is not GameStateSlots slots
+            || slots.slotMachine is { } machine && machine.state != Game.Slots.SlotMachine.State.Idle)
+        {
+            return;
+        }
+
+        m_pendingSaveNotice = null;
+        states.PushState(notice);
+    }
 
     private void CreateAudioManager() =>
         audioManager = new AudioManager(m_audioMixer ?? throw new InvalidOperationException("The game manager has no audio mixer; set m_audioMixer in the scene."), AUDIO_SOURCES_COUNT);
@@ -479,7 +643,15 @@ public sealed class GameManager : Component, IStateReporter
     private void CreateFontManager()
     {
         var fontConfig = new FontConfig();
-        fontConfig.Deserialize(configDataManager!.data.fontManagerData);
+        try
+        {
+            fontConfig.Deserialize(FreshConfigData().fontManagerData);
+        }
+        catch (FormatException exception)
+        {
+            throw ConfigDataFault(exception.Message, exception);
+        }
+
         fontManager = new FontManager(fontConfig, FONTS_PACK_DIRECTORY, FONTS_PACK_NAME);
         fontManager.EnsureFont();
     }
@@ -516,13 +688,23 @@ public sealed class GameManager : Component, IStateReporter
         try
         {
             (symbols, slotsManager) = SlotsConfigReader.CreateManagers(FreshConfigData(), userDataManager!.data, new Configuration());
+            if (symbols.FindPackFault() is { } packFault)
+            {
+                slotsManager = null;
+                throw packFault;
+            }
+
+            if (symbols.FindUnknownSymbol() is { } unknown)
+            {
+                slotsManager = null;
+                throw unknown;
+            }
         }
         catch (FormatException exception)
         {
             throw ConfigDataFault(exception.Message, exception);
         }
 
-        symbols.CheckSprites();
         m_symbolsUpdate = symbols.Update;
         OnUpdateEvent += m_symbolsUpdate;
         symbols.OnRotationEvent += m_onSymbolsRotation;

@@ -1,11 +1,10 @@
-using System;
 using System.Collections.Generic;
 using Korvel.Framework;
 
 namespace Game;
 
 /// <summary>The configuration file's record: the sections the game reads, each a map, and the symbol list.</summary>
-public sealed class ConfigData : ISerializableData, IConfigData
+public sealed class ConfigData : ISerializableData, IConfigData, IValidatedData
 {
     public const string FONT_MANAGER_KEY = "fontManager";
     public const string LOCALIZATION_MANAGER_KEY = "localizationManager";
@@ -27,10 +26,13 @@ public sealed class ConfigData : ISerializableData, IConfigData
 
     public List<SymbolData>? symbols { get; set; }
 
+    // The symbols section as read, for the checks of its raw values.
+    private Dictionary<string, object?>? m_symbolsManagerSection;
+
     /// <summary>The configuration is never written.</summary>
     public object? Serialize() => null;
 
-    /// <exception cref="InvalidCastException">The root or a section is not a map.</exception>
+    /// <exception cref="DataPathException">The root or a section is not a map.</exception>
     public void Deserialize(object? data)
     {
         IDictionary<string, object?> map = RecordMaps.RequireMap(data, "the configuration");
@@ -40,9 +42,36 @@ public sealed class ConfigData : ISerializableData, IConfigData
         remoteConfigData = ReadSection(map, REMOTE_CONFIG_KEY);
         slotsData = ReadSection(map, SLOTS_DATA_KEY);
         Dictionary<string, object?>? symbolsSection = ReadSection(map, SYMBOLS_MANAGER_KEY);
+        m_symbolsManagerSection = symbolsSection;
         symbols = symbolsSection is not null && symbolsSection.ContainsKey(SYMBOLS_KEY)
-            ? symbolsSection.GetListOfSerializeData(SYMBOLS_KEY, new List<SymbolData>())
+            ? DataPathException.ReadUnder(SYMBOLS_MANAGER_KEY, symbolsSection, _ => symbolsSection.GetListOfSerializeData(SYMBOLS_KEY, new List<SymbolData>()))
             : null;
+    }
+
+    /// <summary>
+    /// Checks every section the game reads for values that cannot work, so that start-up refuses them with their
+    /// place in the file instead of a later step failing, or the game playing on with them.
+    /// </summary>
+    /// <exception cref="DataPathException">The first such value, by its path in the file.</exception>
+    public void Validate()
+    {
+        ConfigChecks.CheckFonts(fontManagerData);
+        ConfigChecks.CheckLocalizations(localizationManagerData);
+        if (slotsData is not null)
+        {
+            var machine = new Slots.Configuration();
+            if (slotsData.ContainsKey(SlotsConfigReader.c_payLinesKey))
+            {
+                SlotsConfigReader.ReadPayLines(slotsData, machine);
+            }
+
+            if (slotsData.ContainsKey(SlotsConfigReader.c_matchMultipliersKey))
+            {
+                SlotsConfigReader.ReadMatchMultipliers(slotsData);
+            }
+        }
+
+        ConfigChecks.CheckSymbols(m_symbolsManagerSection);
     }
 
     private static Dictionary<string, object?>? ReadSection(IDictionary<string, object?> map, string key)
@@ -56,15 +85,7 @@ public sealed class ConfigData : ISerializableData, IConfigData
         {
             null => null,
             Dictionary<string, object?> section => section,
-            _ => throw new InvalidCastException($"'{key}' must be an object, not {DescribeJson(value)}"),
+            _ => throw new DataPathException(key, "expected an object, found " + DataPathException.Describe(value)),
         };
     }
-
-    internal static string DescribeJson(object value) => value switch
-    {
-        string => "text",
-        bool => "true or false",
-        List<object?> => "a list",
-        _ => "a number",
-    };
 }

@@ -4,7 +4,7 @@ using Korvel.Framework;
 namespace Game;
 
 /// <summary>The root record of the save file: everything about the player that survives a restart.</summary>
-public sealed class PlayerData : ISerializableData, IUserData
+public sealed class PlayerData : ISerializableData, IUserData, IValidatedData
 {
     public const string APP_REVIEW_KEY = "appReview";
     public const string IAP_KEY = "iap";
@@ -47,18 +47,18 @@ public sealed class PlayerData : ISerializableData, IUserData
         [SLOTS_MANAGER_KEY] = slotsManagerPlayerData?.Serialize(),
     };
 
-    /// <exception cref="System.InvalidCastException">The value is not a map, or a member has the wrong type.</exception>
+    /// <exception cref="DataPathException">The value is not a map, or a member has the wrong type; the path names it.</exception>
     public void Deserialize(object? data)
     {
         IDictionary<string, object?> map = RecordMaps.RequireMap(data, nameof(PlayerData));
         appReviewUserData = map.TryGetValue(APP_REVIEW_KEY, out object? review)
-            ? SerializableDataExtensions.Deserialize<AppReviewUserData>(review)
+            ? DataPathException.ReadUnder(APP_REVIEW_KEY, review, SerializableDataExtensions.Deserialize<AppReviewUserData>)
             : new AppReviewUserData();
         iapUserData = map.TryGetValue(IAP_KEY, out object? iap)
-            ? SerializableDataExtensions.Deserialize<IAPUserData>(iap)
+            ? DataPathException.ReadUnder(IAP_KEY, iap, SerializableDataExtensions.Deserialize<IAPUserData>)
             : new IAPUserData();
         signInWithAppleUserInfo = map.TryGetValue(SIGN_IN_WITH_APPLE_KEY, out object? signIn)
-            ? SerializableDataExtensions.Deserialize<SignInWithAppleUserInfo>(signIn)
+            ? DataPathException.ReadUnder(SIGN_IN_WITH_APPLE_KEY, signIn, SerializableDataExtensions.Deserialize<SignInWithAppleUserInfo>)
             : null;
         isTermsOfServiceAccepted = map.GetBool(IS_TERMS_OF_SERVICE_ACCEPTED_KEY, false);
         selectedLanguage = map.GetString(SELECTED_LANGUAGE_KEY, null);
@@ -66,5 +66,69 @@ public sealed class PlayerData : ISerializableData, IUserData
         inventoryUserData = map.GetSerializableData(INVENTORY_KEY, new InventoryUserData());
         symbolsManagerPlayerData = map.GetSerializableData(SYMBOLS_MANAGER_KEY, new SymbolsManagerPlayerData());
         slotsManagerPlayerData = map.GetSerializableData(SLOTS_MANAGER_KEY, new SlotsManagerPlayerData());
+    }
+
+    /// <summary>Refuses values no play can lead to, so that a damaged save is not played as another state.</summary>
+    /// <exception cref="DataPathException">The first such value, by its path in the save.</exception>
+    public void Validate()
+    {
+        foreach (KeyValuePair<string, int> amount in inventoryUserData?.inventory ?? new Dictionary<string, int>())
+        {
+            NotNegative(amount.Value, INVENTORY_KEY + "." + amount.Key, "a balance");
+        }
+
+        foreach (KeyValuePair<string, int> credit in iapUserData.credits)
+        {
+            NotNegative(credit.Value, IAP_KEY + "." + IAPUserData.CREDITS_KEY + "." + credit.Key, "a count of purchases");
+        }
+
+        if (slotsManagerPlayerData is { } slots)
+        {
+            string at = SLOTS_MANAGER_KEY + ".";
+            NotNegative(slots.numberOfSpins, at + SlotsManagerPlayerData.NUMBER_OF_SPINS_KEY, "a count of spins");
+            var machine = new Slots.Configuration();
+            if (slots.lastBet != 0 && (slots.lastBet < machine.minBet || slots.lastBet > machine.maxBet))
+            {
+                throw new DataPathException(at + SlotsManagerPlayerData.LAST_BET_KEY, $"{slots.lastBet} is no bet ({machine.minBet} to {machine.maxBet}, or 0 for none)");
+            }
+
+            int deck = slots.outcomes?.Count ?? 0;
+            if (slots.outcomeIndex < 0 || (deck > 0 && slots.outcomeIndex > deck))
+            {
+                throw new DataPathException(at + SlotsManagerPlayerData.OUTCOME_INDEX_KEY, $"{slots.outcomeIndex} is outside the deck of {deck} entries");
+            }
+
+            int cells = machine.numReels * machine.numDisplayedRows;
+            for (int i = 0; i < deck; i++)
+            {
+                int entry = slots.outcomes![i];
+                if (entry < 0 || entry > cells)
+                {
+                    throw new DataPathException($"{at}{SlotsManagerPlayerData.OUTCOMES_KEY}[{i}]", $"{entry} is no count of winning cells (0 to {cells})");
+                }
+            }
+        }
+
+        if (symbolsManagerPlayerData is { } symbols)
+        {
+            for (int i = 0; i < symbols.progresses.Count; i++)
+            {
+                NotNegative(symbols.progresses[i].numOwned, $"{SYMBOLS_MANAGER_KEY}.{SymbolsManagerPlayerData.PROGRESSES_KEY}[{i}].numOwned", "a count of copies");
+            }
+
+            long ticks = symbols.nextCheckTimestamp;
+            if (ticks < 0 || ticks > System.DateTime.MaxValue.Ticks)
+            {
+                throw new DataPathException(SYMBOLS_MANAGER_KEY + "." + SymbolsManagerPlayerData.NEXT_ROTATION_TIMESTAMP_KEY, $"{ticks} is no time");
+            }
+        }
+    }
+
+    private static void NotNegative(int value, string path, string what)
+    {
+        if (value < 0)
+        {
+            throw new DataPathException(path, $"{value} is negative; {what} cannot be");
+        }
     }
 }

@@ -18,6 +18,8 @@ public sealed class ScreenPromptYesNo : ScreenPromptPanel
     private Text? m_text;
     private Image? m_imageYes;
     private Image? m_imageNo;
+    private Text? m_textYes;
+    private Text? m_textNo;
     private Sprite? m_spritePrimary;
     private Sprite? m_spriteSecondary;
     private PromptAnswer m_safeAnswer = PromptAnswer.Yes;
@@ -33,6 +35,24 @@ public sealed class ScreenPromptYesNo : ScreenPromptPanel
             m_text.Value = text;
         }
     }
+
+    /// <summary>Shows these labels on the two buttons instead of the localized "YES" and "NO" (prompts shown before the texts are loaded).</summary>
+    public void SetButtonLabels(string yes, string no)
+    {
+        if (m_textYes is not null)
+        {
+            m_textYes.Value = yes ?? string.Empty;
+        }
+
+        if (m_textNo is not null)
+        {
+            m_textNo.Value = no ?? string.Empty;
+        }
+    }
+
+    public string yesLabel => m_textYes?.Value ?? string.Empty;
+
+    public string noLabel => m_textNo?.Value ?? string.Empty;
 
     /// <summary>Gives the safe answer the primary button and the other one the secondary.</summary>
     public void SetSafeAnswer(PromptAnswer answer)

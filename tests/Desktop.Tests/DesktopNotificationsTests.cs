@@ -30,6 +30,34 @@ public sealed class DesktopNotificationsTests : IDisposable
 
     public void Dispose() => m_folder.Dispose();
 
+    [Theory]
+    [InlineData("{\"scheduled\": 5}", "scheduled: expected a list, found a number")]
+    [InlineData("{\"scheduled\": [{\"id\": \"a\", \"title\": \"t\", \"text\": \"x\", \"fireTicks\": \"soon\", \"channel\": \"c\"}]}", "scheduled[0].fireTicks: expected a number, found text")]
+    [InlineData("{\"scheduled\": [{\"id\": 7, \"fireTicks\": 1}]}", "scheduled[0].id: expected text, found a number")]
+    [InlineData("[]", "the file: expected an object, found a list")]
+    public void AStoredNotificationOfTheWrongKindIsNamedByItsPathAndTheListIsDropped(string json, string fault)
+    {
+        File.WriteAllText(FilePath, json);
+
+        Assert.Empty(NotificationStore.Load(FilePath, m_log));
+
+        Assert.Contains(fault, Assert.Single(m_messages), StringComparison.Ordinal);
+        Assert.Equal(json, File.ReadAllText(Assert.Single(Directory.GetFiles(m_folder.Path, DesktopNotifications.FileName + ".broken-*"))));
+    }
+
+    [Fact]
+    public void WritingTheListNeverGoesThroughALinkAtTheOldTemporaryName()
+    {
+        string victim = Path.Combine(m_folder.Path, "victim");
+        File.WriteAllText(victim, "precious");
+        File.CreateSymbolicLink(FilePath + ".tmp", victim);
+
+        NotificationStore.Save(FilePath, new List<LocalNotification> { Make("a", s_now) }, m_log);
+
+        Assert.Equal("precious", File.ReadAllText(victim));
+        Assert.Equal(new[] { "a" }, Ids(NotificationStore.Load(FilePath, m_log)));
+    }
+
     [SessionBusFact]
     public async Task ADueNotificationIsShownThroughTheBusAndTheLaterOneWaits()
     {

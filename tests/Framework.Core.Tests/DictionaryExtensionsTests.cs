@@ -28,29 +28,29 @@ public class DictionaryExtensionsTests
     [InlineData("3.5", "Int", 4)]
     [InlineData("-2.5", "Int", -2)]
     [InlineData("7", "Int", 7)]
-    [InlineData("5000000000", "Int", typeof(InvalidDataException))]
+    [InlineData("5000000000", "Int", typeof(DataPathException))]
     [InlineData("5000000000", "Long", 5000000000L)]
-    [InlineData("18446744073709551615", "Long", typeof(InvalidDataException))]
+    [InlineData("18446744073709551615", "Long", typeof(DataPathException))]
     [InlineData("\"42\"", "Int", 42)]
-    [InlineData("\"4x\"", "Int", typeof(InvalidDataException))]
+    [InlineData("\"4x\"", "Int", typeof(DataPathException))]
     [InlineData("true", "Int", 1)]
     [InlineData("null", "Int", 0)]
-    [InlineData("[]", "Int", typeof(InvalidDataException))]
+    [InlineData("[]", "Int", typeof(DataPathException))]
     [InlineData("7", "Float", 7f)]
     [InlineData("0.25", "Double", 0.25)]
     [InlineData("null", "Double", 0.0)]
     [InlineData("0", "Bool", false)]
     [InlineData("-3", "Bool", true)]
     [InlineData("\"tRuE\"", "Bool", true)]
-    [InlineData("\"yes\"", "Bool", typeof(InvalidDataException))]
+    [InlineData("\"yes\"", "Bool", typeof(DataPathException))]
     [InlineData("null", "Bool", false)]
     [InlineData("\"text\"", "String", "text")]
     [InlineData("null", "String", null)]
-    [InlineData("5", "String", typeof(InvalidDataException))]
+    [InlineData("5", "String", typeof(DataPathException))]
     [InlineData("\"Heart\"", "Enum", Suit.Heart)]
     [InlineData("\"2\"", "Enum", Suit.Spade)]
-    [InlineData("\"heart\"", "Enum", typeof(InvalidDataException))]
-    [InlineData("null", "Enum", typeof(InvalidDataException))]
+    [InlineData("\"heart\"", "Enum", typeof(DataPathException))]
+    [InlineData("null", "Enum", typeof(DataPathException))]
     public void PresentValuesConvertByTheNumberAndBoolRules(string json, string getter, object? expected)
     {
         Dictionary<string, object?> map = Read("{\"v\":" + json + "}");
@@ -58,7 +58,7 @@ public class DictionaryExtensionsTests
         if (expected is Type error)
         {
             Exception thrown = Assert.Throws(error, () => Get(map, getter));
-            Assert.Contains("\"v\"", thrown.Message, StringComparison.Ordinal);
+            Assert.StartsWith("v: ", thrown.Message, StringComparison.Ordinal);
             return;
         }
         Assert.Equal(expected, Get(map, getter));
@@ -90,7 +90,7 @@ public class DictionaryExtensionsTests
         Assert.Empty(map.GetList("nothing", s_defaultList));
         Assert.Empty(map.GetList("text", s_defaultList));
         Assert.Same(s_defaultList, map.GetList("missing", s_defaultList));
-        Assert.Throws<InvalidDataException>(() => Read("{\"v\":[\"x\"]}").GetList("v", s_defaultList));
+        Assert.Throws<DataPathException>(() => Read("{\"v\":[\"x\"]}").GetList("v", s_defaultList));
     }
 
     [Fact]
@@ -104,8 +104,8 @@ public class DictionaryExtensionsTests
         Assert.Equal(new Dictionary<string, int> { ["Coins"] = 5, ["Gems"] = 2 }, map.GetDictionaryOfStringToType("amounts", fallback));
         Assert.Same(typed, map.GetDictionaryOfStringToType("typed", fallback));
         Assert.Same(fallback, map.GetDictionaryOfStringToType("missing", fallback));
-        Assert.Throws<InvalidDataException>(() => map.GetDictionaryOfStringToType("nothing", fallback));
-        Assert.Throws<InvalidDataException>(() => map.GetDictionaryOfStringToType("list", fallback));
+        Assert.Throws<DataPathException>(() => map.GetDictionaryOfStringToType("nothing", fallback));
+        Assert.Throws<DataPathException>(() => map.GetDictionaryOfStringToType("list", fallback));
     }
 
     [Fact]
@@ -117,7 +117,7 @@ public class DictionaryExtensionsTests
         Assert.Equal(new Dictionary<Suit, int> { [Suit.Heart] = 3, [Suit.Spade] = 4 },
             map.GetDictionaryOfEnumToType("counts", new Dictionary<Suit, int>()));
         Assert.Equal("A", map.GetDictionaryOfEnumToSerializableData("gems", new Dictionary<Suit, Gem>())[Suit.Club].name);
-        Assert.Throws<InvalidDataException>(() => map.GetDictionaryOfEnumToType("bad", new Dictionary<Suit, int>()));
+        Assert.Throws<DataPathException>(() => map.GetDictionaryOfEnumToType("bad", new Dictionary<Suit, int>()));
     }
 
     [Fact]
@@ -168,8 +168,9 @@ public class DictionaryExtensionsTests
         Assert.IsType<Ruby>(gems[0]);
         Assert.Equal("R", gems[0].name);
         Assert.IsType<Gem>(gems[1]);
-        KeyNotFoundException error = Assert.Throws<KeyNotFoundException>(
+        DataPathException error = Assert.Throws<DataPathException>(
             () => map.GetSerializableData<Gem>("odd", new Gem(), "type", mapper));
+        Assert.Equal("odd.type", error.Path);
         Assert.Contains("opal", error.Message, StringComparison.Ordinal);
     }
 }

@@ -26,8 +26,9 @@ public sealed class ConfigDataManagerTests
     [Theory]
     [InlineData(null, "the file is missing")]
     [InlineData("{\"slots\": [1, 2", "")]
-    [InlineData("[1, 2]", "the configuration must be read from a map")]
+    [InlineData("[1, 2]", "expected an object (the configuration), found a list")]
     [InlineData("{\"slots\": 5}", "'slots' must be an object")]
+    [InlineData("{\"slots\": {}} {}", "text after the JSON value")]
     [InlineData("", "Unknown JSON type while parsing.")]
     public void AFileThatCannotBeReadFailsWithItsPathAndTheFault(string? content, string fault)
     {

@@ -41,8 +41,12 @@ public sealed class UserDataManagerTests : IDisposable
         store.Save();
     }
 
+    /// <summary>The tag a save carries after its vector and cipher: HMAC-SHA256 under a key derived from the file's key.</summary>
+    private static byte[] TagOf(byte[] key, byte[] vectorAndCipher) =>
+        HMACSHA256.HashData(HKDF.DeriveKey(HashAlgorithmName.SHA256, key, 32, Array.Empty<byte>(), "save file authentication"u8.ToArray()), vectorAndCipher);
+
     [Fact]
-    public void AFirstStartGivesANewRecordAndTheSaveIsTheVectorAndCipherOfTheCompactJson()
+    public void AFirstStartGivesANewRecordAndTheSaveIsTheVectorCipherAndTagOfTheCompactJson()
     {
         HeadlessHost host = Restart();
         UserDataManager<Progress> store = Open();
@@ -54,10 +58,11 @@ public sealed class UserDataManagerTests : IDisposable
         store.Save();
 
         byte[] file = File.ReadAllBytes(MainFile);
-        Assert.Equal(0, (file.Length - 16) % 16);
+        Assert.Equal(0, (file.Length - 16 - 32) % 16);
         byte[] key = Convert.FromBase64String(host.Platform.SecureKeys.Get(c_keyName)!);
         Assert.Equal(32, key.Length);
-        Assert.Equal("{\"count\":7,\"name\":\"Zoë\"}", file.Decrypt(key, null));
+        Assert.Equal("{\"count\":7,\"name\":\"Zoë\"}", file[..^32].Decrypt(key, null));
+        Assert.Equal(TagOf(key, file[..^32]), file[^32..]);
 
         Restart();
         Progress loaded = Open().data;
@@ -78,8 +83,8 @@ public sealed class UserDataManagerTests : IDisposable
 
         Assert.NotEqual(firstFile[..16], secondFile[..16]);
         Assert.NotEqual(firstKey, secondKey);
-        Assert.Equal(firstFile.Decrypt(firstKey, null), secondFile.Decrypt(secondKey, null));
-        Assert.ThrowsAny<CryptographicException>(() => secondFile.Decrypt(firstKey, null));
+        Assert.Equal(firstFile[..^32].Decrypt(firstKey, null), secondFile[..^32].Decrypt(secondKey, null));
+        Assert.ThrowsAny<CryptographicException>(() => secondFile[..^32].Decrypt(firstKey, null));
     }
 
     [Fact]
@@ -133,7 +138,34 @@ public sealed class UserDataManagerTests : IDisposable
 
         File.WriteAllBytes(MainFile + ".bak", new byte[40]);
         UserDataException error = Assert.Throws<UserDataException>(Open);
-        Assert.StartsWith(c_relative + ": the save could not be decrypted with its stored key (backup also unreadable", error.Message);
+        Assert.StartsWith(c_relative + ": the save is damaged or does not open with its stored key (backup also unreadable", error.Message);
+    }
+
+    [Fact]
+    public void KeepingAnUnreadableSaveAsideRenamesItsFilesAndKeepsTheKeysThatOpenThem()
+    {
+        SaveAs(1);
+        SaveAs(2);
+        HeadlessHost host = Restart();
+        var storage = new PlatformUserDataStorage(host.Platform);
+
+        IReadOnlyList<string> kept = UserDataManager<Progress>.KeepUnreadableAside(m_dataFolder, storage, c_directory, true, "PlayerData");
+
+        Assert.Equal(2, kept.Count);
+        Assert.False(File.Exists(MainFile));
+        Assert.Null(host.Platform.SecureKeys.Get(c_keyName));
+        foreach (string file in kept)
+        {
+            string suffix = file[file.IndexOf(".unreadable-", StringComparison.Ordinal)..];
+            string keyName = file.EndsWith(".bak" + suffix, StringComparison.Ordinal)
+                ? "[.Application/Data/PlayerData.bin.bak].encryptionKey"
+                : c_keyName;
+            byte[] bytes = File.ReadAllBytes(file);
+            byte[] key = Convert.FromBase64String(host.Platform.SecureKeys.Get(keyName + suffix)!);
+            Assert.Equal(TagOf(key, bytes[..^32]), bytes[^32..]);
+        }
+
+        Assert.Equal(0, new UserDataManager<Progress>(m_dataFolder, storage, c_directory, true, "PlayerData").data.count);
     }
 
     [Fact]

@@ -10,7 +10,7 @@ internal static class NotificationStore
 {
     private const string c_list = "scheduled";
 
-    /// <summary>The stored notifications; an absent file is an empty list, a damaged one is reported and read as empty.</summary>
+    /// <summary>The stored notifications; an absent file is an empty list, a damaged one is reported, kept aside and read as empty.</summary>
     public static List<LocalNotification> Load(string path, EngineLog log)
     {
         var list = new List<LocalNotification>();
@@ -22,33 +22,81 @@ internal static class NotificationStore
         try
         {
             using JsonDocument document = JsonDocument.Parse(File.ReadAllBytes(path));
-            foreach (JsonElement item in document.RootElement.GetProperty(c_list).EnumerateArray())
+            JsonElement items = Member(document.RootElement, c_list, c_list, JsonValueKind.Array);
+            int index = 0;
+            foreach (JsonElement item in items.EnumerateArray())
             {
+                string at = c_list + "[" + index.ToString(System.Globalization.CultureInfo.InvariantCulture) + "]";
+                long ticks = Member(item, "fireTicks", at, JsonValueKind.Number).TryGetInt64(out long value) && value >= DateTime.MinValue.Ticks && value <= DateTime.MaxValue.Ticks
+                    ? value
+                    : throw new InvalidDataException(at + ".fireTicks: expected ticks of a date");
                 list.Add(new LocalNotification(
-                    item.GetProperty("id").GetString() ?? string.Empty,
-                    item.GetProperty("title").GetString() ?? string.Empty,
-                    item.GetProperty("text").GetString() ?? string.Empty,
-                    new DateTime(item.GetProperty("fireTicks").GetInt64(), DateTimeKind.Local),
-                    item.GetProperty("channel").GetString() ?? string.Empty));
+                    Member(item, "id", at, JsonValueKind.String).GetString()!,
+                    Member(item, "title", at, JsonValueKind.String).GetString()!,
+                    Member(item, "text", at, JsonValueKind.String).GetString()!,
+                    new DateTime(ticks, DateTimeKind.Local),
+                    Member(item, "channel", at, JsonValueKind.String).GetString()!));
+                index++;
             }
         }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException or KeyNotFoundException or FormatException or ArgumentOutOfRangeException)
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
         {
-            log.LogWarning($"The scheduled notifications in '{path}' cannot be read ({exception.Message}); they are dropped.");
             list.Clear();
+            try
+            {
+                // Kept for inspection under a new name; the next write starts the file afresh.
+                string aside = AtomicFile.MoveAside(path, "broken");
+                log.LogWarning($"The scheduled notifications in '{path}' cannot be read ({exception.Message}); they are dropped and the file is kept as '{aside}'.");
+            }
+            catch (Exception moveFailure) when (moveFailure is IOException or UnauthorizedAccessException)
+            {
+                log.LogWarning($"The scheduled notifications in '{path}' cannot be read ({exception.Message}); they are dropped.");
+            }
         }
 
         return list;
     }
 
+    // The member of the wanted kind, or a fault naming its path in the file.
+    private static JsonElement Member(JsonElement parent, string name, string parentPath, JsonValueKind kind)
+    {
+        bool isRoot = ReferenceEquals(parentPath, c_list) && name == c_list;
+        string path = isRoot ? name : parentPath + "." + name;
+        if (parent.ValueKind != JsonValueKind.Object)
+        {
+            throw new InvalidDataException((isRoot ? "the file" : parentPath) + ": expected an object, found " + Kind(parent.ValueKind));
+        }
+
+        if (!parent.TryGetProperty(name, out JsonElement value))
+        {
+            throw new InvalidDataException(path + ": missing");
+        }
+
+        if (value.ValueKind != kind)
+        {
+            throw new InvalidDataException(path + ": expected " + Kind(kind) + ", found " + Kind(value.ValueKind));
+        }
+
+        return value;
+    }
+
+    private static string Kind(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.String => "text",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.Object => "an object",
+        JsonValueKind.True or JsonValueKind.False => "true or false",
+        _ => "nothing (null)",
+    };
+
     /// <summary>Writes the list through a temporary file, so a crash mid-write leaves the old file whole.</summary>
     public static void Save(string path, List<LocalNotification> list, EngineLog log)
     {
-        string temporary = path + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (FileStream stream = File.Create(temporary))
+            using var stream = new MemoryStream();
             using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
             {
                 writer.WriteStartObject();
@@ -69,7 +117,7 @@ internal static class NotificationStore
                 writer.WriteEndObject();
             }
 
-            File.Move(temporary, path, overwrite: true);
+            AtomicFile.Write(path, stream.GetBuffer().AsSpan(0, (int)stream.Length));
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {

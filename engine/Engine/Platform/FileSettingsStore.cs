@@ -23,23 +23,39 @@ public sealed class FileSettingsStore : ISettingsStore
 
         try
         {
-            using FileStream stream = File.OpenRead(path);
-            using JsonDocument document = JsonDocument.Parse(stream);
+            using JsonDocument document = JsonDocument.Parse(File.ReadAllBytes(path));
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                throw new InvalidDataException($"expected an object, found {document.RootElement.ValueKind.ToString().ToLowerInvariant()}");
+            }
+
             foreach (JsonProperty property in document.RootElement.EnumerateObject())
             {
                 if (property.Value.ValueKind == JsonValueKind.String)
                 {
                     m_values[property.Name] = property.Value.GetString()!;
                 }
+                else
+                {
+                    // One value of the wrong kind costs that setting only; the rest of the file still counts.
+                    log?.LogWarning($"{path}: {property.Name}: expected text, found {property.Value.ValueKind.ToString().ToLowerInvariant()}; the setting is ignored");
+                }
             }
         }
-        catch (Exception exception) when (exception is JsonException or IOException or InvalidOperationException)
+        catch (Exception exception) when (exception is JsonException or IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            // A broken settings file must not stop the game; keep it for inspection and start empty.
-            string aside = path + ".broken";
-            log?.LogWarning($"{path}: stored settings could not be read ({exception.Message}); kept as {aside} and starting empty");
-            File.Copy(path, aside, overwrite: true);
+            // A broken settings file must not stop the game; keep it for inspection (under a new name, never
+            // written through) and start empty.
             m_values.Clear();
+            try
+            {
+                string aside = AtomicFile.MoveAside(path, "broken");
+                log?.LogWarning($"{path}: stored settings could not be read ({exception.Message}); kept as {aside} and starting empty");
+            }
+            catch (Exception moveFailure) when (moveFailure is IOException or UnauthorizedAccessException)
+            {
+                log?.LogWarning($"{path}: stored settings could not be read ({exception.Message}) nor kept aside ({moveFailure.Message}); starting empty");
+            }
         }
     }
 
@@ -88,26 +104,3 @@ public sealed class FileSettingsStore : ISettingsStore
     }
 }
 
-/// <summary>Writes files so that a reader sees either the old or the new content, never a part.</summary>
-public static class AtomicFile
-{
-    /// <summary>Writes a temporary file beside the target, flushes it to the disk and renames it over the target.</summary>
-    public static void Write(string path, ReadOnlySpan<byte> content, UnixFileMode? mode = null)
-    {
-        string temporary = path + ".tmp";
-        // One write of the whole content: the stream needs no buffer of its own.
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 0 };
-        if (mode is not null && !OperatingSystem.IsWindows())
-        {
-            options.UnixCreateMode = mode.Value;
-        }
-
-        using (var stream = new FileStream(temporary, options))
-        {
-            stream.Write(content);
-            stream.Flush(flushToDisk: true);
-        }
-
-        File.Move(temporary, path, overwrite: true);
-    }
-}

@@ -85,6 +85,12 @@ public interface ISecureKeyStore
     void Set(string name, string value);
 
     void Delete(string name);
+
+    /// <summary>
+    /// When the storage itself cannot be read (a damaged key file), renames it aside, kept for inspection, so that
+    /// keys can be stored again; returns where it went, or null when nothing was damaged.
+    /// </summary>
+    string? SetAsideDamaged() => null;
 }
 
 /// <summary>The device's local wall clock.</summary>

@@ -22,7 +22,7 @@ public sealed class AppReviewUserData : ISerializableData
         [c_lastPromptedVersionKey] = m_lastPromptedVersion?.ToString(),
     };
 
-    /// <exception cref="FormatException">A stored version that is not two to four dotted numbers.</exception>
+    /// <exception cref="DataPathException">A stored version that is not two to four dotted numbers.</exception>
     public void Deserialize(object? data)
     {
         if (data is null)
@@ -39,7 +39,7 @@ public sealed class AppReviewUserData : ISerializableData
     {
         if (!Version.TryParse(text, out Version? version))
         {
-            throw new FormatException($"'{text}' under \"{c_lastPromptedVersionKey}\" is not a version of two to four dotted numbers");
+            throw new DataPathException(c_lastPromptedVersionKey, $"\"{text}\" is not a version of two to four dotted numbers");
         }
 
         return version;

@@ -50,14 +50,7 @@ public static class DictionaryExtensions
             return defaultValue;
         }
         string? name = ConvertUnderKey<string?>(value, key);
-        try
-        {
-            return name.GetEnumMember<T>();
-        }
-        catch (ArgumentException e)
-        {
-            throw new InvalidDataException($"Key \"{key}\": {e.Message}", e);
-        }
+        return ParseMemberUnderKey<T>(name, key);
     }
 
     /// <summary>A new T that reads the value under the key, even when that value is nothing.</summary>
@@ -69,9 +62,12 @@ public static class DictionaryExtensions
         {
             return defaultValue;
         }
-        T record = new T();
-        record!.Deserialize(value);
-        return record;
+        return DataPathException.ReadUnder(key, value, data =>
+        {
+            T record = new T();
+            record!.Deserialize(data);
+            return record;
+        });
     }
 
     /// <summary>The polymorphic form: the class is picked by the type name stored under <paramref name="typeKey"/>.</summary>
@@ -83,7 +79,7 @@ public static class DictionaryExtensions
         {
             return defaultValue;
         }
-        return SerializableDataExtensions.Deserialize<T>(value, typeKey, mapper);
+        return DataPathException.ReadUnder(key, value, data => SerializableDataExtensions.Deserialize<T>(data, typeKey, mapper));
     }
 
     /// <summary>
@@ -99,9 +95,9 @@ public static class DictionaryExtensions
         if (value is List<object?> entries)
         {
             List<T> list = new List<T>(entries.Count);
-            foreach (object? entry in entries)
+            for (int i = 0; i < entries.Count; i++)
             {
-                list.Add(ConvertUnderKey<T>(entry, key));
+                list.Add(ConvertAt<T>(entries[i], key, i));
             }
             return list;
         }
@@ -120,7 +116,7 @@ public static class DictionaryExtensions
         {
             return defaultValue;
         }
-        return SerializableDataExtensions.DeserializeList<T>(value);
+        return DataPathException.ReadUnder(key, value, SerializableDataExtensions.DeserializeList<T>);
     }
 
     /// <summary>The polymorphic form of <see cref="GetListOfSerializeData{T}(IDictionary{string, object?}?, string, List{T})"/>.</summary>
@@ -132,7 +128,7 @@ public static class DictionaryExtensions
         {
             return defaultValue;
         }
-        return SerializableDataExtensions.DeserializeList<T>(value, typeKey, mapper);
+        return DataPathException.ReadUnder(key, value, data => SerializableDataExtensions.DeserializeList<T>(data, typeKey, mapper));
     }
 
     /// <summary>A map of T is returned itself; a map of values becomes a new map of converted values; anything else fails.</summary>
@@ -143,14 +139,17 @@ public static class DictionaryExtensions
         {
             return defaultValue;
         }
-        try
+        if (value is Dictionary<string, T> typed)
         {
-            return ConvertToDictionaryOfStringToType<T>(value);
+            return typed;
         }
-        catch (Exception e) when (IsConversionError(e))
+        IDictionary<string, object?> entries = RequireMap(value, key);
+        Dictionary<string, T> result = new Dictionary<string, T>(entries.Count);
+        foreach (KeyValuePair<string, object?> entry in entries)
         {
-            throw new InvalidDataException($"Key \"{key}\": {e.Message}", e);
+            result[entry.Key] = ConvertUnderKey<T>(entry.Value, key + "." + entry.Key);
         }
+        return result;
     }
 
     /// <summary>Like <see cref="GetDictionaryOfStringToType{T}"/>, each key parsed as a member name of K.</summary>
@@ -170,7 +169,7 @@ public static class DictionaryExtensions
         Dictionary<K, T> result = new Dictionary<K, T>(entries.Count);
         foreach (KeyValuePair<string, object?> entry in entries)
         {
-            result[ParseMemberUnderKey<K>(entry.Key, key)] = ConvertUnderKey<T>(entry.Value, key);
+            result[ParseMemberUnderKey<K>(entry.Key, key)] = ConvertUnderKey<T>(entry.Value, key + "." + entry.Key);
         }
         return result;
     }
@@ -188,7 +187,7 @@ public static class DictionaryExtensions
         Dictionary<string, T> result = new Dictionary<string, T>(entries.Count);
         foreach (KeyValuePair<string, object?> entry in entries)
         {
-            result[entry.Key] = SerializableDataExtensions.Deserialize<T>(entry.Value);
+            result[entry.Key] = DataPathException.ReadUnder(key + "." + entry.Key, entry.Value, SerializableDataExtensions.Deserialize<T>);
         }
         return result;
     }
@@ -207,7 +206,7 @@ public static class DictionaryExtensions
         Dictionary<K, T> result = new Dictionary<K, T>(entries.Count);
         foreach (KeyValuePair<string, object?> entry in entries)
         {
-            result[ParseMemberUnderKey<K>(entry.Key, key)] = SerializableDataExtensions.Deserialize<T>(entry.Value);
+            result[ParseMemberUnderKey<K>(entry.Key, key)] = DataPathException.ReadUnder(key + "." + entry.Key, entry.Value, SerializableDataExtensions.Deserialize<T>);
         }
         return result;
     }
@@ -219,11 +218,48 @@ public static class DictionaryExtensions
         {
             return defaultValue;
         }
-        return new DateTime(ConvertUnderKey<long>(value, key));
+        long ticks = ConvertUnderKey<long>(value, key);
+        if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks)
+        {
+            throw new DataPathException(key, "the number " + ticks.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is no date");
+        }
+        return new DateTime(ticks);
+    }
+
+    /// <summary>
+    /// Bytes stored under the key: in JSON they are Base64 text (the bytes of <see cref="ObjectExtensions.ConvertToByteArray"/>,
+    /// say); a byte array that code put into the map is returned itself; nothing gives nothing.
+    /// </summary>
+    /// <exception cref="DataPathException">The value is neither Base64 text nor bytes.</exception>
+    public static byte[]? GetByteArray(this IDictionary<string, object?>? map, string key, byte[]? defaultValue)
+    {
+        if (map == null || !map.TryGetValue(key, out object? value))
+        {
+            return defaultValue;
+        }
+        switch (value)
+        {
+            case null:
+                return null;
+            case byte[] bytes:
+                return bytes;
+            case string text:
+                try
+                {
+                    return System.Convert.FromBase64String(text);
+                }
+                catch (FormatException e)
+                {
+                    throw new DataPathException(key, "expected bytes as Base64 text, found " + DataPathException.Describe(value), e);
+                }
+            default:
+                throw new DataPathException(key, "expected bytes as Base64 text, found " + DataPathException.Describe(value));
+        }
     }
 
     /// <summary>The map itself when it already maps to T, else a new map with every value converted to T.</summary>
     /// <exception cref="InvalidCastException">The value is no map.</exception>
+    /// <exception cref="DataPathException">A value does not convert; the path is its key.</exception>
     public static Dictionary<string, T> ConvertToDictionaryOfStringToType<T>(object? map)
     {
         if (map is Dictionary<string, T> typed)
@@ -237,7 +273,7 @@ public static class DictionaryExtensions
         Dictionary<string, T> result = new Dictionary<string, T>(entries.Count);
         foreach (KeyValuePair<string, object?> entry in entries)
         {
-            result[entry.Key] = entry.Value.Convert<T>();
+            result[entry.Key] = ConvertUnderKey<T>(entry.Value, entry.Key);
         }
         return result;
     }
@@ -259,13 +295,30 @@ public static class DictionaryExtensions
         {
             return value.Convert<T>();
         }
-        catch (Exception e) when (IsConversionError(e))
+        catch (Exception e) when (DataPathException.IsConversionError(e))
         {
-            throw new InvalidDataException($"Key \"{key}\": {e.Message}", e);
+            throw new DataPathException(key, ConversionReason<T>(value, e), e);
         }
     }
 
-    private static K ParseMemberUnderKey<K>(string name, string key)
+    private static T ConvertAt<T>(object? value, string key, int index)
+    {
+        try
+        {
+            return value.Convert<T>();
+        }
+        catch (Exception e) when (DataPathException.IsConversionError(e))
+        {
+            throw new DataPathException(key + "[" + index.ToString(System.Globalization.CultureInfo.InvariantCulture) + "]", ConversionReason<T>(value, e), e);
+        }
+    }
+
+    /// <summary>Why a value did not convert, in the words of the JSON text.</summary>
+    internal static string ConversionReason<T>(object? value, Exception e) => e is OverflowException
+        ? DataPathException.Describe(value) + " does not fit in " + typeof(T).Name
+        : "expected " + DataPathException.KindOf(typeof(T)) + ", found " + DataPathException.Describe(value);
+
+    private static K ParseMemberUnderKey<K>(string? name, string key)
         where K : struct, Enum
     {
         try
@@ -274,7 +327,9 @@ public static class DictionaryExtensions
         }
         catch (ArgumentException e)
         {
-            throw new InvalidDataException($"Key \"{key}\": {e.Message}", e);
+            throw new DataPathException(key, name is null
+                ? "expected " + DataPathException.KindOf(typeof(K)) + ", found nothing (null)"
+                : "\"" + name + "\" is no " + typeof(K).Name, e);
         }
     }
 
@@ -284,8 +339,6 @@ public static class DictionaryExtensions
         {
             return entries;
         }
-        throw new InvalidDataException($"Key \"{key}\": expected a map but found {ObjectExtensions.Describe(value)}.");
+        throw new DataPathException(key, "expected an object, found " + DataPathException.Describe(value));
     }
-
-    private static bool IsConversionError(Exception e) => e is InvalidCastException or FormatException or OverflowException;
 }

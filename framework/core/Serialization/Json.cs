@@ -46,6 +46,12 @@ public static class Json
     /// <exception cref="JsonException">Malformed text or an unsupported token.</exception>
     public static object? ToObject(string json)
     {
+        Utf8JsonReader reader = ReaderOf(json);
+        return ReadValue(ref reader);
+    }
+
+    private static Utf8JsonReader ReaderOf(string json)
+    {
         ArgumentNullException.ThrowIfNull(json);
         // A byte-order mark left in text read over the web is not JSON; the token reader would refuse it.
         byte[] bytes = Encoding.UTF8.GetBytes(json.TrimStart('\uFEFF'));
@@ -54,8 +60,33 @@ public static class Json
             // The token reader refuses empty input with its own text; report it as a missing value instead.
             throw new JsonException(c_unknownTypeMessage);
         }
-        Utf8JsonReader reader = new Utf8JsonReader(bytes);
-        return ReadValue(ref reader);
+        return new Utf8JsonReader(bytes);
+    }
+
+    /// <summary>
+    /// As <see cref="ToObject"/> for a whole file: the text must hold exactly one JSON value, so a file with
+    /// anything after its value (a second value, a cut-off edit, stray text) is refused instead of read in part.
+    /// </summary>
+    /// <exception cref="JsonException">Malformed text, an unsupported token or text after the value.</exception>
+    public static object? ToObjectWhole(string json)
+    {
+        Utf8JsonReader reader = ReaderOf(json);
+        object? value = ReadValue(ref reader);
+
+        // The reader refuses anything but white space after a complete value.
+        long end = reader.BytesConsumed;
+        try
+        {
+            if (!reader.Read())
+            {
+                return value;
+            }
+        }
+        catch (JsonException)
+        {
+            // Reported below, in the words of this file's fault.
+        }
+        throw new JsonException($"text after the JSON value (after byte {end})");
     }
 
     /// <summary>Reads the next token and the value it starts.</summary>
@@ -198,6 +229,10 @@ public static class Json
                 break;
             case System.Enum member:
                 writer.WriteStringValue(member.ToString());
+                break;
+            case byte[] bytes:
+                // Bytes as Base64 text, which GetByteArray reads back.
+                writer.WriteBase64StringValue(bytes);
                 break;
             case ISerializableData record:
                 WriteValue(writer, record.Serialize());

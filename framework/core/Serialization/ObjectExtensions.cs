@@ -92,6 +92,21 @@ public static class ObjectExtensions
         return result;
     }
 
+    /// <summary>
+    /// The bytes of a value of the dictionary form: its compact UTF-8 JSON text. It stands for the runtime's own object
+    /// serialization, which the runtime no longer has; unlike that, reading the bytes back can create no other object
+    /// than plain values, lists and maps.
+    /// </summary>
+    public static byte[] ConvertToByteArray(this object? data) => System.Text.Encoding.UTF8.GetBytes(Json.ToJson(data, false));
+
+    /// <summary>The value of the dictionary form whose bytes <see cref="ConvertToByteArray"/> wrote.</summary>
+    /// <exception cref="System.Text.Json.JsonException">The bytes are not one whole JSON value.</exception>
+    public static object? ConvertToObject(this byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        return Json.ToObjectWhole(System.Text.Encoding.UTF8.GetString(bytes));
+    }
+
     internal static string Describe(object? value) =>
         value is null ? "nothing" : $"a {value.GetType().Name} ({value})";
 }

@@ -1,4 +1,3 @@
-using System;
 using System.Collections.Generic;
 
 namespace Korvel.Framework;
@@ -6,12 +5,13 @@ namespace Korvel.Framework;
 /// <summary>Checks shared by records that read a map.</summary>
 public static class RecordMaps
 {
-    /// <summary>The value as a map; a value of another kind is an error naming the record.</summary>
-    /// <exception cref="InvalidCastException">The value is not a map.</exception>
+    /// <summary>The value as a map; a value of another kind is a fault at the record's own place in the text.</summary>
+    /// <param name="recordName">The record, named in the fault when it is the root of the text.</param>
+    /// <exception cref="DataPathException">The value is not a map.</exception>
     public static IDictionary<string, object?> RequireMap(object? data, string recordName)
     {
         return data as IDictionary<string, object?>
-            ?? throw new InvalidCastException($"{recordName} must be read from a map, not {Describe(data)}");
+            ?? throw new DataPathException(string.Empty, $"expected an object ({recordName}), found {DataPathException.Describe(data)}");
     }
 
     /// <summary>The value as a map, or an empty map when it is of another kind (records that tolerate anything).</summary>
@@ -19,6 +19,4 @@ public static class RecordMaps
     {
         return data as IDictionary<string, object?> ?? new Dictionary<string, object?>();
     }
-
-    private static string Describe(object? value) => value is null ? "nothing" : value.GetType().Name;
 }

@@ -24,26 +24,26 @@ public static class SerializableDataExtensions
             return new List<T>();
         }
         List<T> records = new List<T>(entries.Count);
-        foreach (object? entry in entries)
+        for (int i = 0; i < entries.Count; i++)
         {
-            records.Add(Deserialize<T>(entry));
+            records.Add(DataPathException.ReadAt(i, entries[i], Deserialize<T>));
         }
         return records;
     }
 
     /// <summary>A new instance of the class that <paramref name="mapper"/> names under <paramref name="key"/>, filled from the map.</summary>
-    /// <exception cref="KeyNotFoundException">The stored type name is missing or unknown to the mapper.</exception>
+    /// <exception cref="DataPathException">The stored type name is missing or unknown to the mapper, or names a class of another kind.</exception>
     public static T Deserialize<T>(object? data, string key, BiDictionary<string, Type> mapper)
         where T : class, ISerializableData
     {
         string? typeName = (data as IDictionary<string, object?>).GetString(key, null);
         if (typeName is null || !mapper.TryGetByFirst(typeName, out Type? type))
         {
-            throw new KeyNotFoundException($"No record class is mapped for the type name \"{typeName}\" under key \"{key}\".");
+            throw new DataPathException(key, typeName is null ? "no type name is stored" : $"no record class is mapped for the type name \"{typeName}\"");
         }
         if (Activator.CreateInstance(type) is not T record)
         {
-            throw new InvalidCastException($"The class {type.FullName} mapped for \"{typeName}\" is not a {typeof(T).Name}.");
+            throw new DataPathException(key, $"the class {type.FullName} mapped for \"{typeName}\" is not a {typeof(T).Name}");
         }
         record.Deserialize(data);
         return record;
@@ -58,9 +58,9 @@ public static class SerializableDataExtensions
             return new List<T>();
         }
         List<T> records = new List<T>(entries.Count);
-        foreach (object? entry in entries)
+        for (int i = 0; i < entries.Count; i++)
         {
-            records.Add(Deserialize<T>(entry, key, mapper));
+            records.Add(DataPathException.ReadAt(i, entries[i], entry => Deserialize<T>(entry, key, mapper)));
         }
         return records;
     }

@@ -61,6 +61,9 @@ public sealed class AssetBundleManager : IDisposable
         return exception.Message.StartsWith(prefix, StringComparison.Ordinal) ? exception.Message[prefix.Length..] : exception.Message;
     }
 
+    /// <summary>Whether the open pack holds an entry of that name (any case), readable or not.</summary>
+    public bool Contains(string name) => m_assetBundle?.Contains(name) ?? false;
+
     /// <summary>The asset of that name as a T, or nothing; every answer is cached under the lower-cased name.</summary>
     public T? GetAsset<T>(string name) where T : class
     {

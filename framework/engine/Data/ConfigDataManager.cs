@@ -45,15 +45,18 @@ public sealed class ConfigDataManager<T> : IDisposable
     public T data => m_data;
 
     /// <summary>Reads the file (over a request on Android, from the app's data folder elsewhere) and replaces <see cref="data"/>.</summary>
-    /// <exception cref="ConfigDataException">The message is the file's relative path and what is wrong.</exception>
+    /// <exception cref="ConfigDataException">The message is the file's relative path and what is wrong, with the entry's path in the file where one is at fault.</exception>
     public void Load()
     {
         string text = m_platform.Device.Platform == RuntimePlatform.Android ? ReadOverRequest() : ReadFile();
         try
         {
-            m_data = Json.ToSerializableData<T>(text);
+            // The whole file must be one value: text after it is a fault, not something to leave unread.
+            T data = SerializableDataExtensions.Deserialize<T>(Json.ToObjectWhole(text));
+            (data as IValidatedData)?.Validate();
+            m_data = data;
         }
-        catch (Exception exception) when (exception is JsonException or InvalidCastException or FormatException or OverflowException or KeyNotFoundException or InvalidDataException)
+        catch (Exception exception) when (exception is JsonException or InvalidDataException or InvalidCastException or FormatException or OverflowException or KeyNotFoundException or ArgumentException)
         {
             throw new ConfigDataException(m_filePath + ": " + exception.Message, exception);
         }

@@ -1,3 +1,6 @@
+using System;
+using System.IO;
+
 namespace Korvel.Framework;
 
 /// <summary>
@@ -13,14 +16,27 @@ public interface IUserDataStorage
     /// <summary>Creates the folder and any missing parents.</summary>
     void CreateFolder(string path);
 
-    /// <summary>Creates or truncates the file, writes the bytes and flushes them to the disk.</summary>
+    /// <summary>
+    /// Creates the file, writes the bytes and flushes them to the disk. The name must be new: a file or link already
+    /// there is an error and is never written through.
+    /// </summary>
     void WriteFile(string path, byte[] content);
 
     /// <summary>As <see cref="WriteFile(string, byte[])"/>, from a span; a store that can write one without a copy overrides it.</summary>
-    void WriteFile(string path, System.ReadOnlySpan<byte> content) => WriteFile(path, content.ToArray());
+    void WriteFile(string path, ReadOnlySpan<byte> content) => WriteFile(path, content.ToArray());
 
     /// <summary>Renames <paramref name="source"/> over <paramref name="destination"/> in one step.</summary>
     void MoveOver(string source, string destination);
+
+    /// <summary>Renames <paramref name="source"/> to <paramref name="destination"/>, which must not exist yet.</summary>
+    void MoveAside(string source, string destination) => File.Move(source, destination, overwrite: false);
+
+    /// <summary>Removes a file the store wrote (a temporary file left by a failed write); a missing one is no error.</summary>
+    void DeleteFile(string path) => File.Delete(path);
+
+    /// <summary>The files in <paramref name="folder"/> whose names match <paramref name="pattern"/> (* any run of characters, ? exactly one); none when there is no folder.</summary>
+    string[] FindFiles(string folder, string pattern) =>
+        Directory.Exists(folder) ? Directory.GetFiles(folder, pattern, new EnumerationOptions { MatchType = MatchType.Simple }) : Array.Empty<string>();
 
     /// <summary>The key's text in the secure key storage, or null.</summary>
     string? GetKey(string name);
@@ -34,4 +50,10 @@ public interface IUserDataStorage
 
     /// <summary>Removes the key from the stored settings and writes them.</summary>
     void DeleteLegacyKey(string name);
+
+    /// <summary>
+    /// When the key storage itself cannot be read (a damaged key file), renames it aside so that keys can be stored
+    /// again, and returns where it went; null when there was nothing to set aside.
+    /// </summary>
+    string? SetAsideDamagedKeys() => null;
 }

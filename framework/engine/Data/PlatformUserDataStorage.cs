@@ -22,15 +22,16 @@ public sealed class PlatformUserDataStorage : IUserDataStorage
 
     public void WriteFile(string path, byte[] content) => WriteFile(path, (ReadOnlySpan<byte>)content);
 
-    public void WriteFile(string path, ReadOnlySpan<byte> content)
-    {
-        // One write of the whole content: the stream needs no buffer of its own.
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
-        stream.Write(content);
-        stream.Flush(flushToDisk: true);
-    }
+    public void WriteFile(string path, ReadOnlySpan<byte> content) => AtomicFile.WriteNew(path, content, null);
 
     public void MoveOver(string source, string destination) => File.Move(source, destination, overwrite: true);
+
+    public void MoveAside(string source, string destination) => File.Move(source, destination, overwrite: false);
+
+    public void DeleteFile(string path) => File.Delete(path);
+
+    public string[] FindFiles(string folder, string pattern) =>
+        Directory.Exists(folder) ? Directory.GetFiles(folder, pattern, new EnumerationOptions { MatchType = MatchType.Simple }) : Array.Empty<string>();
 
     public string? GetKey(string name) => m_platform.SecureKeys.Get(name);
 
@@ -53,4 +54,6 @@ public sealed class PlatformUserDataStorage : IUserDataStorage
             settings.Save();
         }
     }
+
+    public string? SetAsideDamagedKeys() => m_platform.SecureKeys.SetAsideDamaged();
 }

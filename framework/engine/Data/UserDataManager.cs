@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using System.IO;
 using System.Security.Cryptography;
 using System.Text;
@@ -13,26 +14,38 @@ namespace Korvel.Framework;
 /// save, and keeps the previous good save beside it as a backup.
 /// </summary>
 /// <remarks>
+/// <para>
 /// Main thread only. A save never leaves a moment in which no stored key opens the stored file: the new key
 /// is stored under a pending name first, the new file is written beside the old one and renamed over it,
 /// and only then is the key moved to its main name. The loader tries the main key, the stored-settings copy
-/// and the pending key, then the backup.
+/// and the pending key, then the backup with its own key; a main file that is missing or unreadable loads the
+/// backup, and a file that cannot be read is never overwritten until it was kept aside.
+/// </para>
+/// <para>
+/// An encrypted file is the 16-byte vector, the AES-256-CBC cipher of the compact UTF-8 JSON, and an HMAC-SHA256
+/// tag over the vector and cipher, keyed by a key derived from the file's key (HKDF-SHA256). Files written
+/// before the tag existed have none; they load while their JSON is whole and are rewritten with a tag by the next save.
+/// </para>
 /// </remarks>
 public sealed class UserDataManager<T>
     where T : IUserData, ISerializableData, new()
 {
     private const string c_cloudMissingMessage = "cloud storaee manager is null";
     private const string c_backupSuffix = ".bak";
-    private const string c_temporarySuffix = ".tmp";
     private const string c_pendingKeySuffix = ".pending";
+    private const string c_asideReason = "unreadable";
+    private const string c_temporaryPattern = ".????????????????.tmp";
     private const int c_keyBytes = 32;
     private const int c_ivBytes = 16;
+    private const int c_tagBytes = 32;
+    private static readonly byte[] s_tagKeyInfo = Encoding.UTF8.GetBytes("save file authentication");
 
     private readonly IUserDataStorage m_storage;
     private readonly string m_relativePath;
     private readonly JsonUtf8Writer m_json = new(prettyPrint: false);
     private byte[] m_cipher = Array.Empty<byte>();
     private readonly string m_filePath;
+    private readonly string m_folder;
     private readonly string m_encryptionKeyKey;
     private readonly string m_backupKeyKey;
     private readonly string m_pendingKeyKey;
@@ -43,6 +56,9 @@ public sealed class UserDataManager<T>
     // The key text that opens the main file as it is now; null when the main file holds no readable save.
     private string? m_mainKey;
     private bool m_mainReadable;
+
+    // The main file exists but could not be read (the backup was loaded): it is kept aside before a save replaces it.
+    private bool m_keepMainAside;
 
     /// <summary>A store in the active scene's persistent-data folder; loads at once.</summary>
     public UserDataManager(string directory, bool encrypt, string fileNameWithoutExtension)
@@ -57,6 +73,7 @@ public sealed class UserDataManager<T>
     }
 
     /// <summary>A store on the given folder and storage; loads at once.</summary>
+    /// <exception cref="UserDataException">The stored save cannot be read (see <see cref="Load"/>).</exception>
     public UserDataManager(
         string persistentDataPath,
         IUserDataStorage storage,
@@ -66,13 +83,9 @@ public sealed class UserDataManager<T>
         CloudStorageManager? cloudStorageManager = null,
         string cloudStoragePath = "")
     {
-        ArgumentNullException.ThrowIfNull(persistentDataPath);
-        ArgumentNullException.ThrowIfNull(directory);
-        ArgumentNullException.ThrowIfNull(fileNameWithoutExtension);
         m_storage = storage ?? throw new ArgumentNullException(nameof(storage));
-        m_relativePath = directory + fileNameWithoutExtension + "." + (encrypt ? "bin" : "json");
-        m_filePath = Path.Combine(persistentDataPath, m_relativePath);
-        m_encryptionKeyKey = encrypt ? "[" + m_relativePath + "].encryptionKey" : string.Empty;
+        (m_relativePath, m_filePath, m_encryptionKeyKey) = PathsOf(persistentDataPath, directory, encrypt, fileNameWithoutExtension);
+        m_folder = Path.GetDirectoryName(m_filePath) ?? persistentDataPath;
         m_backupKeyKey = encrypt ? "[" + m_relativePath + c_backupSuffix + "].encryptionKey" : string.Empty;
         m_pendingKeyKey = encrypt ? m_encryptionKeyKey + c_pendingKeySuffix : string.Empty;
         m_cloudStorageManager = cloudStorageManager;
@@ -86,6 +99,9 @@ public sealed class UserDataManager<T>
     /// <summary>The file's path relative to the persistent-data folder, as messages name it.</summary>
     public string relativePath => m_relativePath;
 
+    /// <summary>The full path of the folder that holds the file, its backup and anything kept aside.</summary>
+    public string folder => m_folder;
+
     /// <summary>Whether the last load had to fall back to the backup.</summary>
     public bool loadedFromBackup { get; private set; }
 
@@ -93,65 +109,143 @@ public sealed class UserDataManager<T>
 
     private string BackupPath => m_filePath + c_backupSuffix;
 
-    /// <summary>Replaces <see cref="data"/> with the stored record, the backup when the file is unreadable, or a new record when there is no file.</summary>
-    /// <exception cref="UserDataException">Neither the file nor its backup could be read; the message names the file and the fault.</exception>
+    /// <summary>
+    /// Replaces <see cref="data"/> with the stored record; with the backup when the file is missing or unreadable;
+    /// with a new record only when neither the file nor a backup exists.
+    /// </summary>
+    /// <exception cref="UserDataException">
+    /// Neither the file nor its backup could be read; the message names the file and the fault. Its
+    /// <see cref="UserDataException.folder"/> is set when the files exist but none opens, so that
+    /// <see cref="KeepUnreadableAside(string, IUserDataStorage, string, bool, string)"/> can make way for a new record.
+    /// </exception>
     public void Load()
     {
         loadedFromBackup = false;
         m_mainKey = null;
         m_mainReadable = false;
-        if (!m_storage.FileExists(m_filePath))
+        m_keepMainAside = false;
+        RemoveLeftoverTemporaryFiles();
+        bool mainExists = m_storage.FileExists(m_filePath);
+        bool backupExists = m_storage.FileExists(BackupPath);
+        if (!mainExists && !backupExists)
         {
             m_data = SerializableDataExtensions.Deserialize<T>(new Dictionary<string, object?>());
             return;
         }
 
-        string? mainFault = TryRead(m_filePath, m_encryptionKeyKey, true, out T? record, out string? key);
-        if (mainFault is null)
+        string mainFault = "the save file is missing";
+        if (mainExists)
         {
-            m_data = record!;
-            m_mainKey = key;
-            m_mainReadable = true;
-            return;
+            string? fault = TryRead(m_filePath, MainKeyCandidates(), out T? record, out string? key);
+            if (fault is null)
+            {
+                m_data = record!;
+                m_mainKey = key;
+                m_mainReadable = true;
+                return;
+            }
+
+            mainFault = fault;
         }
 
-        if (!m_storage.FileExists(BackupPath))
+        if (!backupExists)
         {
-            throw new UserDataException(m_relativePath + ": " + mainFault + " (no backup)", null);
+            throw Unreadable(mainFault + " (no backup)", mainExists);
         }
 
-        string? backupFault = TryRead(BackupPath, m_backupKeyKey, false, out record, out _);
+        string? backupFault = TryRead(BackupPath, BackupKeyCandidates(), out T? backup, out _);
         if (backupFault is not null)
         {
-            throw new UserDataException(m_relativePath + ": " + mainFault + " (backup also unreadable: " + backupFault + ")", null);
+            throw Unreadable(mainFault + " (backup also unreadable: " + backupFault + ")", true);
         }
 
-        m_data = record!;
+        m_data = backup!;
         loadedFromBackup = true;
+        m_keepMainAside = mainExists;
         Debug.LogWarning(m_relativePath + ": " + mainFault + "; loaded the previous save from its backup");
     }
 
     /// <summary>Writes <see cref="data"/> to the file, keeping the previous good save as the backup.</summary>
-    /// <exception cref="IOException">A write failed; the stored file still opens with a stored key.</exception>
+    /// <exception cref="UserDataSaveException">A write failed; the stored file still opens with a stored key.</exception>
     public void Save()
     {
-        string? folder = Path.GetDirectoryName(m_filePath);
-        if (!string.IsNullOrEmpty(folder))
+        try
         {
-            m_storage.CreateFolder(folder);
-        }
+            m_storage.CreateFolder(m_folder);
 
-        // The JSON and the cipher go into buffers kept between saves: a spin's path ends with a save.
-        ReadOnlySpan<byte> json = m_json.Write(m_data.Serialize());
-        if (IsEncrypted)
-        {
-            SaveEncrypted(json);
+            // The JSON and the cipher go into buffers kept between saves: a spin's path ends with a save.
+            ReadOnlySpan<byte> json = m_json.Write(m_data.Serialize());
+            if (m_keepMainAside && m_storage.FileExists(m_filePath))
+            {
+                MoveAside(m_storage, m_filePath, AsideSuffix());
+            }
+
+            m_keepMainAside = false;
+            if (IsEncrypted)
+            {
+                SaveEncrypted(json);
+            }
+            else
+            {
+                SavePlain(json);
+            }
         }
-        else
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException && exception is not UserDataSaveException)
         {
-            SavePlain(json);
+            throw new UserDataSaveException(m_folder, StorageFaults.Describe(exception, m_folder), exception);
         }
     }
+
+    /// <summary>
+    /// Renames the stored file and its backup aside (".unreadable-" and the time after their names, in the same
+    /// folder), keeps their keys under names of the same suffix and sets a damaged key storage aside, so that the
+    /// next load starts a new record and nothing that might still be opened is lost.
+    /// </summary>
+    /// <returns>The names the files were kept under.</returns>
+    public static IReadOnlyList<string> KeepUnreadableAside(string persistentDataPath, IUserDataStorage storage, string directory, bool encrypt, string fileNameWithoutExtension)
+    {
+        ArgumentNullException.ThrowIfNull(storage);
+        (string relative, string file, string keyName) = PathsOf(persistentDataPath, directory, encrypt, fileNameWithoutExtension);
+        var kept = new List<string>();
+        if (storage.SetAsideDamagedKeys() is { } keys)
+        {
+            kept.Add(keys);
+        }
+
+        string stamp = AsideSuffix();
+        if (encrypt)
+        {
+            string backupKey = "[" + relative + c_backupSuffix + "].encryptionKey";
+            foreach (string name in new[] { keyName, backupKey, keyName + c_pendingKeySuffix })
+            {
+                if (storage.GetKey(name) is { } value)
+                {
+                    storage.SetKey(name + stamp, value);
+                    storage.DeleteKey(name);
+                }
+            }
+
+            if (storage.GetLegacyKey(keyName) is { } legacy)
+            {
+                storage.SetKey(keyName + ".settings" + stamp, legacy);
+                storage.DeleteLegacyKey(keyName);
+            }
+        }
+
+        foreach (string path in new[] { file, file + c_backupSuffix })
+        {
+            if (storage.FileExists(path))
+            {
+                kept.Add(MoveAside(storage, path, stamp));
+            }
+        }
+
+        return kept;
+    }
+
+    /// <summary>As <see cref="KeepUnreadableAside(string, IUserDataStorage, string, bool, string)"/> in the active scene's persistent-data folder.</summary>
+    public static IReadOnlyList<string> KeepUnreadableAside(string directory, bool encrypt, string fileNameWithoutExtension) =>
+        KeepUnreadableAside(Scene.Active.Platform.Folders.PersistentDataPath, new PlatformUserDataStorage(Scene.Active.Platform), directory, encrypt, fileNameWithoutExtension);
 
     /// <summary>Replaces the record with the cloud copy and saves it; the callback gets an empty text or the error.</summary>
     public void SyncFromServer(Action<string> completeCallback)
@@ -198,6 +292,36 @@ public sealed class UserDataManager<T>
         m_cloudStorageManager.Upload(m_cloudStoragePath, bytes, () => completeCallback(string.Empty), completeCallback, null);
     }
 
+    private static (string Relative, string File, string KeyName) PathsOf(string persistentDataPath, string directory, bool encrypt, string fileNameWithoutExtension)
+    {
+        ArgumentNullException.ThrowIfNull(persistentDataPath);
+        ArgumentNullException.ThrowIfNull(directory);
+        ArgumentNullException.ThrowIfNull(fileNameWithoutExtension);
+        string relative = directory + fileNameWithoutExtension + "." + (encrypt ? "bin" : "json");
+        return (relative, Path.Combine(persistentDataPath, relative), encrypt ? "[" + relative + "].encryptionKey" : string.Empty);
+    }
+
+    // ".unreadable-" and the time: files and the keys that open them are kept under names of the same suffix.
+    private static string AsideSuffix() => "." + c_asideReason + "-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+
+    private static string MoveAside(IUserDataStorage storage, string path, string suffix)
+    {
+        string aside = path + suffix;
+        for (int attempt = 2; storage.FileExists(aside); attempt++)
+        {
+            aside = path + suffix + "-" + attempt.ToString(CultureInfo.InvariantCulture);
+        }
+
+        storage.MoveAside(path, aside);
+        return aside;
+    }
+
+    private UserDataException Unreadable(string fault, bool filesExist)
+    {
+        string message = m_relativePath + ": " + fault;
+        return filesExist ? new UserDataException(message, m_folder) : new UserDataException(message, (Exception?)null);
+    }
+
     private void SavePlain(ReadOnlySpan<byte> json)
     {
         if (m_mainReadable && m_storage.FileExists(m_filePath))
@@ -216,18 +340,21 @@ public sealed class UserDataManager<T>
         Span<byte> iv = stackalloc byte[c_ivBytes];
         RandomNumberGenerator.Fill(key);
         RandomNumberGenerator.Fill(iv);
-        int length = EncryptionExtensions.GetEncryptedLength(json.Length);
+        int encrypted = EncryptionExtensions.GetEncryptedLength(json.Length);
+        int length = encrypted + c_tagBytes;
         if (m_cipher.Length < length)
         {
             m_cipher = new byte[Math.Max(length, m_cipher.Length * 2)];
         }
 
-        ReadOnlySpan<byte> content = m_cipher.AsSpan(0, EncryptionExtensions.Encrypt(json, key, iv, m_cipher));
+        int written = EncryptionExtensions.Encrypt(json, key, iv, m_cipher);
+        Tag(key, m_cipher.AsSpan(0, written), m_cipher.AsSpan(written, c_tagBytes));
+        ReadOnlySpan<byte> content = m_cipher.AsSpan(0, written + c_tagBytes);
         string keyText = Convert.ToBase64String(key);
         if (m_mainKey is not null && m_storage.FileExists(m_filePath))
         {
             // A main file opened by the pending or the settings copy gets its key under the main name first.
-            if (m_storage.GetKey(m_encryptionKeyKey) != m_mainKey)
+            if (StoredKeyOrNull(m_encryptionKeyKey) != m_mainKey)
             {
                 m_storage.SetKey(m_encryptionKeyKey, m_mainKey);
             }
@@ -245,22 +372,88 @@ public sealed class UserDataManager<T>
         m_storage.DeleteLegacyKey(m_encryptionKeyKey);
     }
 
-    private void BackUpMainFile()
+    // A key storage that cannot be read counts as holding no key here: the write that follows sets it aside and stores the key afresh.
+    private string? StoredKeyOrNull(string name)
     {
-        string temporary = BackupPath + c_temporarySuffix;
-        m_storage.WriteFile(temporary, m_storage.ReadFile(m_filePath));
-        m_storage.MoveOver(temporary, BackupPath);
+        try
+        {
+            return m_storage.GetKey(name);
+        }
+        catch (IOException)
+        {
+            return null;
+        }
     }
 
-    private void ReplaceMainFile(ReadOnlySpan<byte> content)
+    private void BackUpMainFile() => WriteThenMove(m_storage.ReadFile(m_filePath), BackupPath);
+
+    private void ReplaceMainFile(ReadOnlySpan<byte> content) => WriteThenMove(content, m_filePath);
+
+    // A temporary file of a fresh name, created new (never through a file or link already there), renamed over the target.
+    private void WriteThenMove(ReadOnlySpan<byte> content, string target)
     {
-        string temporary = m_filePath + c_temporarySuffix;
-        m_storage.WriteFile(temporary, content);
-        m_storage.MoveOver(temporary, m_filePath);
+        string temporary = AtomicFile.TemporaryName(target);
+        bool written = false;
+        try
+        {
+            m_storage.WriteFile(temporary, content);
+            written = true;
+            m_storage.MoveOver(temporary, target);
+        }
+        catch when (written)
+        {
+            TryDelete(temporary);
+            throw;
+        }
+    }
+
+    private void RemoveLeftoverTemporaryFiles()
+    {
+        // Left by a save that stopped between writing and renaming (the process was killed).
+        try
+        {
+            // Only names of the form this store makes (16 random hexadecimal digits), so nothing of anyone else's goes.
+            string name = Path.GetFileName(m_filePath);
+            foreach (string pattern in new[] { name + c_temporaryPattern, name + c_backupSuffix + c_temporaryPattern })
+            {
+                foreach (string leftover in m_storage.FindFiles(m_folder, pattern))
+                {
+                    TryDelete(leftover);
+                }
+            }
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            // Only tidiness is lost.
+        }
+    }
+
+    private void TryDelete(string path)
+    {
+        try
+        {
+            m_storage.DeleteFile(path);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            // The write's own error, if any, is the one to report.
+        }
+    }
+
+    private IEnumerable<Func<string?>> MainKeyCandidates()
+    {
+        yield return () => m_storage.GetKey(m_encryptionKeyKey);
+        yield return () => m_storage.GetLegacyKey(m_encryptionKeyKey);
+        yield return () => m_storage.GetKey(m_pendingKeyKey);
+    }
+
+    private IEnumerable<Func<string?>> BackupKeyCandidates()
+    {
+        yield return () => m_storage.GetKey(m_backupKeyKey);
     }
 
     /// <summary>Reads one stored file; returns null on success, else what is wrong with it.</summary>
-    private string? TryRead(string path, string keyName, bool isMain, out T? record, out string? usedKey)
+    private string? TryRead(string path, IEnumerable<Func<string?>> keys, out T? record, out string? usedKey)
     {
         record = default;
         usedKey = null;
@@ -276,24 +469,24 @@ public sealed class UserDataManager<T>
 
         if (!IsEncrypted)
         {
-            return TryParse(bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.GetString(bytes, 3, bytes.Length - 3) : Encoding.UTF8.GetString(bytes), out record);
+            return TryParse(Encoding.UTF8.GetString(bytes), out record);
         }
 
-        string?[] candidates;
-        try
-        {
-            candidates = isMain
-                ? new[] { m_storage.GetKey(keyName), m_storage.GetLegacyKey(keyName), m_storage.GetKey(m_pendingKeyKey) }
-                : new[] { m_storage.GetKey(keyName) };
-        }
-        catch (IOException exception)
-        {
-            return "the key storage could not be read (" + exception.Message + ")";
-        }
-
+        // Each place a key may be is asked on its own: a key storage that cannot be read leaves the others to try.
         string? firstFault = null;
-        foreach (string? candidate in candidates)
+        foreach (Func<string?> key in keys)
         {
+            string? candidate;
+            try
+            {
+                candidate = key();
+            }
+            catch (IOException exception)
+            {
+                firstFault ??= "the key storage could not be read (" + exception.Message + ")";
+                continue;
+            }
+
             if (candidate is null)
             {
                 continue;
@@ -315,17 +508,77 @@ public sealed class UserDataManager<T>
     private static string? TryDecrypt(byte[] bytes, string keyText, out T? record)
     {
         record = default;
-        string text;
+        byte[] key;
         try
         {
-            text = bytes.Decrypt(Convert.FromBase64String(keyText), null);
+            key = Convert.FromBase64String(keyText);
         }
-        catch (Exception exception) when (exception is CryptographicException or FormatException or ArgumentException)
+        catch (FormatException)
+        {
+            return "the stored key is not a key";
+        }
+
+        if (key.Length != c_keyBytes)
+        {
+            return "the stored key is not a key";
+        }
+
+        // A tagged file opens only when its tag matches, so damage anywhere in it is found before the text is trusted.
+        if (HasValidTag(bytes, key))
+        {
+            string? fault = TryDecryptText(bytes.AsSpan(0, bytes.Length - c_tagBytes), key, out string? tagged);
+            return fault ?? TryParse(tagged!, out record);
+        }
+
+        // A file written before the tag existed: its whole text must read and its values check.
+        string? untaggedFault = TryDecryptText(bytes, key, out string? text);
+        if (untaggedFault is not null)
+        {
+            return "the save is damaged or does not open with its stored key";
+        }
+
+        return TryParse(text!, out record) is null ? null : "the save is damaged or does not open with its stored key";
+    }
+
+    private static string? TryDecryptText(ReadOnlySpan<byte> bytes, byte[] key, out string? text)
+    {
+        text = null;
+        if (bytes.Length < 2 * c_ivBytes || bytes.Length % c_ivBytes != 0)
+        {
+            return "the save is cut short";
+        }
+
+        try
+        {
+            using Aes aes = Aes.Create();
+            aes.Key = key;
+            text = Encoding.UTF8.GetString(aes.DecryptCbc(bytes[c_ivBytes..], bytes[..c_ivBytes], PaddingMode.PKCS7));
+            return null;
+        }
+        catch (CryptographicException)
         {
             return "the save could not be decrypted with its stored key";
         }
+    }
 
-        return TryParse(text, out record);
+    private static bool HasValidTag(byte[] bytes, byte[] key)
+    {
+        if (bytes.Length < 2 * c_ivBytes + c_tagBytes || (bytes.Length - c_tagBytes) % c_ivBytes != 0)
+        {
+            return false;
+        }
+
+        Span<byte> expected = stackalloc byte[c_tagBytes];
+        Tag(key, bytes.AsSpan(0, bytes.Length - c_tagBytes), expected);
+        return CryptographicOperations.FixedTimeEquals(expected, bytes.AsSpan(bytes.Length - c_tagBytes));
+    }
+
+    private static void Tag(ReadOnlySpan<byte> key, ReadOnlySpan<byte> encrypted, Span<byte> tag)
+    {
+        Span<byte> tagKey = stackalloc byte[c_tagBytes];
+        HKDF.DeriveKey(HashAlgorithmName.SHA256, key, tagKey, ReadOnlySpan<byte>.Empty, s_tagKeyInfo);
+        HMACSHA256.HashData(tagKey, encrypted, tag);
+        CryptographicOperations.ZeroMemory(tagKey);
     }
 
     private static string? TryParse(string text, out T? record)
@@ -334,7 +587,7 @@ public sealed class UserDataManager<T>
         object? value;
         try
         {
-            value = Json.ToObject(text);
+            value = Json.ToObjectWhole(text.TrimStart('\uFEFF'));
         }
         catch (JsonException exception)
         {
@@ -350,9 +603,11 @@ public sealed class UserDataManager<T>
         try
         {
             record = SerializableDataExtensions.Deserialize<T>(value);
+            (record as IValidatedData)?.Validate();
         }
-        catch (Exception exception) when (exception is InvalidCastException or FormatException or OverflowException or KeyNotFoundException or InvalidDataException)
+        catch (Exception exception) when (exception is InvalidDataException or InvalidCastException or FormatException or OverflowException or KeyNotFoundException or ArgumentException)
         {
+            record = default;
             return "the save's record could not be read (" + exception.Message + ")";
         }
 

@@ -12,21 +12,21 @@ public static class SimulationSetup
     /// <summary>The configuration's path inside the repository.</summary>
     public const string c_configPath = "data/Application/Data/Config/ConfigData.json";
 
-    /// <exception cref="FormatException">The file is not valid JSON or breaks a rule of the configuration; the message names the entry.</exception>
+    /// <summary>Reads and checks a configuration file by the game's own rules.</summary>
+    /// <exception cref="FormatException">The file cannot be read, is not valid JSON or breaks a rule of the configuration; the message names the file and the entry.</exception>
     public static ConfigData ReadConfig(string path)
     {
-        string text = File.ReadAllText(path);
-        var config = new ConfigData();
         try
         {
-            config.Deserialize(Json.ToObject(text));
+            ConfigData config = SerializableDataExtensions.Deserialize<ConfigData>(Json.ToObjectWhole(File.ReadAllText(path)));
+            config.Validate();
+            return config;
         }
-        catch (Exception exception) when (exception is FormatException or InvalidCastException)
+        catch (Exception exception) when (exception is FormatException or InvalidCastException or InvalidDataException or OverflowException
+            or System.Text.Json.JsonException or IOException or UnauthorizedAccessException)
         {
             throw new FormatException($"{path}: {exception.Message}", exception);
         }
-
-        return config;
     }
 
     /// <summary>The pay table of the configured lines, multipliers and symbols, every symbol at <paramref name="level"/>.</summary>

@@ -120,7 +120,7 @@ public sealed class StartUpTests
         // What to break, and what the prompt's message must name.
         { "config", "Application/Data/Config/ConfigData.json: the file is missing" },
         { "slots", "Application/Data/Config/ConfigData.json: slots.payLines" },
-        { "save", "PlayerData.bin" },
+        { "fonts", "Application/Data/Config/ConfigData.json: fontManager.font" },
     };
 
     [Theory]
@@ -135,10 +135,12 @@ public sealed class StartUpTests
             config["slots"]!.AsObject().Remove("payLines");
             File.WriteAllText(path, config.ToJsonString());
         }
-        else if (broken == "save")
+        else if (broken == "fonts")
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(run.SaveFile)!);
-            File.WriteAllBytes(run.SaveFile, new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20 });
+            string path = Path.Combine(run.AppData, GameManager.CONFIG_DATA_PATH);
+            JsonNode config = JsonNode.Parse(File.ReadAllText(path))!;
+            config["fontManager"]!["font"] = 12;
+            File.WriteAllText(path, config.ToJsonString());
         }
 
         run.Start();
@@ -166,14 +168,7 @@ public sealed class StartUpTests
         run.Host.Step();
         Assert.Equal(new[] { "ScreenPrompt", "ScreenBootup" }, ScreenNames(run));
 
-        if (broken == "save")
-        {
-            File.Delete(run.SaveFile);
-        }
-        else
-        {
-            run.WriteConfig();
-        }
+        run.WriteConfig();
 
         // Both buttons in one frame: the step is retried once, and the rest of the list runs.
         ClickInOneFrame(run.Host, "OK", "Close");

@@ -54,6 +54,7 @@ public sealed class ConfigDataTests
     [Fact]
     public void ASectionThatIsNoObjectFails()
     {
-        Assert.Throws<InvalidCastException>(() => Json.ToSerializableData<ConfigData>("{\"slots\":[1,2]}"));
+        DataPathException error = Assert.Throws<DataPathException>(() => Json.ToSerializableData<ConfigData>("{\"slots\":[1,2]}"));
+        Assert.Equal("slots: expected an object, found a list", error.Message);
     }
 }

@@ -13,25 +13,37 @@ public class SlotsConfigTests
     private static Dictionary<string, object?> Slots(string json) => (Dictionary<string, object?>)Json.ToObject(json)!;
 
     [Theory]
-    [InlineData("""{"matchMultipliers": [1, 3], "payLines": []}""", "slots.matchMultipliers holds 2 entries")]
-    [InlineData("""{"payLines": []}""", "slots.matchMultipliers is missing")]
-    public void Too_few_multipliers_are_refused(string json, string expected)
+    [InlineData("""{"matchMultipliers": [1, 3], "payLines": []}""", "slots.matchMultipliers: holds 2 entries")]
+    [InlineData("""{"payLines": []}""", "slots.matchMultipliers: missing")]
+    [InlineData("""{"matchMultipliers": [1, 0, 10]}""", "slots.matchMultipliers[1]: 0 must be above zero")]
+    [InlineData("""{"matchMultipliers": [1, 3, -10]}""", "slots.matchMultipliers[2]: -10 must be above zero")]
+    [InlineData("""{"matchMultipliers": [1.5, 3, 10]}""", "slots.matchMultipliers[0]: 1.5 is not a whole number")]
+    [InlineData("""{"matchMultipliers": [1, "3", 10]}""", "slots.matchMultipliers[1]: expected a whole number, found text \"3\"")]
+    [InlineData("""{"matchMultipliers": {"a": 1}}""", "slots.matchMultipliers: expected a list of whole numbers, found an object")]
+    public void Multipliers_that_cannot_multiply_a_payout_are_refused(string json, string expected)
     {
-        var error = Assert.Throws<FormatException>(() => SlotsConfigReader.ReadMatchMultipliers(Slots(json)));
+        var error = Assert.Throws<DataPathException>(() => SlotsConfigReader.ReadMatchMultipliers(Slots(json)));
 
-        Assert.StartsWith(expected, error.Message, StringComparison.Ordinal);
+        Assert.Equal(expected, error.Message[..Math.Min(error.Message.Length, expected.Length)]);
     }
 
     [Theory]
-    [InlineData("""[{"line": [1, 1, 1, 1, 1]}, {"line": [0, 0, 0, 0]}]""", "slots.payLines[1] has 4 rows")]
-    [InlineData("""[{"line": [1, 1, 1, 1, 1, 1]}]""", "slots.payLines[0] has 6 rows")]
-    [InlineData("""[{"line": [1, 1, 1, 1, 1]}, {"line": [0, 1, 2, 3, 0]}]""", "slots.payLines[1] passes row 3 on reel 3")]
-    [InlineData("""[{"line": [-1, 1, 1, 1, 1]}]""", "slots.payLines[0] passes row -1 on reel 0")]
-    [InlineData("""[{"color": "1,2,3"}]""", "slots.payLines[0]: a pay line has no \"line\"")]
-    [InlineData("""[]""", "slots.payLines holds no pay line")]
+    [InlineData("""[{"line": [1, 1, 1, 1, 1]}, {"line": [0, 0, 0, 0]}]""", "slots.payLines[1].line: has 4 rows")]
+    [InlineData("""[{"line": [1, 1, 1, 1, 1, 1]}]""", "slots.payLines[0].line: has 6 rows")]
+    [InlineData("""[{"line": [1, 1, 1, 1, 1]}, {"line": [0, 1, 2, 3, 0]}]""", "slots.payLines[1].line[3]: row 3 is not on the reels")]
+    [InlineData("""[{"line": [-1, 1, 1, 1, 1]}]""", "slots.payLines[0].line[0]: row -1 is not on the reels")]
+    [InlineData("""[{"line": [1, 1, 1.5, 1, 1]}]""", "slots.payLines[0].line[2]: 1.5 is not a whole number")]
+    [InlineData("""[{"line": [1, 1, 1, 1, "x"]}]""", "slots.payLines[0].line[4]: expected a whole number, found text \"x\"")]
+    [InlineData("""[{"color": "1,2,3"}]""", "slots.payLines[0].line: missing")]
+    [InlineData("""[{"line": [1, 1, 1, 1, 1], "color": "300,0,0"}]""", "slots.payLines[0].color: \"300,0,0\" is no colour")]
+    [InlineData("""[{"line": [1, 1, 1, 1, 1], "color": "255,0"}]""", "slots.payLines[0].color: \"255,0\" is no colour")]
+    [InlineData("""[{"line": [1, 1, 1, 1, 1], "color": "red"}]""", "slots.payLines[0].color: \"red\" is no colour")]
+    [InlineData("""[{"line": [1, 1, 1, 1, 1], "color": 255}]""", "slots.payLines[0].color: expected text")]
+    [InlineData("""[5]""", "slots.payLines[0]: expected an object, found the number 5")]
+    [InlineData("""[]""", "slots.payLines: holds no pay line")]
     public void Bad_pay_lines_are_refused_naming_the_entry(string lines, string expected)
     {
-        var error = Assert.Throws<FormatException>(() => SlotsConfigReader.ReadPayLines(Slots($$"""{"payLines": {{lines}}}"""), new Configuration()));
+        var error = Assert.Throws<DataPathException>(() => SlotsConfigReader.ReadPayLines(Slots($$"""{"payLines": {{lines}}}"""), new Configuration()));
 
         Assert.StartsWith(expected, error.Message, StringComparison.Ordinal);
     }

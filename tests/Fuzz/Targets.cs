@@ -121,6 +121,12 @@ internal static class Targets
         string path = Path.Combine(harness.DataFolder, "settings.json");
         File.WriteAllBytes(path, input);
         _ = new FileSettingsStore(path, harness.Log);
+
+        // A damaged file is kept aside under a new name: one per input would fill the scratch folder.
+        foreach (string aside in Directory.EnumerateFiles(harness.DataFolder, "settings.json?*"))
+        {
+            File.Delete(aside);
+        }
     }
 
     /// <summary>The scheduled notifications: a damaged file is reported and read as empty, so nothing may escape.</summary>

@@ -8,8 +8,12 @@ namespace Engine;
 /// <summary>MPEG audio (MP3) through the managed decoder: recognised by its first bytes, decoded to a 16-bit PCM WAV.</summary>
 internal static class MpegAudio
 {
-    /// <summary>The largest decoded sound, in bytes of PCM: an hour of stereo at 48 kHz is far below it.</summary>
-    private const long c_maxPcmBytes = 512L * 1024 * 1024;
+    /// <summary>
+    /// The largest decoded sound, in bytes of PCM: about eleven minutes of stereo at 48 kHz. Decoding holds up to three
+    /// times this at its peak (the growing buffer and the finished copy), so a damaged file claiming hours of sound
+    /// is refused before it can exhaust memory.
+    /// </summary>
+    private const long c_maxPcmBytes = 128L * 1024 * 1024;
 
     /// <summary>An ID3 tag, or an MPEG frame header (eleven set sync bits, a valid version and layer).</summary>
     public static bool LooksLikeMpeg(ReadOnlySpan<byte> bytes)

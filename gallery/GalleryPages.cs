@@ -21,5 +21,10 @@ public static class GalleryPages
         () => new NotificationsPage(),
         () => new TimePage(),
         () => new TutorialsPage(),
+        () => new OnlinePage(),
+        () => new RewardBoxesPage(),
+        () => new SeasonPassPage(),
+        () => new ExperiencePage(),
+        () => new LeaderboardPage(),
     };
 }

@@ -9,7 +9,7 @@ public sealed class AppOptions
 {
     public const string Usage =
         "usage: SlotGame [--headless] [--script FILE] [--screenshot-dir DIR] [--data-dir DIR] [--seed N]\n" +
-        "                [--language CODE] [--scene PACK:PATH] [--gallery]\n" +
+        "                [--language CODE] [--scene PACK:PATH] [--gallery] [--location LAT,LON]\n" +
         "       SlotGame " + SimulateCommand.Synopsis;
 
     public bool Headless { get; private set; }
@@ -33,6 +33,9 @@ public sealed class AppOptions
 
     /// <summary>Opens the framework gallery instead of the game.</summary>
     public bool Gallery { get; private set; }
+
+    /// <summary>The position the player set for the location service (degrees), or null to ask the computer's own sources.</summary>
+    public LocationReading? Location { get; private set; }
 
     /// <summary>Reads the arguments; a bad one is an <see cref="ArgumentException"/> that says which and why.</summary>
     public static AppOptions Parse(string[] args, Func<string, DeviceLanguage> parseLanguage)
@@ -83,6 +86,9 @@ public sealed class AppOptions
                 case "--gallery":
                     options.Gallery = true;
                     break;
+                case "--location":
+                    options.Location = ParseLocation(Value(args, ref i));
+                    break;
                 case "--help":
                 case "-h":
                     options.ShowHelp = true;
@@ -93,6 +99,22 @@ public sealed class AppOptions
         }
 
         return options;
+    }
+
+    /// <summary>"LAT,LON" in degrees, such as "48.8584,2.2945"; the accuracy of a position the player typed is taken as exact.</summary>
+    private static LocationReading ParseLocation(string text)
+    {
+        string[] parts = text.Split(',');
+        if (parts.Length == 2
+            && double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double latitude)
+            && double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out double longitude)
+            && latitude is >= -90.0 and <= 90.0
+            && longitude is >= -180.0 and <= 180.0)
+        {
+            return new LocationReading(latitude, longitude, double.NaN, 0.0);
+        }
+
+        throw new ArgumentException($"--location needs LAT,LON in degrees (latitude -90 to 90, longitude -180 to 180), such as 48.8584,2.2945, not '{text}'");
     }
 
     private static string Value(string[] args, ref int i)

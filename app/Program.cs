@@ -85,6 +85,11 @@ public static class Program
         }
 
         var host = new HeadlessHost(hostOptions);
+        if (options.Location is LocationReading position)
+        {
+            host.Scene.Input.Location = new SimulatedLocationService { Reading = position };
+        }
+
         using IDisposable? scenePack = LoadScene(host.Scene, options);
         try
         {
@@ -130,7 +135,9 @@ public static class Program
 
     private static int RunWindow(AppOptions options, HostOptions hostOptions)
     {
-        using var host = new DesktopHost(hostOptions, new DesktopWindowOptions { Title = options.Gallery ? "Korvel framework gallery" : "Moonpenny Slots" });
+        var windowOptions = new DesktopWindowOptions { Title = options.Gallery ? "Korvel framework gallery" : "Moonpenny Slots" };
+        windowOptions.Location.FixedPosition = options.Location;
+        using var host = new DesktopHost(hostOptions, windowOptions);
         host.Open();
         using IDisposable? scenePack = LoadScene(host.Scene, options);
         if (options.ScriptPath is not null)

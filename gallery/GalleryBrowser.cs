@@ -90,7 +90,8 @@ public sealed class GalleryBrowser : Component, IStateReporter
         page.Build(new PageContext(Scene, m_content, m_ui!, m_assets!));
         m_title!.Value = page.Title;
         m_summary!.Value = page.Summary;
-        m_footer!.Value = string.Format(CultureInfo.InvariantCulture, "Page {0} of {1}  -  Esc: index  -  Left and Right: turn pages", index + 1, m_pages.Count);
+        m_footer!.Value = string.Format(CultureInfo.InvariantCulture, page.UsesArrowKeys ? "Page {0} of {1}  -  Esc: index" : "Page {0} of {1}  -  Esc: index  -  Left and Right: turn pages",
+            index + 1, m_pages.Count);
         SetNavigation(true);
     }
 
@@ -152,11 +153,11 @@ public sealed class GalleryBrowser : Component, IStateReporter
         {
             ShowIndex();
         }
-        else if (input.GetKeyDown(Key.Right))
+        else if (input.GetKeyDown(Key.Right) && (m_open < 0 || !m_openPage!.UsesArrowKeys))
         {
             Turn(1);
         }
-        else if (input.GetKeyDown(Key.Left))
+        else if (input.GetKeyDown(Key.Left) && (m_open < 0 || !m_openPage!.UsesArrowKeys))
         {
             Turn(-1);
         }

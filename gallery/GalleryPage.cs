@@ -24,6 +24,9 @@ public abstract class GalleryPage
     /// <summary>One line that says which module and types the page shows.</summary>
     public abstract string Summary { get; }
 
+    /// <summary>True when the page reads the Left and Right keys itself, so they do not turn pages while it is open.</summary>
+    public virtual bool UsesArrowKeys => false;
+
     /// <summary>Builds the page's scene under <see cref="PageContext.Content"/>.</summary>
     public abstract void Build(PageContext context);
 

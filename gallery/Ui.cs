@@ -57,6 +57,16 @@ public sealed class Ui
         transform.AnchoredPosition = Vector2.Zero;
     }
 
+    /// <summary>The lowest and highest corner of <paramref name="transform"/>'s rectangle in canvas units (y up), where pointers are.</summary>
+    public static (Vector2 Min, Vector2 Max) CanvasBounds(Transform transform)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        Span<Vector2> corners = stackalloc Vector2[4];
+        transform.GetWorldCorners(corners);
+        return (Vector2.Min(Vector2.Min(corners[0], corners[1]), Vector2.Min(corners[2], corners[3])),
+            Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3])));
+    }
+
     /// <summary>An empty object placed in <paramref name="parent"/>.</summary>
     public static Transform Node(Transform parent, string name, float x, float y, float w, float h)
     {

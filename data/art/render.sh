@@ -3,6 +3,7 @@
 # Each line of the table: source (under src/), output (under png/), width, height.
 set -e
 cd "$(dirname "$0")"
+python3 variants.py
 while read -r src out w h; do
   case "$src" in ''|'#'*) continue ;; esac
   mkdir -p "png/$(dirname "$out")"
@@ -39,6 +40,7 @@ buttons/wide_secondary.svg buttons/wide_secondary.png 256 128
 buttons/toggle_on.svg   buttons/toggle_on.png   160 80
 buttons/toggle_off.svg  buttons/toggle_off.png  160 80
 ui/white.svg            ui/white.png            4 4
+ui/badge.svg            ui/badge.png            128 128
 ui/panel.svg            ui/panel.png            256 256
 ui/progress_track.svg   ui/progress_track.png   128 48
 ui/progress_fill.svg    ui/progress_fill.png    128 48
@@ -63,6 +65,37 @@ title/app_icon.svg      title/app_icon.png      256 256
 buttons/close.svg       buttons/close.png       160 160
 buttons/round.svg       buttons/round.png       160 160
 icons/star.svg       icons/star.png       128 128
+# Made by variants.py from the sources above: run it first when one of them changes.
+chest/wooden_closed.svg chest/wooden_closed.png 384 384
+chest/wooden_open.svg   chest/wooden_open.png   384 384
+chest/wooden_tile.svg   chest/wooden_tile.png   256 256
+chest/silver_closed.svg chest/silver_closed.png 384 384
+chest/silver_open.svg   chest/silver_open.png   384 384
+chest/silver_tile.svg   chest/silver_tile.png   256 256
+chest/golden_closed.svg chest/golden_closed.png 384 384
+chest/golden_open.svg   chest/golden_open.png   384 384
+chest/golden_tile.svg   chest/golden_tile.png   256 256
+chest/royal_closed.svg chest/royal_closed.png 384 384
+chest/royal_open.svg   chest/royal_open.png   384 384
+chest/royal_tile.svg   chest/royal_tile.png   256 256
+packs/credits_one.svg icons/credits_one.png 192 192
+packs/credits_few.svg icons/credits_few.png 192 192
+packs/credits_stack.svg icons/credits_stack.png 192 192
+packs/credits_pile.svg icons/credits_pile.png 192 192
+packs/credits_case.svg icons/credits_case.png 192 192
+packs/coins_one.svg icons/coins_one.png 192 192
+packs/coins_stack.svg icons/coins_stack.png 192 192
+packs/coins_pile.svg icons/coins_pile.png 192 192
+packs/coins_case.svg icons/coins_case.png 192 192
+packs/gems_one.svg icons/gems_one.png 192 192
+packs/gems_few.svg icons/gems_few.png 192 192
+packs/gems_pile.svg icons/gems_pile.png 192 192
+packs/gems_case.svg icons/gems_case.png 192 192
+symbols/blur/cherry.svg symbols/blur/cherry.png 256 256
+symbols/blur/lemon.svg symbols/blur/lemon.png 256 256
+symbols/blur/clover.svg symbols/blur/clover.png 256 256
+symbols/blur/bell.svg symbols/blur/bell.png 256 256
+symbols/blur/seven.svg symbols/blur/seven.png 256 256
 TABLE
 # Smaller files: opaque pictures lose their alpha channel, all are recompressed.
 find png -name "*.png" -exec python3 pngopt.py {} +

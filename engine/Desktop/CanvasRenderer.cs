@@ -238,6 +238,21 @@ public sealed class CanvasRenderer : ICanvasRenderer, IDisposable
         }
     }
 
+    // The directions a glow and an outline are drawn in: a ring of copies of every glyph behind it.
+    private static readonly Vector2[] s_ring = Ring(12);
+
+    private static Vector2[] Ring(int count)
+    {
+        var ring = new Vector2[count];
+        for (int i = 0; i < count; i++)
+        {
+            float angle = 2f * MathF.PI * i / count;
+            ring[i] = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        }
+
+        return ring;
+    }
+
     private void DrawText(in DrawItem item, Text text, Scene scene)
     {
         Raylib_cs.Color color = RaylibColors.From(item.Color);
@@ -247,6 +262,38 @@ public sealed class CanvasRenderer : ICanvasRenderer, IDisposable
         }
 
         Matrix3x2 toPixels = CanvasQuads.ToPixels(item.World);
+        float alpha = item.Color.A;
+        if (text.GlowRadius > 0f && text.GlowColor.A > 0f)
+        {
+            // Rings a step apart, each as faint as the next: their overlap is a light that fades out from the glyphs.
+            const int bands = 5;
+            Color glow = text.GlowColor;
+            var tint = RaylibColors.From(new Color(glow.R, glow.G, glow.B, glow.A * alpha * 0.12f));
+            for (int band = bands; band >= 1; band--)
+            {
+                DrawGlyphRing(toPixels, glyphs, scene, text.GlowRadius * band / bands, tint);
+            }
+        }
+
+        if (text.OutlineWidth > 0f && text.OutlineColor.A > 0f)
+        {
+            Color rim = text.OutlineColor;
+            DrawGlyphRing(toPixels, glyphs, scene, text.OutlineWidth, RaylibColors.From(new Color(rim.R, rim.G, rim.B, rim.A * alpha)));
+        }
+
+        DrawGlyphs(toPixels, glyphs, scene, Vector2.Zero, color);
+    }
+
+    private void DrawGlyphRing(Matrix3x2 toPixels, IReadOnlyList<GlyphPlacement> glyphs, Scene scene, float radius, Raylib_cs.Color color)
+    {
+        foreach (Vector2 direction in s_ring)
+        {
+            DrawGlyphs(toPixels, glyphs, scene, direction * radius, color);
+        }
+    }
+
+    private void DrawGlyphs(Matrix3x2 toPixels, IReadOnlyList<GlyphPlacement> glyphs, Scene scene, Vector2 offset, Raylib_cs.Color color)
+    {
         FontAtlas? atlas = null;
         Engine.Font? atlasFont = null;
         for (int g = 0; g < glyphs.Count; g++)
@@ -274,7 +321,7 @@ public sealed class CanvasRenderer : ICanvasRenderer, IDisposable
             float width = glyph.Source.Width * scale;
             float height = glyph.Source.Height * scale;
             float top = placement.Y - (glyph.Top * scale);
-            CanvasQuads.Rect(toPixels, new Rect(left, top - height, width, height), atlas.Texture, glyph.Source, color);
+            CanvasQuads.Rect(toPixels, new Rect(left + offset.X, top - height + offset.Y, width, height), atlas.Texture, glyph.Source, color);
         }
     }
 

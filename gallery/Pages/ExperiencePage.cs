@@ -41,7 +41,7 @@ public sealed class ExperiencePage : GalleryPage
 
     public override string Title => "Experience and levels";
 
-    public override string Summary => "ExperienceManager over a level table; ExperienceController fills UIExperience and shows each level-up once.";
+    public override string Summary => "ExperienceManager and ExperienceController fill UIExperience; a full bar levels up on its own.";
 
     public override void Build(PageContext context)
     {

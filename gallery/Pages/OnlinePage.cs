@@ -33,7 +33,7 @@ public sealed class OnlinePage : GalleryPage
 
     public override string Title => "Friends and likes online";
 
-    public override string Summary => "FriendsManager, LikesManager and CounterManager on SqliteDocumentStore, answers pumped by ServerCallbackQueue.";
+    public override string Summary => "FriendsManager and LikesManager on SQLite: two players befriend and like, counts land as answers arrive.";
 
     public override void Build(PageContext context)
     {

@@ -31,7 +31,7 @@ public sealed class RewardBoxesPage : GalleryPage
 
     public override string Title => "Reward boxes";
 
-    public override string Summary => "RewardedSlotsManager: boxes count down on the anchored clock; hurry one for Gems, its reward is credited at once.";
+    public override string Summary => "RewardedSlotsManager: boxes count down; hurry one for Gems, its reward is credited as it opens.";
 
     public override void Build(PageContext context)
     {

@@ -47,7 +47,7 @@ public sealed class SeasonPassPage : GalleryPage
 
     public override string Title => "Season pass";
 
-    public override string Summary => "SeasonPassManager on SeasonManager: points fill tiers, the calendar opens them, claims go in order.";
+    public override string Summary => "SeasonPassManager: points fill tiers, the calendar opens them, free and paid claims in order.";
 
     public override void Build(PageContext context)
     {

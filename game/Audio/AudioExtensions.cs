@@ -1,3 +1,4 @@
+using System;
 using Engine;
 using Korvel.Framework;
 
@@ -12,5 +13,15 @@ public static class AudioExtensions
         var audio = new Audio();
         audio.Load(audioClip);
         return audio;
+    }
+
+    /// <summary>Plays <paramref name="clip"/> once on the effects channel; nothing when the game has no audio or the clip is not set.</summary>
+    public static void PlayEffect(this GameManager manager, AudioClip? clip)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        if (clip is not null && manager.audioManager is { } audio)
+        {
+            audio.Play(AudioChannel.SFX, clip.ToAudio(), 0f, false);
+        }
     }
 }

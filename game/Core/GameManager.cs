@@ -179,6 +179,9 @@ public sealed class GameManager : Component, IStateReporter
     {
         Scene.Platform.ScreenSleepTimeout = SleepTimeout.NeverSleep;
         Korvel.Framework.Debug.SetLogger(new LoggerEngine(Scene.Log));
+        // Drawn first, before any frame: the machine's outcomes then follow the seed alone, whatever the
+        // presentation draws (particles, coin sounds) and however long it runs.
+        machineRandom ??= new EngineRandom(Scene.Random.Range(0, int.MaxValue));
         m_stateStack ??= new List<State>();
         m_onStatePushed ??= OnStatePushed;
         m_onStatePopped ??= OnStatePopped;
@@ -260,6 +263,26 @@ public sealed class GameManager : Component, IStateReporter
 
     /// <summary>Whether the last save could not be written.</summary>
     public bool isSaveFailing => m_isSaveFailing;
+
+    /// <summary>The random stream the machine draws its outcomes from, apart from the scene's, which effects share.</summary>
+    public EngineRandom? machineRandom { get; private set; }
+
+    /// <summary>The stored setting that remembers quick spin: "1" on, anything else off.</summary>
+    public const string QUICK_SPIN_SETTING = "quickSpin";
+
+    /// <summary>
+    /// Whether the player chose quick spin: the presentation's animations run shorter, nothing else changes. Kept in
+    /// the platform's stored settings, saved at once; the save file stays as it is.
+    /// </summary>
+    public bool isQuickSpin
+    {
+        get => Scene.Platform.Settings.GetString(QUICK_SPIN_SETTING) == "1";
+        set
+        {
+            Scene.Platform.Settings.SetString(QUICK_SPIN_SETTING, value ? "1" : "0");
+            Scene.Platform.Settings.Save();
+        }
+    }
 
     /// <summary>Tears down what the boot built, then unloads the packs.</summary>
     public void Cleanup()

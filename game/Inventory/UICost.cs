@@ -27,4 +27,13 @@ public sealed class UICost : Component
             m_imageIcon.SceneObject.SetActive(false);
         }
     }
+
+    /// <summary>Colours the price, for example red while the player cannot pay it.</summary>
+    public void SetColor(Color color)
+    {
+        if (m_textCost is not null)
+        {
+            m_textCost.Color = color;
+        }
+    }
 }

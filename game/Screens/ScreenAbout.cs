@@ -4,28 +4,37 @@ using Korvel.Framework;
 
 namespace Game;
 
-/// <summary>The settings screen: music and sound switches with a darkener over each one that is off, the legal links and the version.</summary>
+/// <summary>The settings screen: music, sound and quick-spin switches with a darkener over each one that is off, the legal links and the version.</summary>
 public sealed class ScreenAbout : Screen
 {
     public const string MUSIC_TOGGLE = "Music";
     public const string SFX_TOGGLE = "SFX";
+    public const string QUICK_SPIN_TOGGLE = "QuickSpin";
 
     private ToggleControl? m_toggleMusic;
     private ToggleControl? m_toggleSFX;
     private Image? m_imageMusicDarkener;
     private Image? m_imageSFXDarkener;
+    private ToggleControl? m_toggleQuickSpin;
+    private Image? m_imageQuickSpinDarkener;
     private Text? m_textVersion;
     [NonSerialized]
     private Action<bool>? m_onMusicToggled;
     [NonSerialized]
     private Action<bool>? m_onSFXToggled;
+    [NonSerialized]
+    private Action<bool>? m_onQuickSpinToggled;
 
-    /// <summary>Raised with the switch's name ("Music" or "SFX") and its new state when the player flips it.</summary>
+    /// <summary>Raised with the switch's name ("Music", "SFX" or "QuickSpin") and its new state when the player flips it.</summary>
     public event Action<string, bool> OnToggleChangedEvent = delegate { };
 
     public ToggleControl toggleMusic => m_toggleMusic ?? throw Missing("m_toggleMusic");
 
     public ToggleControl toggleSFX => m_toggleSFX ?? throw Missing("m_toggleSFX");
+
+    public ToggleControl toggleQuickSpin => m_toggleQuickSpin ?? throw Missing("m_toggleQuickSpin");
+
+    public bool isQuickSpinDarkenerShown => m_imageQuickSpinDarkener is not null && m_imageQuickSpinDarkener.SceneObject.ActiveSelf;
 
     public bool isMusicDarkenerShown => m_imageMusicDarkener is not null && m_imageMusicDarkener.SceneObject.ActiveSelf;
 
@@ -40,6 +49,13 @@ public sealed class ScreenAbout : Screen
         toggleSFX.SetIsOnWithoutNotify(isSFXOn);
         RefreshMusicToggle();
         RefreshSFXToggle();
+    }
+
+    /// <summary>Sets the quick-spin switch without raising the event.</summary>
+    public void InitQuickSpin(bool isOn)
+    {
+        toggleQuickSpin.SetIsOnWithoutNotify(isOn);
+        RefreshQuickSpinToggle();
     }
 
     public void SetVersionText(string text)
@@ -62,6 +78,14 @@ public sealed class ScreenAbout : Screen
         OnToggleChangedEvent(SFX_TOGGLE, toggleSFX.IsOn);
     }
 
+    public void OnQuickSpinToggled()
+    {
+        RefreshQuickSpinToggle();
+        OnToggleChangedEvent(QUICK_SPIN_TOGGLE, toggleQuickSpin.IsOn);
+    }
+
+    public void RefreshQuickSpinToggle() => m_imageQuickSpinDarkener?.SceneObject.SetActive(!toggleQuickSpin.IsOn);
+
     public void RefreshMusicToggle() => m_imageMusicDarkener?.SceneObject.SetActive(!toggleMusic.IsOn);
 
     public void RefreshSFXToggle() => m_imageSFXDarkener?.SceneObject.SetActive(!toggleSFX.IsOn);
@@ -73,6 +97,8 @@ public sealed class ScreenAbout : Screen
         m_onSFXToggled = _ => OnSFXToggled();
         toggleMusic.AddListener(m_onMusicToggled);
         toggleSFX.AddListener(m_onSFXToggled);
+        m_onQuickSpinToggled = _ => OnQuickSpinToggled();
+        toggleQuickSpin.AddListener(m_onQuickSpinToggled);
     }
 
     protected override void OnDestroy()
@@ -85,6 +111,11 @@ public sealed class ScreenAbout : Screen
         if (m_onSFXToggled is not null)
         {
             m_toggleSFX?.RemoveListener(m_onSFXToggled);
+        }
+
+        if (m_onQuickSpinToggled is not null)
+        {
+            m_toggleQuickSpin?.RemoveListener(m_onQuickSpinToggled);
         }
     }
 

@@ -23,6 +23,8 @@ public sealed class ScreenPromptYesNo : ScreenPromptPanel
     private Sprite? m_spritePrimary;
     private Sprite? m_spriteSecondary;
     private PromptAnswer m_safeAnswer = PromptAnswer.Yes;
+    private Korvel.Framework.LocalizedTextComponent? m_labelYes;
+    private Korvel.Framework.LocalizedTextComponent? m_labelNo;
 
     public string text => m_text?.Value ?? string.Empty;
 
@@ -53,6 +55,13 @@ public sealed class ScreenPromptYesNo : ScreenPromptPanel
     public string yesLabel => m_textYes?.Value ?? string.Empty;
 
     public string noLabel => m_textNo?.Value ?? string.Empty;
+
+    /// <summary>Labels the two buttons with the texts of <paramref name="yesKey"/> and <paramref name="noKey"/>.</summary>
+    public void SetLabels(string yesKey, string noKey)
+    {
+        m_labelYes?.UpdateText(yesKey);
+        m_labelNo?.UpdateText(noKey);
+    }
 
     /// <summary>Gives the safe answer the primary button and the other one the secondary.</summary>
     public void SetSafeAnswer(PromptAnswer answer)

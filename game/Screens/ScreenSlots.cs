@@ -39,6 +39,9 @@ public sealed class ScreenSlots : Screen
 
     // The captions of the controls a spin blocks dim with them; the buttons' own disabled colour dims their pictures.
     private Color m_captionBusyTint = new(0.55f, 0.55f, 0.55f, 0.8f);
+    // The art's disabled tint: grey at four fifths.
+    private Color m_betLimitTint = new(0.5f, 0.5f, 0.5f, 0.8f);
+
     [NonSerialized]
     private readonly List<Button> m_blockedDuringSpin = new();
     [NonSerialized]
@@ -122,6 +125,24 @@ public sealed class ScreenSlots : Screen
         if (sortingOrder is int order)
         {
             canvas.SortingOrder = order;
+        }
+    }
+
+    /// <summary>
+    /// Dims "-" at the lowest bet and "+" at the highest, so the limit shows before a press; a press there still
+    /// answers and changes nothing.
+    /// </summary>
+    public void DisplayBetLimits(bool isAtLowest, bool isAtHighest)
+    {
+        Dim("Console/DecreaseBet", isAtLowest);
+        Dim("Console/IncreaseBet", isAtHighest);
+    }
+
+    private void Dim(string path, bool isDimmed)
+    {
+        if (Transform.Find(path)?.SceneObject.GetComponent<Image>() is { } image)
+        {
+            image.Color = isDimmed ? m_betLimitTint : Color.White;
         }
     }
 

@@ -9,6 +9,7 @@ namespace Game;
 public abstract class GameState : State
 {
     private System.Action? m_onAndroidBackButtonPressed;
+    private System.Action<string>? m_playButtonSound;
 
     /// <summary>Set by the game manager when the state is pushed, before its enter hook runs.</summary>
     public GameManager? gameManager { get; set; }
@@ -41,6 +42,7 @@ public abstract class GameState : State
     protected TScreen PushScreen<TScreen>(System.Action<string> onButtonClicked) where TScreen : Screen
     {
         TScreen screen = Manager.screenManager!.PushScreen<TScreen>();
+        screen.OnButtonClickedEvent += m_playButtonSound ??= PlayButtonSound;
         screen.OnButtonClickedEvent += onButtonClicked;
         return screen;
     }
@@ -54,6 +56,7 @@ public abstract class GameState : State
         }
 
         screen.OnButtonClickedEvent -= onButtonClicked;
+        screen.OnButtonClickedEvent -= m_playButtonSound;
         Manager.screenManager!.PopScreen(screen);
         screen = null;
     }
@@ -64,4 +67,7 @@ public abstract class GameState : State
     }
 
     public void OnAndroidBackButtonPressed() => HandleAndroidBackButtonPressed();
+
+    // Every press of a button on a state's screen clicks, keys included (they press the button on screen).
+    private void PlayButtonSound(string buttonName) => Manager.PlayEffect(Manager.audioController?.sfxButton);
 }

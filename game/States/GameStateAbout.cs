@@ -3,7 +3,10 @@ using Korvel.Framework;
 
 namespace Game;
 
-/// <summary>The settings: music and sound on or off (not saved; each start begins at the mixer's levels), the legal pages and the version.</summary>
+/// <summary>
+/// The settings: music and sound on or off (not saved; each start begins at the mixer's levels), quick spin (kept in
+/// the stored settings at once), the legal pages and the version.
+/// </summary>
 public class GameStateAbout : GameState
 {
     public const string TERMS_OF_SERVICE_BUTTON = "TermsOfService";
@@ -40,6 +43,9 @@ public class GameStateAbout : GameState
         AudioChannel channel;
         switch (toggleName)
         {
+            case ScreenAbout.QUICK_SPIN_TOGGLE:
+                Manager.isQuickSpin = isOn;
+                return;
             case ScreenAbout.MUSIC_TOGGLE:
                 channel = AudioChannel.Music;
                 break;
@@ -64,6 +70,7 @@ public class GameStateAbout : GameState
         m_onToggleChanged ??= OnToggleChanged;
         m_screen.OnToggleChangedEvent += m_onToggleChanged;
         m_screen.Init(Audio.GetVolume(AudioChannel.Music) > AudioManager.c_silentVolume, Audio.GetVolume(AudioChannel.SFX) > AudioManager.c_silentVolume);
+        m_screen.InitQuickSpin(Manager.isQuickSpin);
         string version = Manager.Scene.Platform.Device.AppVersion;
         m_screen.SetVersionText(Manager.localizationManager?.Localize(VERSION_X_KEY, version) ?? version);
     }

@@ -27,6 +27,9 @@ public class GameStateSlots : GameState
     public const string AUTO_SPIN_BUTTON = "AutoSpin";
     public const string COINS = "Coins";
     public const string CREDITS = "Credits";
+    /// <summary>How much faster the machine's presentation runs with quick spin on.</summary>
+    public const float QUICK_SPIN_SPEED = 2.5f;
+
     public const string NEED_MORE_CREDITS_KEY = "NEED_MORE_CREDITS";
     public const string NEED_MORE_CREDITS_TITLE_KEY = "NEED_MORE_CREDITS_TITLE";
     public const string JACKPOT_KEY = "JACKPOT";
@@ -47,6 +50,8 @@ public class GameStateSlots : GameState
     private readonly Dictionary<string, int> m_stats = new(StringComparer.Ordinal);
     private readonly Dictionary<AudioClip, Audio> m_audio = new();
     private SpinFlow? m_flow;
+    private MachineSounds? m_machineSounds;
+    private Action<int>? m_onPayLineFlashed;
     private Action<float>? m_onUpdate;
     private Action<string>? m_onButtonClicked;
     private Action<SlotMachine.SlotResult>? m_onSlotResult;
@@ -125,7 +130,8 @@ public class GameStateSlots : GameState
         SymbolsManager symbols = Slots.symbolsManager;
         m_symbols = symbols.symbols;
         m_payTable = Slots.GetPayTable();
-        var generator = new OutcomeGenerator(m_configuration, m_payTable, Slots);
+        var generator = new OutcomeGenerator(m_configuration, m_payTable, Slots,
+            new EngineRandomSource(Manager.machineRandom ?? Manager.Scene.Random));
         var sprites = new List<Sprite>(m_symbols.Count);
         foreach (SymbolData symbol in m_symbols)
         {
@@ -143,6 +149,11 @@ public class GameStateSlots : GameState
         m_slotMachine.OnPayoutCompleteEvent += m_onPayoutComplete;
         m_slotMachine.OnSlotResultEvent += m_onSlotResult;
         m_slotMachine.OnSpinCompleteEvent += m_onSpinComplete;
+        m_machineSounds = new MachineSounds(m_slotMachine, Manager);
+        m_onPayLineFlashed ??= OnPayLineFlashed;
+        m_slotMachine.OnPayLineFlashedEvent += m_onPayLineFlashed;
+        ApplyQuickSpin();
+        ShowBetLimits(true);
     }
 
     /// <summary>A new pay table from the slots manager, so levels gained elsewhere pay from the next spin.</summary>
@@ -204,9 +215,16 @@ public class GameStateSlots : GameState
         }
     }
 
-    public bool TryIncreaseBet() => Machine.TryIncreaseBet();
+    public bool TryIncreaseBet() => ShowBetLimits(Machine.TryIncreaseBet());
 
-    public bool TryDecreaseBet() => Machine.TryDecreaseBet();
+    public bool TryDecreaseBet() => ShowBetLimits(Machine.TryDecreaseBet());
+
+    // Passes the answer through, after dimming the bet buttons that have reached a limit.
+    private bool ShowBetLimits(bool changed)
+    {
+        SlotsScreen.DisplayBetLimits(Machine.bet <= m_configuration.minBet, Machine.bet >= m_configuration.maxBet);
+        return changed;
+    }
 
     public void TrySpin()
     {
@@ -304,6 +322,25 @@ public class GameStateSlots : GameState
         {
             RefreshStats();
             RefreshPayTable();
+            ApplyQuickSpin();
+        }
+    }
+
+    // The run of a line pulses while the line flashes.
+    private void OnPayLineFlashed(int index)
+    {
+        if (m_slotMachine?.payingMatches is { } matches && index < matches.Count)
+        {
+            SlotsScreen.slotMachineVisual.PulseRun(matches[index].payLine, matches[index].numMatched);
+        }
+    }
+
+    // Quick spin only speeds the reels and the lines up; the spin's outcome, amounts and events stay as they are.
+    private void ApplyQuickSpin()
+    {
+        if (m_slotMachine is not null)
+        {
+            m_slotMachine.presentationSpeed = Manager.isQuickSpin ? QUICK_SPIN_SPEED : 1f;
         }
     }
 
@@ -312,6 +349,13 @@ public class GameStateSlots : GameState
         base.InternalExit();
         m_flow?.Cancel();
         m_tutorials?.Cleanup();
+        m_machineSounds?.Dispose();
+        m_machineSounds = null;
+        if (m_slotMachine is not null)
+        {
+            m_slotMachine.OnPayLineFlashedEvent -= m_onPayLineFlashed;
+        }
+
         if (m_slotMachine is not null)
         {
             m_slotMachine.OnPayoutCompleteEvent -= m_onPayoutComplete;

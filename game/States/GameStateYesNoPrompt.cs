@@ -16,6 +16,15 @@ public abstract class GameStateYesNoPrompt : GameState
     /// <summary>The localization key of the title over the question.</summary>
     protected abstract string TitleKey { get; }
 
+    /// <summary>The question as shown; the text of <see cref="PromptKey"/> unless a subclass fills it in.</summary>
+    protected virtual string PromptText => Localize(PromptKey);
+
+    /// <summary>The localization key of the "Yes" button's label.</summary>
+    protected virtual string YesLabelKey => "YES";
+
+    /// <summary>The localization key of the "No" button's label.</summary>
+    protected virtual string NoLabelKey => "NO";
+
     /// <summary>The answer that wears the primary button: the one a player cannot regret.</summary>
     public virtual PromptAnswer safeAnswer => PromptAnswer.Yes;
 
@@ -42,7 +51,8 @@ public abstract class GameStateYesNoPrompt : GameState
         base.InternalEnter();
         m_screen = PushScreen<ScreenPromptYesNo>(m_onButtonClicked ??= OnButtonClicked);
         m_screen.SetTitle(Localize(TitleKey));
-        m_screen.Init(Localize(PromptKey));
+        m_screen.Init(PromptText);
+        m_screen.SetLabels(YesLabelKey, NoLabelKey);
         m_screen.SetSafeAnswer(safeAnswer);
     }
 
@@ -52,5 +62,5 @@ public abstract class GameStateYesNoPrompt : GameState
         PopScreen(ref m_screen, m_onButtonClicked);
     }
 
-    private string Localize(string key) => Manager.localizationManager?.Localize(key) ?? key;
+    protected string Localize(string key, params object?[] arguments) => Manager.localizationManager?.Localize(key, arguments) ?? key;
 }

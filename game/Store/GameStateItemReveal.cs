@@ -5,8 +5,9 @@ using Korvel.Framework;
 namespace Game;
 
 /// <summary>
-/// Shows a bought item in a chest: the first "OK" opens it, plays the chest sound and runs the revealed
-/// callback; the second "OK", or the back key once open, closes the reveal.
+/// Shows a bought item. From a chest: the first "OK" opens it, plays the chest sound and runs the revealed
+/// callback; the second "OK", or the back key once open, closes the reveal. A pack bought as it stands shows
+/// at once, without a chest, runs the callback as it shows, and one "OK" (labelled "Collect") closes it.
 /// </summary>
 /// <remarks>The item is already credited when the reveal opens; the callback only plays its count-up.</remarks>
 public class GameStateItemReveal : GameState
@@ -17,14 +18,21 @@ public class GameStateItemReveal : GameState
     private readonly string m_itemText;
     private readonly string m_detailText;
     private readonly Action m_onItemRevealedEvent = static () => { };
+    private readonly bool m_inChest;
+    private readonly ChestLook? m_chestLook;
     private ScreenItemReveal? m_screen;
     private bool m_didOpen;
     private Action<string>? m_onButtonClicked;
 
     /// <param name="itemText">What was won, in words ("100 Credits").</param>
     /// <param name="detailText">A second, smaller line (a symbol's level progress); empty for none.</param>
-    public GameStateItemReveal(Sprite? icon, string itemText, string detailText, Action? onItemRevealedCallback)
+    /// <param name="inChest">Whether the item came out of a chest, which opens first; false shows the item at once.</param>
+    /// <param name="chestLook">The chest's pictures; null keeps the screen's own chest.</param>
+    public GameStateItemReveal(Sprite? icon, string itemText, string detailText, Action? onItemRevealedCallback,
+        bool inChest = true, ChestLook? chestLook = null)
     {
+        m_inChest = inChest;
+        m_chestLook = chestLook;
         m_icon = icon;
         m_itemText = itemText ?? throw new ArgumentNullException(nameof(itemText));
         m_detailText = detailText ?? string.Empty;
@@ -37,6 +45,9 @@ public class GameStateItemReveal : GameState
     public ScreenItemReveal? screen => m_screen;
 
     public bool didOpen => m_didOpen;
+
+    /// <summary>Whether the item came out of a chest (false: a pack shown as it stands).</summary>
+    public bool inChest => m_inChest;
 
     public Sprite? icon => m_icon;
 
@@ -73,6 +84,15 @@ public class GameStateItemReveal : GameState
         base.InternalEnter();
         m_screen = PushScreen<ScreenItemReveal>(m_onButtonClicked ??= OnButtonClicked);
         m_screen.Init(m_icon, m_itemText, m_detailText);
+        if (m_inChest)
+        {
+            m_screen.SetChest(m_chestLook?.closed, m_chestLook?.open);
+            return;
+        }
+
+        m_screen.ShowWithoutChest();
+        m_didOpen = true;
+        m_onItemRevealedEvent();
     }
 
     protected override void InternalExit()

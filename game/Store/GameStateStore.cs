@@ -22,6 +22,10 @@ public class GameStateStore : GameState
     public const string CANNOT_AFFORD_TITLE_KEY = "CANNOT_AFFORD_TITLE";
     public const string ERROR_TITLE_KEY = "ERROR_TITLE";
     public const string PURCHASE_SUCCESS_KEY = "PURCHASE_SUCCESS";
+    public const string VALUE_MORE_X_KEY = "VALUE_MORE_X";
+
+    // A pack shows its value badge from this much more for the price.
+    private const int c_minimumValueBonusPercent = 5;
 
     private static readonly string[] s_counterTypes = { InventoryType.Coins, InventoryType.Gems, InventoryType.Credits };
 
@@ -74,6 +78,7 @@ public class GameStateStore : GameState
     {
         if (buttonName == BUY_BUTTON)
         {
+            Manager.PlayEffect(Manager.audioController?.sfxButton);
             TryBuyItem(item);
         }
     }
@@ -95,7 +100,7 @@ public class GameStateStore : GameState
         InventoryManager inventory = Manager.inventoryManager!;
         if (!inventory.HasEnough(id, price))
         {
-            stateMachine?.PushState(new GameStatePrompt(Localize(NEED_MORE_X_KEY, id)) { title = Localize(CANNOT_AFFORD_TITLE_KEY) });
+            stateMachine?.PushState(new GameStateNeedMore(id, () => ShowWhereToGet(id)));
             return false;
         }
 
@@ -110,6 +115,7 @@ public class GameStateStore : GameState
         CountUpStat(id, held, held - price);
         inventory.Remove(id, price);
         Manager.SaveData();
+        Manager.PlayEffect(Manager.audioController?.sfxPurchase);
         return true;
     }
 
@@ -140,7 +146,7 @@ public class GameStateStore : GameState
         switch (item)
         {
             case StoreProductInventoryItemConfig inventoryItem:
-                GiveInventoryItem(inventoryItem, inventoryItem.amount);
+                GiveInventoryItem(inventoryItem, inventoryItem.amount, null);
                 return true;
             case StoreProductGachaponBoxConfig box:
                 return GiveBoxEntry(box);
@@ -159,6 +165,7 @@ public class GameStateStore : GameState
         m_screen.OnStoreItemClickedEvent += m_onStoreItemClicked;
         RefreshStats();
         LoadStoreItems();
+        RefreshAffordability();
     }
 
     protected override void InternalFocus(bool isFocused)
@@ -204,7 +211,8 @@ public class GameStateStore : GameState
 
     private static GameState? CreateSymbolState(SymbolData symbol, int progressDelta) => new GameStateSymbol(symbol, progressDelta);
 
-    private void GiveInventoryItem(StoreProductInventoryItemConfig product, int amount)
+    /// <param name="box">The chest the item came out of; null for a pack bought as it stands, shown with its own picture.</param>
+    private void GiveInventoryItem(StoreProductInventoryItemConfig product, int amount, StoreProductGachaponBoxConfig? box)
     {
         string type = product.inventoryItemConfig?.id
             ?? throw new InvalidOperationException($"The store product '{product.id}' names no inventory item.");
@@ -212,7 +220,7 @@ public class GameStateStore : GameState
         m_unrevealedType = type;
         m_unrevealedAmount = amount;
         inventory.Add(type, amount);
-        Sprite? icon = m_screen?.GetSprite(type);
+        Sprite? icon = (box is null ? product.icon : null) ?? m_screen?.GetSprite(type);
         string text = ItemTexts.Currency(Manager.localizationManager, type, amount);
         stateMachine?.PushState(new GameStateItemReveal(icon, text, string.Empty, () =>
         {
@@ -221,7 +229,7 @@ public class GameStateStore : GameState
             m_unrevealedAmount = 0;
             int after = inventory.GetAmount(type);
             CountUpStat(type, after - amount, after);
-        }));
+        }, inChest: box is not null, ChestLookOf(box)));
     }
 
     private bool GiveBoxEntry(StoreProductGachaponBoxConfig box)
@@ -230,10 +238,10 @@ public class GameStateStore : GameState
         switch (product)
         {
             case StoreProductInventoryItemConfig inventoryItem:
-                GiveInventoryItem(inventoryItem, inventoryItem.amount);
+                GiveInventoryItem(inventoryItem, inventoryItem.amount, box);
                 return true;
             case StoreProductSymbolItemConfig symbolItem:
-                return GiveSymbolItem(symbolItem);
+                return GiveSymbolItem(symbolItem, box);
             case null:
                 Korvel.Framework.Debug.LogWarning($"The box '{box.id}' drew no entry; nothing was bought.");
                 return false;
@@ -242,7 +250,7 @@ public class GameStateStore : GameState
         }
     }
 
-    private bool GiveSymbolItem(StoreProductSymbolItemConfig product)
+    private bool GiveSymbolItem(StoreProductSymbolItemConfig product, StoreProductGachaponBoxConfig box)
     {
         SymbolsManager symbols = Manager.slotsManager!.symbolsManager;
         SymbolData? symbol = null;
@@ -275,7 +283,7 @@ public class GameStateStore : GameState
         string text = ItemTexts.Symbol(localization, symbol, amount);
         string progress = ItemTexts.SymbolProgress(localization, symbols.GetNumOwned(symbol));
         stateMachine?.PushState(new GameStateItemReveal(symbols.GetSprite(symbol), text, progress, () =>
-            m_queuedGameState = m_symbolStateFactory(symbol, amount)));
+            m_queuedGameState = m_symbolStateFactory(symbol, amount), inChest: true, ChestLookOf(box)));
         return true;
     }
 
@@ -296,7 +304,8 @@ public class GameStateStore : GameState
             UIStoreSection uiSection = screen.AddStoreSection(Localize(section.name));
             foreach (StoreProductConfig product in section.productConfigs)
             {
-                Sprite? icon = product switch
+                // A product's own picture grows with the pack; without one, the currency's or the chest's.
+                Sprite? icon = product.icon ?? product switch
                 {
                     StoreProductInventoryItemConfig { inventoryItemConfig: { } item } => screen.GetSprite(item.id),
                     StoreProductGachaponBoxConfig => screen.GetGachaponBoxSprite(),
@@ -318,13 +327,66 @@ public class GameStateStore : GameState
                 }
 
                 string bannerKey = BannerKey(product.bannerType);
-                screen.AddItem(uiSection, product, Localize(product.name), icon, costText, costIcon, screen.GetColor(product.bannerType),
+                UIStoreItem tile = screen.AddItem(uiSection, product, Localize(product.name), icon, costText, costIcon, screen.GetColor(product.bannerType),
                     bannerKey.Length == 0 ? string.Empty : Localize(bannerKey),
                     c_initialDelayBeforeItemsBounceEffect + (index * c_bounceEffectDelayBetweenItems), m_itemBounceEffectLoopDelay);
+                int bonus = ValueBonusPercent(section, product);
+                tile.SetBadge(bonus >= c_minimumValueBonusPercent ? Localize(VALUE_MORE_X_KEY, bonus) : string.Empty);
                 index++;
             }
         }
     }
+
+    /// <summary>Scrolls the list to the first section that sells <paramref name="currency"/>; none stays put.</summary>
+    public void ShowWhereToGet(string currency)
+    {
+        if (m_screen is not { } screen)
+        {
+            return;
+        }
+
+        List<StoreSectionConfig> sections = Manager.storeManager!.config.sectionConfigs;
+        for (int i = 0; i < sections.Count && i < screen.storeSections.Count; i++)
+        {
+            if (sections[i].productConfigs.Exists(p => p is StoreProductInventoryItemConfig { inventoryItemConfig: { } item } && item.id == currency))
+            {
+                screen.ShowSection(screen.storeSections[i]);
+                return;
+            }
+        }
+    }
+
+    private ChestLook? ChestLookOf(StoreProductGachaponBoxConfig? box) => box is null ? null : m_screen?.GetChestLook(box.id);
+
+    /// <summary>
+    /// How much more a pack gives for its price than the dearest pack of the same item and currency in its section,
+    /// in whole percent (rounded down): 0 for the dearest, for a lone pack, and for anything but a priced pack.
+    /// </summary>
+    public static int ValueBonusPercent(StoreSectionConfig section, StoreProductConfig product)
+    {
+        ArgumentNullException.ThrowIfNull(section);
+        if (UnitPrice(product) is not (string item, string currency, double price))
+        {
+            return 0;
+        }
+
+        double dearest = price;
+        foreach (StoreProductConfig other in section.productConfigs)
+        {
+            if (UnitPrice(other) is (string otherItem, string otherCurrency, double otherPrice) && otherItem == item && otherCurrency == currency)
+            {
+                dearest = Math.Max(dearest, otherPrice);
+            }
+        }
+
+        return (int)Math.Floor(((dearest / price) - 1.0) * 100.0 + 1e-9);
+    }
+
+    private static (string Item, string Currency, double Price)? UnitPrice(StoreProductConfig product) =>
+        product is StoreProductInventoryItemConfig { inventoryItemConfig: { } item, amount: > 0 } pack
+        && pack.costConfig is CostVirtualConfig { currencyVirtualConfig: { } currency, amount: > 0 } cost
+            ? (item.id, currency.id, cost.amount / (double)pack.amount)
+            : null;
 
     private static string BannerKey(BannerType bannerType) => bannerType switch
     {
@@ -338,7 +400,28 @@ public class GameStateStore : GameState
         _ => string.Empty,
     };
 
-    private void OnInventoryItemChanged(string id, int change, int amount) => RefreshStats();
+    private void OnInventoryItemChanged(string id, int change, int amount)
+    {
+        RefreshStats();
+        RefreshAffordability();
+    }
+
+    /// <summary>Dims each tile whose price the player cannot pay now.</summary>
+    private void RefreshAffordability()
+    {
+        if (m_screen is not { } screen)
+        {
+            return;
+        }
+
+        InventoryManager inventory = Manager.inventoryManager!;
+        foreach (UIStoreItem item in screen.storeItems)
+        {
+            bool affordable = screen.GetProduct(item)?.costConfig is not CostVirtualConfig { currencyVirtualConfig: { } currency } cost
+                || inventory.HasEnough(currency.id, cost.amount);
+            item.SetAffordable(affordable);
+        }
+    }
 
     /// <summary>Shows Coins, Gems and Credits; an amount a reveal has yet to show is held back.</summary>
     private void RefreshStats()

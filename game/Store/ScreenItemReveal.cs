@@ -1,12 +1,14 @@
 using System;
+using System.Numerics;
 using Engine;
 using Korvel.Framework;
 
 namespace Game;
 
 /// <summary>
-/// The chest reveal: a closed chest over god rays and a glow until "OK" opens it, then the open chest with
-/// the item, what it is in words and sparkles.
+/// The reveal of a purchase. A chest's: the closed chest over god rays and a glow until "OK" opens it, then the
+/// open chest with the item, what it is in words and sparkles. A pack bought as it stands shows no chest: the item
+/// itself, large, over the rays, at once.
 /// </summary>
 /// <remarks>
 /// The effects sit on canvases and renderers of their own; <see cref="Init"/> lifts them by the screen's
@@ -17,6 +19,7 @@ public sealed class ScreenItemReveal : Screen
     private Image? m_imageChestClosed;
     private Image? m_imageChestOpen;
     private Image? m_imageIcon;
+    private Image? m_imageHalo;
     private Text? m_textAmount;
     private Text? m_textDetail;
     private Canvas? m_canvas;
@@ -30,6 +33,9 @@ public sealed class ScreenItemReveal : Screen
     private LocalizedTextComponent? m_buttonLabel;
     private string m_openLabelKey = "OPEN";
     private string m_okLabelKey = "OK";
+    private string m_collectLabelKey = "COLLECT";
+    private Vector2 m_itemWithoutChestPosition = new(0f, -60f);
+    private Vector2 m_itemWithoutChestSize = new(440f, 440f);
 
     [NonSerialized]
     private bool m_isOpen;
@@ -70,6 +76,40 @@ public sealed class ScreenItemReveal : Screen
         {
             m_canvasForeground.SortingOrder += layer;
         }
+    }
+
+    /// <summary>Shows <paramref name="closed"/> and <paramref name="open"/> as the chest; a null one keeps the screen's own.</summary>
+    public void SetChest(Sprite? closed, Sprite? open)
+    {
+        if (closed is not null && m_imageChestClosed is not null)
+        {
+            m_imageChestClosed.Sprite = closed;
+        }
+
+        if (open is not null && m_imageChestOpen is not null)
+        {
+            m_imageChestOpen.Sprite = open;
+        }
+    }
+
+    /// <summary>Shows the item at once where the chest would stand, larger, with no chest and "Collect" on the button.</summary>
+    public void ShowWithoutChest()
+    {
+        Open();
+        m_imageChestOpen?.SceneObject.SetActive(false);
+        if (m_imageIcon is not null)
+        {
+            m_imageIcon.Transform.AnchoredPosition = m_itemWithoutChestPosition;
+            m_imageIcon.Transform.SizeDelta = m_itemWithoutChestSize;
+        }
+
+        if (m_imageHalo is not null)
+        {
+            m_imageHalo.Transform.AnchoredPosition = m_itemWithoutChestPosition;
+            m_imageHalo.Transform.SizeDelta = m_itemWithoutChestSize * 1.5f;
+        }
+
+        m_buttonLabel?.UpdateText(m_collectLabelKey);
     }
 
     /// <summary>Swaps the closed chest for the open one and shows the item with its sparkles.</summary>

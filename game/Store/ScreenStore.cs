@@ -28,6 +28,7 @@ public sealed class ScreenStore : Screen
     private Color m_colorGreatValue = new(0f, 1f, 1f, 1f);
     private Color m_colorGoodValue = new(0f, 1f, 1f, 1f);
     private Sprite? m_spriteGachaponBox;
+    private List<ChestLook> m_chestLooks = new();
     private UIStatsContainer? m_uiStats;
     private Canvas? m_canvas;
 
@@ -90,6 +91,9 @@ public sealed class ScreenStore : Screen
         return item;
     }
 
+    /// <summary>The product <paramref name="item"/> shows; null for a tile this screen did not make.</summary>
+    public StoreProductConfig? GetProduct(UIStoreItem item) => m_uiItemMapping.GetValueOrDefault(item);
+
     public Color GetColor(BannerType bannerType) => bannerType switch
     {
         BannerType.New => m_colorNew,
@@ -105,6 +109,33 @@ public sealed class ScreenStore : Screen
     public Sprite? GetSprite(string inventoryType) => m_inventoryTypeMapper?.GetSprite(inventoryType);
 
     public Sprite? GetGachaponBoxSprite() => m_spriteGachaponBox;
+
+    /// <summary>The closed and open pictures of the box <paramref name="productId"/>; null when the screen sets none for it.</summary>
+    public ChestLook? GetChestLook(string productId) => m_chestLooks.Find(look => look.productId == productId);
+
+    /// <summary>Scrolls the list so that <paramref name="section"/>'s header is at the top of the view, or as near as the list allows.</summary>
+    public void ShowSection(UIStoreSection section)
+    {
+        ArgumentNullException.ThrowIfNull(section);
+        ScrollRect? scroll = SceneObject.GetComponentInChildren<ScrollRect>();
+        if (scroll?.Content is not { } content)
+        {
+            return;
+        }
+
+        Rect list = content.WorldRect;
+        Rect view = (scroll.Viewport ?? scroll.Transform).WorldRect;
+        float travel = list.Height - view.Height;
+        if (travel <= 0f)
+        {
+            return;
+        }
+
+        Rect header = section.Transform.WorldRect;
+        float fromTop = (list.Y + list.Height) - (header.Y + header.Height);
+        scroll.StopMovement();
+        scroll.VerticalNormalizedPosition = Math.Clamp(1f - (fromTop / travel), 0f, 1f);
+    }
 
     /// <summary>Unsubscribes and destroys every tile and section; the screen is then empty.</summary>
     public void Clear()

@@ -16,6 +16,15 @@ public sealed class UIStoreItem : Component
     private Text? m_textTimer;
     private SceneObject? m_timerContainer;
     private BounceEffect? m_bounceEffect;
+    private Image? m_imageTile;
+    private SceneObject? m_badge;
+    private Text? m_textBadge;
+    private Color m_colorPrice = Color.White;
+    private Color m_colorPriceUnaffordable = new(1f, 0.36f, 0.42f, 1f);
+    private Color m_colorDimmed = new(0.6f, 0.58f, 0.7f, 1f);
+
+    [NonSerialized]
+    private bool m_isAffordable = true;
 
     /// <summary>Raised with the tile and the clicked button's name.</summary>
     public event Action<UIStoreItem, string> OnButtonClickedEvent = static (_, _) => { };
@@ -80,6 +89,43 @@ public sealed class UIStoreItem : Component
         {
             m_uiCost?.Init(soldOut, null);
         }
+    }
+
+    /// <summary>The value badge's text ("+20%"), or empty while the badge is hidden.</summary>
+    public string badgeText => m_badge is { ActiveSelf: true } ? m_textBadge?.Value ?? string.Empty : string.Empty;
+
+    /// <summary>Shows <paramref name="text"/> on the value badge in the tile's corner; empty hides the badge.</summary>
+    public void SetBadge(string text)
+    {
+        m_badge?.SetActive(!string.IsNullOrEmpty(text));
+        if (m_textBadge is not null)
+        {
+            m_textBadge.Value = text ?? string.Empty;
+        }
+    }
+
+    /// <summary>Whether the player can pay the price as last set by <see cref="SetAffordable"/>.</summary>
+    public bool isAffordable => m_isAffordable;
+
+    /// <summary>
+    /// Dims the tile and shows its price in red while the player cannot pay it. The tile still answers a click, so
+    /// the prompt can say what is missing and where to get it.
+    /// </summary>
+    public void SetAffordable(bool affordable)
+    {
+        m_isAffordable = affordable;
+        Color tint = affordable ? Color.White : m_colorDimmed;
+        if (m_imageTile is not null)
+        {
+            m_imageTile.Color = tint;
+        }
+
+        if (m_imageIcon is not null)
+        {
+            m_imageIcon.Color = tint;
+        }
+
+        m_uiCost?.SetColor(affordable ? m_colorPrice : m_colorPriceUnaffordable);
     }
 
     public void OnButtonClicked(string buttonName) => OnButtonClickedEvent(this, buttonName);

@@ -53,6 +53,7 @@ public sealed class SlotMachine : IDisposable
     private int m_payout;
     private SlotResult m_spinResult;
     private int m_spinPayout;
+    private float m_presentationSpeed = 1f;
     private readonly OutcomeGenerator m_outcomeGenerator;
     private readonly IRandomSource m_random;
     private bool m_disposed;
@@ -109,7 +110,29 @@ public sealed class SlotMachine : IDisposable
     /// <summary>The last event of every spin.</summary>
     public event Action OnSpinCompleteEvent = delegate { };
 
+    /// <summary>Raised as the reels start to spin.</summary>
+    public event Action OnReelsStartedEvent = delegate { };
+
+    /// <summary>Raised with a reel's index (0 the leftmost) as that reel stops.</summary>
+    public event Action<int> OnReelStoppedEvent = delegate { };
+
+    /// <summary>Raised with the line's index in the spin's matches as each paying line starts to flash.</summary>
+    public event Action<int> OnPayLineFlashedEvent = delegate { };
+
+    /// <summary>
+    /// How fast the presentation runs: 1 as configured; above 1 the reels turn and the lines flash that many times
+    /// faster. Outcomes, payouts and the order of events are the same at every speed.
+    /// </summary>
+    public float presentationSpeed
+    {
+        get => m_presentationSpeed;
+        set => m_presentationSpeed = value > 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The presentation's speed must be above 0.");
+    }
+
     public State state => m_state;
+
+    /// <summary>The paying lines of the spin being paid, in the order they flash; null outside the payout.</summary>
+    public IReadOnlyList<PayLineMatch>? payingMatches => m_matches;
 
     /// <summary>The class of the spin accepted last, known from its outcome as soon as it is accepted.</summary>
     public SlotResult spinResult => m_spinResult;
@@ -185,6 +208,7 @@ public sealed class SlotMachine : IDisposable
         }
 
         Foresee(outcome);
+        OnReelsStartedEvent();
     }
 
     // The grid the reels stop on is the outcome, so what the spin pays is known before they move.
@@ -211,6 +235,7 @@ public sealed class SlotMachine : IDisposable
 
     public void Update(float deltaTime)
     {
+        deltaTime *= m_presentationSpeed;
         switch (m_state)
         {
             case State.Paying:
@@ -220,10 +245,15 @@ public sealed class SlotMachine : IDisposable
                 int idle = 0;
                 for (int i = 0; i < m_reels.Count; i++)
                 {
+                    bool wasSpinning = m_reels[i].state == Reel.State.Spinning;
                     m_reels[i].Update(deltaTime);
                     if (m_reels[i].state == Reel.State.Idle)
                     {
                         idle++;
+                        if (wasSpinning)
+                        {
+                            OnReelStoppedEvent(i);
+                        }
                     }
                 }
 
@@ -333,6 +363,7 @@ public sealed class SlotMachine : IDisposable
         m_payout += m_bet * m_payTable.GetPayout(match);
         m_visual.FlashPayLine(match.payLine, GetFlashDuration(matches.Count));
         m_visual.RefreshPayout(m_payout);
+        OnPayLineFlashedEvent(m_matchIndex);
     }
 
     /// <summary>Seconds each of <paramref name="numMatches"/> paying lines flashes.</summary>

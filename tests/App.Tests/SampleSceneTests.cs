@@ -89,9 +89,29 @@ public sealed class SampleSceneTests : IClassFixture<SamplePacks>
     [InlineData(new[] { "--scene", "nopath" }, "--scene needs PACK:PATH")]
     [InlineData(new[] { "--script" }, "--script needs a value")]
     [InlineData(new[] { "--fly" }, "unknown argument '--fly'")]
+    [InlineData(new[] { "--location", "48.85" }, "--location needs LAT,LON")]
+    [InlineData(new[] { "--location", "91,0" }, "--location needs LAT,LON")]
+    [InlineData(new[] { "--location", "0,180.5" }, "--location needs LAT,LON")]
     public void BadArgumentsSayWhatIsWrong(string[] args, string message)
     {
         ArgumentException error = Assert.Throws<ArgumentException>(() => AppOptions.Parse(args, Engine.Desktop.LocaleLanguage.LanguageFromLocale));
         Assert.StartsWith(message, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ALocationIsReadInDegreesWhateverTheLocale()
+    {
+        System.Globalization.CultureInfo before = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+        try
+        {
+            AppOptions options = AppOptions.Parse(new[] { "--location", "-33.9249,18.4241" }, Engine.Desktop.LocaleLanguage.LanguageFromLocale);
+            Assert.Equal(-33.9249, options.Location!.Value.Latitude);
+            Assert.Equal(18.4241, options.Location.Value.Longitude);
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = before;
+        }
     }
 }

@@ -68,6 +68,8 @@ public class FirstSessionHeadlessTests
     [Theory]
     [InlineData("data/scripts/first-session.script")]
     [InlineData("data/scripts/store-tour.script")]
+    [InlineData("data/scripts/store-looks.script")]
+    [InlineData("data/scripts/screens-looks.script")]
     public void TheScriptsExpectationsHoldHeadless(string scriptPath)
     {
         using var session = new FirstSession();

@@ -55,7 +55,13 @@ public sealed class NotificationsAndroidTests
         Assert.Equal("Cleared Notifications", lines[^1]);
     }
 
-    private static List<string> CaptureLog(Action action)
+    private static List<string> CaptureLog(Action action) => LogCapture.Lines(action);
+}
+
+/// <summary>Runs an action with a logger that keeps every message, whatever its level, and gives them back.</summary>
+internal static class LogCapture
+{
+    public static List<string> Lines(Action action)
     {
         ILogger previous = Debug.logger;
         var logger = new ListLogger();

@@ -197,6 +197,9 @@ internal static class Effects
         }
     }
 
+    /// <summary>The dry track with a mono room under it, its end faded to silence.</summary>
+    public static float[] Finish(Track track, float wet, float roomSize) => WithRoom(track, wet, roomSize);
+
     /// <summary>The dry track with a mono room under it.</summary>
     private static float[] WithRoom(Track track, float wet, float roomSize)
     {

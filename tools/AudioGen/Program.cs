@@ -11,6 +11,10 @@ internal static class Program
     private const float c_musicRmsDb = -20f;
     private const float c_effectRmsDb = -12f;
 
+    // The sounds of every spin sit under the coins and the fanfare; a button press lower still.
+    private const float c_playRmsDb = -16f;
+    private const float c_buttonRmsDb = -22f;
+
     public static int Main(string[] args)
     {
         string output = "data/audio";
@@ -34,6 +38,12 @@ internal static class Program
         WriteEffect(output, "sfx_coin_04.wav", Effects.CoinDrop(), Effects.CoinRate, 4);
         WriteEffect(output, "sfx_celebration.wav", Effects.Fanfare(), Effects.FanfareRate, 5);
         WriteEffect(output, "sfx_chest.wav", Effects.Chest(), Effects.ChestRate, 6);
+        WriteEffect(output, "sfx_spin_start.wav", PlayEffects.SpinStart(), PlayEffects.Rate, 8, c_playRmsDb);
+        WriteEffect(output, "sfx_reel_stop.wav", PlayEffects.ReelStop(), PlayEffects.Rate, 9, c_playRmsDb);
+        WriteEffect(output, "sfx_anticipation.wav", PlayEffects.Anticipation(), PlayEffects.Rate, 10, c_playRmsDb);
+        WriteEffect(output, "sfx_button.wav", PlayEffects.Button(), PlayEffects.Rate, 11, c_buttonRmsDb);
+        WriteEffect(output, "sfx_line_win.wav", PlayEffects.LineWin(), PlayEffects.Rate, 12, c_playRmsDb);
+        WriteEffect(output, "sfx_purchase.wav", PlayEffects.Purchase(), PlayEffects.Rate, 13);
 
         float[][] music = LoungeLoop.Render();
         Mastering.Master(music, LoungeLoop.SampleRate, c_musicRmsDb, loops: true);
@@ -50,10 +60,10 @@ internal static class Program
         }
     }
 
-    private static void WriteEffect(string folder, string name, float[] samples, int sampleRate, int seed)
+    private static void WriteEffect(string folder, string name, float[] samples, int sampleRate, int seed, float rmsDb = c_effectRmsDb)
     {
         float[][] channels = { samples };
-        Mastering.Master(channels, sampleRate, c_effectRmsDb, loops: false);
+        Mastering.Master(channels, sampleRate, rmsDb, loops: false);
         Report(name, channels);
         WavFile.Write(Path.Combine(folder, name), channels, sampleRate, seed);
     }

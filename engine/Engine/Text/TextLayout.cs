@@ -160,13 +160,16 @@ public sealed class TextLayout
             {
                 breakIndex = previousBreak;
             }
-            else if (cjk && m_glyphs.Count > lineStart && !IsNoBreakBefore(codepoint) && breakIndex != m_glyphs.Count)
+            else if (cjk && m_glyphs.Count > lineStart && !IsNoBreakBefore(codepoint) && breakIndex != m_glyphs.Count
+                && !IsNoBreakAfter(m_glyphs[^1].Codepoint))
             {
                 previousBreak = breakIndex;
                 breakIndex = m_glyphs.Count;
             }
 
-            if (!isSpace && m_glyphs.Count > lineStart && x + advance > maxWidth + c_epsilon)
+            // A mark that must not start a line hangs past the edge when no earlier break is left.
+            bool hangs = IsNoBreakBefore(codepoint) && breakIndex <= lineStart;
+            if (!isSpace && !hangs && m_glyphs.Count > lineStart && x + advance > maxWidth + c_epsilon)
             {
                 // Break at the last opportunity, or before this character when a word is wider than the line.
                 int split = breakIndex > lineStart ? breakIndex : m_glyphs.Count;
@@ -330,9 +333,21 @@ public sealed class TextLayout
     public static bool IsHangul(int c) =>
         (c >= 0xAC00 && c <= 0xD7AF) || (c >= 0x1100 && c <= 0x11FF) || (c >= 0x3130 && c <= 0x318F);
 
-    // Closing punctuation stays on the line of the character before it; opening on the line after.
-    private static bool IsNoBreakBefore(int c) =>
-        c is 0x3001 or 0x3002 or 0xFF0C or 0xFF0E or 0xFF01 or 0xFF1F or 0x300D or 0x300F or 0xFF09 or 0x30FC or 0x3011;
+    // The line-breaking rules of Chinese and Japanese: these never start a line (closing brackets and quotes,
+    // commas and full stops, marks of exclamation, question, colon and semicolon, the middle dot, the
+    // prolonged-sound and iteration marks, the wave dash and the small kana), and the opening brackets and
+    // quotes never end one. Each keeps to the character next to it instead.
+    private const string c_noLineStart =
+        "、。，．・：；？！‼⁇⁈⁉）］｝〕〉》」』】〙〗〟’”»›" +
+        ")]},.!?:;%" +
+        "ーヽヾゝゞ々〻〜～" +
+        "ぁぃぅぇぉっゃゅょゎゕゖァィゥェォッャュョヮヵヶㇰㇱㇲㇳㇴㇵㇶㇷㇸㇹㇺㇻㇼㇽㇾㇿ";
 
-    private static bool IsNoBreakAfter(int c) => c is 0x300C or 0x300E or 0xFF08 or 0x3010;
+    private const string c_noLineEnd = "（［｛〔〈《「『【〘〖〝‘“«‹([{";
+
+    /// <summary>True for a character that must not begin a line: it stays with the one before it.</summary>
+    public static bool IsNoBreakBefore(int c) => c <= 0xFFFF && c_noLineStart.Contains((char)c, StringComparison.Ordinal);
+
+    /// <summary>True for a character that must not end a line: it moves on with the one after it.</summary>
+    public static bool IsNoBreakAfter(int c) => c <= 0xFFFF && c_noLineEnd.Contains((char)c, StringComparison.Ordinal);
 }

@@ -28,6 +28,7 @@ public sealed class GridLayoutGroup : LayoutGroup
     private GridCorner m_startCorner;
     private GridConstraint m_constraint;
     private int m_constraintCount = 2;
+    private bool m_balanceRows;
 
     public Vector2 CellSize { get => m_cellSize; set => m_cellSize = value; }
 
@@ -39,8 +40,15 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     public int ConstraintCount { get => m_constraintCount; set => m_constraintCount = Math.Max(1, value); }
 
+    /// <summary>
+    /// Spreads the children over the same number of rows as evenly as it can, the fuller rows first, and aligns
+    /// each row on its own: seven in rows of three read 3, 2, 2 instead of 3, 3, 1, so no child stands alone on
+    /// the last row while another row could spare one.
+    /// </summary>
+    public bool BalanceRows { get => m_balanceRows; set => m_balanceRows = value; }
+
     internal override int SettingsHash() =>
-        HashCode.Combine(base.SettingsHash(), m_cellSize, m_spacing, m_startCorner, m_constraint, m_constraintCount);
+        HashCode.Combine(base.SettingsHash(), m_cellSize, m_spacing, m_startCorner, m_constraint, m_constraintCount, m_balanceRows);
 
     protected override (float Min, float Preferred, float Flexible) CalculateAxis(int axis)
     {
@@ -87,15 +95,41 @@ public sealed class GridLayoutGroup : LayoutGroup
             : m_startCorner is GridCorner.LowerLeft or GridCorner.LowerRight;
         for (int i = 0; i < count; i++)
         {
-            int index = axis == 0 ? i % columns : i / columns;
+            (int row, int column, int inRow) = Cell(i, count, columns, rows);
+            int index = axis == 0 ? column : row;
+            int span = axis == 0 ? inRow : cells;
             if (fromEnd)
             {
-                index = cells - 1 - index;
+                index = span - 1 - index;
             }
 
-            float position = start + (index * (m_cellSize[axis] + m_spacing[axis]));
+            float rowStart = start;
+            if (axis == 0 && m_balanceRows)
+            {
+                float rowBlock = (inRow * m_cellSize[0]) + (Math.Max(0, inRow - 1) * m_spacing[0]);
+                rowStart = PaddingStart(0) + ((available - rowBlock) * AlignmentFraction(0));
+            }
+
+            float position = rowStart + (index * (m_cellSize[axis] + m_spacing[axis]));
             LayoutSizes.SetChild(children[i], axis, position, m_cellSize[axis], true);
         }
+    }
+
+    /// <summary>The row and column of child <paramref name="i"/>, and how many children share its row.</summary>
+    private (int Row, int Column, int InRow) Cell(int i, int count, int columns, int rows)
+    {
+        if (!m_balanceRows || rows <= 1)
+        {
+            return (i / columns, i % columns, Math.Min(columns, count - (i / columns * columns)));
+        }
+
+        // The first `fuller` rows hold one child more than the others.
+        int perRow = count / rows;
+        int fuller = count % rows;
+        int inFuller = fuller * (perRow + 1);
+        return i < inFuller
+            ? (i / (perRow + 1), i % (perRow + 1), perRow + 1)
+            : (fuller + ((i - inFuller) / perRow), (i - inFuller) % perRow, perRow);
     }
 
     private int Columns(int count)

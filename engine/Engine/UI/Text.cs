@@ -31,10 +31,26 @@ public sealed class Text : Graphic
     private bool m_bestFit;
     private int m_minSize = 10;
     private int m_maxSize = 40;
+    private Color m_outlineColor = new(0f, 0f, 0f, 0f);
+    private float m_outlineWidth;
+    private Color m_glowColor = new(0f, 0f, 0f, 0f);
+    private float m_glowRadius;
 
     private readonly TextLayout m_layout = new();
     private readonly TextLayout m_widthMeasure = new();
     private readonly TextLayout m_heightMeasure = new();
+
+    /// <summary>The colour of a rim drawn round every glyph; fully clear (the default) draws none.</summary>
+    public Color OutlineColor { get => m_outlineColor; set => m_outlineColor = value; }
+
+    /// <summary>How far the rim reaches out from a glyph, in the rectangle's units; 0 draws none.</summary>
+    public float OutlineWidth { get => m_outlineWidth; set => m_outlineWidth = Math.Max(0f, value); }
+
+    /// <summary>The colour of a soft light behind the glyphs (its alpha is the light at the glyph); clear draws none.</summary>
+    public Color GlowColor { get => m_glowColor; set => m_glowColor = value; }
+
+    /// <summary>How far the glow spreads from a glyph, in the rectangle's units; 0 draws none.</summary>
+    public float GlowRadius { get => m_glowRadius; set => m_glowRadius = Math.Max(0f, value); }
 
     /// <summary>The shown text; after <see cref="SetChars"/> a string of the buffer, made once per change.</summary>
     public string Value

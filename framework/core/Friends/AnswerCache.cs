@@ -85,7 +85,7 @@ public sealed class AnswerCache
                 m_entries[call.request] = m_order.AddFirst((call.request, call, map.GetLong("expires", 0)));
             }
         }
-        catch (Exception exception) when (exception is IOException or System.Text.Json.JsonException or InvalidCastException or InvalidDataException)
+        catch (Exception exception) when (exception is IOException or System.Text.Json.JsonException or FormatException or InvalidCastException or InvalidDataException)
         {
             Debug.LogWarning($"The cache {m_filePath} could not be read: {exception.Message}");
             Clear();

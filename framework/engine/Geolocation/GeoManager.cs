@@ -52,9 +52,16 @@ public sealed class GeoManager : Geolocation.GeoManager
         m_starting = m_starter.StartRoutine(WaitForFirstPoint(completeCallback));
     }
 
+    /// <summary>Stops the service and any start still waiting, and removes the scene object the wait ran on.</summary>
     public override void Stop()
     {
-        m_starter?.StopRoutine(m_starting);
+        if (m_starter is not null && !m_starter.IsDestroyed)
+        {
+            m_starter.StopRoutine(m_starting);
+            SceneObject.Destroy(m_starter.SceneObject);
+        }
+
+        m_starter = null;
         m_starting = null;
         Service.Stop();
     }

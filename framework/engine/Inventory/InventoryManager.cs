@@ -36,7 +36,10 @@ public sealed class InventoryManager
     {
         ArgumentNullException.ThrowIfNull(id);
         Dictionary<string, int> inventory = m_data.inventory;
-        int total = (inventory.TryGetValue(id, out int held) ? held : 0) + amount;
+        // A balance stops at the largest whole number instead of wrapping round to a negative one, which the save
+        // would then refuse as damaged.
+        long sum = (long)(inventory.TryGetValue(id, out int held) ? held : 0) + amount;
+        int total = (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
         inventory[id] = total;
         OnInventoryItemChangedEvent(id, amount, total);
     }

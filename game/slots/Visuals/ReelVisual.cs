@@ -25,6 +25,9 @@ public sealed class ReelVisual : Component, IReelView
     private ObjectPool? m_pool;
 
     [NonSerialized]
+    private IReadOnlyList<Sprite>? m_blurredSprites;
+
+    [NonSerialized]
     private int[]? m_symbols;
 
     [NonSerialized]
@@ -51,6 +54,12 @@ public sealed class ReelVisual : Component, IReelView
         m_pool = pool ?? throw new ArgumentNullException(nameof(pool));
         m_yOffset = rectTransform.Size.Y * 0.5f;
     }
+
+    /// <summary>
+    /// Pictures for the symbols that pass by while the reel turns, in the order of the sharp ones: every cell between
+    /// the window the reel leaves and the window it lands on shows its blurred picture.
+    /// </summary>
+    public void SetBlurredSprites(IReadOnlyList<Sprite> blurredSprites) => m_blurredSprites = blurredSprites ?? throw new ArgumentNullException(nameof(blurredSprites));
 
     /// <summary>Shows a new strip from its start: the window the reel showed before the spin.</summary>
     public void LoadSymbols(int[] symbols)
@@ -88,7 +97,8 @@ public sealed class ReelVisual : Component, IReelView
             for (int i = 0; i < current - previous; i++)
             {
                 Dequeue();
-                Enqueue(symbols[first + i]);
+                int strip = first + i;
+                Enqueue(symbols[strip], isPassing: strip >= Window && strip < symbols.Length - Window);
             }
         }
 
@@ -105,12 +115,15 @@ public sealed class ReelVisual : Component, IReelView
     }
 
     /// <summary>Takes a cell from the pool and puts it on top of the column.</summary>
-    public void Enqueue(int symbol)
+    public void Enqueue(int symbol) => Enqueue(symbol, isPassing: false);
+
+    /// <summary>Takes a cell from the pool and puts it on top; a passing cell shows the blurred picture when there is one.</summary>
+    public void Enqueue(int symbol, bool isPassing)
     {
         ObjectPool pool = m_pool ?? throw NotInitialised();
         var cell = (SymbolVisual)(pool.Spawn() ?? throw new InvalidOperationException($"ReelVisual on '{Name}': the symbol cell pool is empty."));
         cell.Transform.SetParent(rectTransform, worldPositionStays: false);
-        cell.Init(m_symbolSprites![symbol]);
+        cell.Init(isPassing && m_blurredSprites is { } blurred ? blurred[symbol] : m_symbolSprites![symbol]);
         float h = cell.GetDimensions().Y;
         cell.Transform.LocalPosition = new Vector3(0f, (0.5f * h) + (h * m_symbolsQueue.Count) - m_yOffset, 0f);
         m_symbolsQueue.Enqueue(cell);
@@ -121,6 +134,24 @@ public sealed class ReelVisual : Component, IReelView
     {
         ObjectPool pool = m_pool ?? throw NotInitialised();
         pool.Unspawn(m_symbolsQueue.Dequeue());
+    }
+
+    /// <summary>The cell showing visible row <paramref name="row"/> (0 the lowest).</summary>
+    public SymbolVisual GetDisplayedCell(int row)
+    {
+        int target = row + (Window / 2) - (configuration.numDisplayedRows / 2);
+        int index = 0;
+        foreach (SymbolVisual symbol in m_symbolsQueue)
+        {
+            if (index == target)
+            {
+                return symbol;
+            }
+
+            index++;
+        }
+
+        throw new ArgumentOutOfRangeException(nameof(row), row, $"ReelVisual on '{Name}' shows no cell for that row.");
     }
 
     /// <summary>World position of the cell showing visible row <paramref name="row"/> (0 the lowest).</summary>

@@ -25,6 +25,9 @@ public sealed class SlotMachineVisual : Component, ISlotMachineView
     private Text? m_textBet;
     private Text? m_textPayout;
     private SymbolVisual? m_symbolPrefab;
+
+    // The symbols smeared along the reel's motion, in the order of the sharp ones; none keeps moving symbols sharp.
+    private List<Sprite> m_blurredSymbolSprites = new();
     private Transform? m_symbolsParent;
     private ReelVisual? m_reelVisualPrefab;
     private Transform? m_reelVisualsParent;
@@ -108,6 +111,11 @@ public sealed class SlotMachineVisual : Component, ISlotMachineView
             reel.SceneObject.Name = reelPrefab.Name + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
             reel.SceneObject.SetActive(true);
             reel.Init(configuration, symbolSprites, m_poolSymbols);
+            if (m_blurredSymbolSprites.Count >= configuration.numSymbols)
+            {
+                reel.SetBlurredSprites(m_blurredSymbolSprites);
+            }
+
             m_reelVisuals.Add(reel);
         }
 
@@ -118,6 +126,16 @@ public sealed class SlotMachineVisual : Component, ISlotMachineView
     }
 
     public IReadOnlyList<ReelVisual> GetReelVisuals() => m_reelVisuals;
+
+    /// <summary>Pulses the cells of a paying run: the first <paramref name="count"/> reels, on the line's row of each.</summary>
+    public void PulseRun(PayLine payLine, int count)
+    {
+        ArgumentNullException.ThrowIfNull(payLine);
+        for (int reel = 0; reel < count && reel < m_reelVisuals.Count; reel++)
+        {
+            m_reelVisuals[reel].GetDisplayedCell(payLine.line[reel]).Pulse();
+        }
+    }
 
     IReadOnlyList<IReelView> ISlotMachineView.GetReelVisuals() => m_reelVisuals;
 

@@ -12,6 +12,12 @@ public sealed class SymbolVisual : Component, ObjectPoolInstance
     private const int c_punchVibrato = 10;
     private const float c_punchElasticity = 1f;
 
+    // A paying cell's pulse: a short, small swell that settles, shorter than the quickest line flash.
+    private static readonly Vector3 s_pulse = new(0.14f, 0.14f, 0f);
+    private const float c_pulseDuration = 0.3f;
+    private const int c_pulseVibrato = 1;
+    private const float c_pulseElasticity = 0.5f;
+
     private Image? m_image;
 
     [NonSerialized]
@@ -36,6 +42,15 @@ public sealed class SymbolVisual : Component, ObjectPoolInstance
         m_tween ??= new Tween();
         m_onAnimateComplete ??= OnAnimateComplete;
         m_tween.Punch(Transform, Vector3.One, c_punchDuration, c_punchVibrato, c_punchElasticity, m_onAnimateComplete);
+    }
+
+    /// <summary>Swells the cell a little and settles it, from its resting size even when a pulse is still running.</summary>
+    public void Pulse()
+    {
+        m_tween ??= new Tween();
+        m_tween.Stop();
+        Transform.LocalScale = Vector3.One;
+        m_tween.Punch(Transform, s_pulse, c_pulseDuration, c_pulseVibrato, c_pulseElasticity, null);
     }
 
     public void OnAnimateComplete() => OnAnimateCompleteEvent(this);

@@ -64,6 +64,20 @@ public sealed class LayoutGroupTests
                 return g;
             },
             "40,150,100,100", "150,150,100,100", "260,150,100,100");
+        yield return Case("grid, four in balanced rows of three", new(400, 400), new(10, 10), 4, o => Balanced(o, 3),
+            "95,300,100,100", "205,300,100,100", "95,190,100,100", "205,190,100,100");
+        yield return Case("grid, seven in balanced rows of three", new(400, 400), new(10, 10), 7, o => Balanced(o, 3),
+            "40,300,100,100", "150,300,100,100", "260,300,100,100", "95,190,100,100", "205,190,100,100", "95,80,100,100", "205,80,100,100");
+        yield return Case("grid, five in balanced rows of three", new(400, 400), new(10, 10), 5, o => Balanced(o, 3),
+            "40,300,100,100", "150,300,100,100", "260,300,100,100", "95,190,100,100", "205,190,100,100");
+    }
+
+    private static GridLayoutGroup Balanced(SceneObject o, int columns)
+    {
+        GridLayoutGroup g = Grid(o, GridConstraint.FixedColumnCount, columns);
+        g.ChildAlignment = TextAnchor.UpperCenter;
+        g.BalanceRows = true;
+        return g;
     }
 
     [Theory]

@@ -51,6 +51,26 @@ public sealed class TextLayoutTests
         Assert.Equal(expected, LineStrings(text.Layout));
     }
 
+    // Each case would start a line with a mark that may not start one (or end one with an opening bracket) if
+    // lines broke anywhere between characters; ten units are one character.
+    [Theory]
+    [InlineData("ja", "スピンでコインを獲得！", 50f, new[] { "スピンでコ", "インを獲", "得！" })] // closing mark
+    [InlineData("ja", "ゲーム", 10f, new[] { "ゲー", "ム" })] // the prolonged-sound mark hangs when nothing can move down
+    [InlineData("ja", "ジャックポット", 20f, new[] { "ジャッ", "ク", "ポッ", "ト" })] // small kana
+    [InlineData("ja", "「スピン」を押す", 30f, new[] { "「スピ", "ン」を", "押す" })] // brackets
+    [InlineData("zh-Hans", "积分不足，请前往商店。", 40f, new[] { "积分不", "足，请前", "往商店。" })]
+    [InlineData("zh-Hans", "获得「宝石」奖励", 30f, new[] { "获得", "「宝", "石」奖", "励" })]
+    [InlineData("zh-Hant", "現有積分無法下此注。", 30f, new[] { "現有積", "分無法", "下此", "注。" })]
+    [InlineData("zh-Hant", "喜歡嗎？願意評分嗎？", 30f, new[] { "喜歡", "嗎？願", "意評分", "嗎？" })]
+    public void ChineseAndJapaneseLinesFollowTheirBreakingRules(string language, string value, float width, string[] expected)
+    {
+        var host = new HeadlessHost();
+        Text text = MakeText(value, width, 500f);
+
+        Assert.True(expected.Length > 1, language);
+        Assert.Equal(expected, LineStrings(text.Layout));
+    }
+
     [Fact]
     public void CharactersSetInPlaceAreLaidOutAfterEachChangeAndReadBackAsText()
     {

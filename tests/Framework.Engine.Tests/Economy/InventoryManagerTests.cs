@@ -64,6 +64,17 @@ public sealed class InventoryManagerTests
     }
 
     [Fact]
+    public void ABalanceStopsAtTheLargestWholeNumberInsteadOfWrapping()
+    {
+        m_data.inventory["Coins"] = int.MaxValue - 10;
+
+        m_inventory.Add("Coins", 1_000_000);
+
+        Assert.Equal(int.MaxValue, m_inventory.GetAmount("Coins"));
+        Assert.Equal(("Coins", 1_000_000, int.MaxValue), m_events[^1]);
+    }
+
+    [Fact]
     public void IdsAreExactAndCaseSensitive()
     {
         m_inventory.Add("Coins", 5);

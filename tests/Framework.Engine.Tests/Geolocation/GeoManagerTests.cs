@@ -132,4 +132,20 @@ public sealed class GeoManagerTests
 
         Assert.Equal(new[] { false }, m_starts);
     }
+
+    [Fact]
+    public void StopLeavesNothingInTheSceneAndAStartAfterItWorks()
+    {
+        m_service.StartPolls = 3;
+        DeviceGeoManager manager = Make();
+        manager.Start(m_starts.Add);
+        m_host.Step();
+        manager.Stop();
+        m_host.Step();
+
+        Assert.Empty(m_host.Scene.Roots);
+        manager.Start(m_starts.Add);
+        m_host.RunFor(0.5f);
+        Assert.Equal(new[] { true }, m_starts);
+    }
 }

@@ -105,6 +105,31 @@ public sealed class MetaScreensTests
         Assert.False(screen.toggleSFX.IsOn);
     }
 
+    [Fact]
+    public void QuickSpinStartsOffAndIsRememberedAcrossARestart()
+    {
+        string data = Path.Combine(m_packs.Root, "quick-" + Guid.NewGuid().ToString("N"));
+        using (var play = new SlotPlay(m_packs, data))
+        {
+            play.Host.Click(GameStateSlots.SETTINGS_BUTTON);
+            ScreenAbout screen = Assert.IsType<GameStateAbout>(play.Top).screen!;
+            Assert.False(screen.toggleQuickSpin.IsOn);
+            Assert.True(screen.isQuickSpinDarkenerShown);
+            Assert.False(play.Manager.isQuickSpin);
+
+            play.Host.Click("QuickSpin/Toggle");
+            Assert.True(play.Manager.isQuickSpin);
+            Assert.False(screen.isQuickSpinDarkenerShown);
+
+            // Killed here: the switch saved itself.
+        }
+
+        using var again = new SlotPlay(m_packs, data);
+        Assert.True(again.Manager.isQuickSpin);
+        again.Host.Click(GameStateSlots.SETTINGS_BUTTON);
+        Assert.True(Assert.IsType<GameStateAbout>(again.Top).screen!.toggleQuickSpin.IsOn);
+    }
+
     [Theory]
     [InlineData("TermsOfService", "legal/terms_of_service.html")]
     [InlineData("PrivacyPolicy", "legal/privacy_policy.html")]

@@ -31,6 +31,26 @@ public sealed class SlotPlayTests
     private static string AutoSpinCaption(SlotPlay play) =>
         play.Slots.screen!.Transform.Find("Console/AutoSpin/Caption")!.SceneObject.GetComponent<Text>()!.Value;
 
+    [Fact]
+    public void TheBetButtonsDimAtTheBetsLimits()
+    {
+        using var play = new SlotPlay(m_packs);
+        Image Picture(string button) => play.Slots.screen!.Transform.Find("Console/" + button)!.SceneObject.GetComponent<Image>()!;
+        bool IsDimmed(string button) => Picture(button).Color != Color.White;
+
+        // A new save bets the highest: "+" is dimmed, "-" is not.
+        Assert.Equal(10, play.Machine.bet);
+        Assert.Equal((false, true), (IsDimmed(GameStateSlots.DECREASE_BET_BUTTON), IsDimmed(GameStateSlots.INCREASE_BET_BUTTON)));
+        play.Host.Click(GameStateSlots.DECREASE_BET_BUTTON);
+        Assert.Equal((false, false), (IsDimmed(GameStateSlots.DECREASE_BET_BUTTON), IsDimmed(GameStateSlots.INCREASE_BET_BUTTON)));
+        play.SetBet(1);
+        Assert.Equal((true, false), (IsDimmed(GameStateSlots.DECREASE_BET_BUTTON), IsDimmed(GameStateSlots.INCREASE_BET_BUTTON)));
+
+        // A press at the limit still answers and changes nothing.
+        play.Host.Click(GameStateSlots.DECREASE_BET_BUTTON);
+        Assert.Equal(1, play.Machine.bet);
+    }
+
     [Theory]
     [InlineData(0, 10)]
     [InlineData(25, 10)]

@@ -65,7 +65,7 @@ public sealed class StoreSoakTests
                     int before = store.Inventory.GetAmount(InventoryType.Coins) + store.Inventory.GetAmount(InventoryType.Gems);
                     tile.OnButtonClicked(GameStateStore.BUY_BUTTON);
                     bought += store.Top is GameStateItemReveal ? 1 : 0;
-                    Assert.True(store.Top is GameStateItemReveal or GameStatePrompt || before == store.Inventory.GetAmount(InventoryType.Coins) + store.Inventory.GetAmount(InventoryType.Gems));
+                    Assert.True(store.Top is GameStateItemReveal or GameStateNeedMore || before == store.Inventory.GetAmount(InventoryType.Coins) + store.Inventory.GetAmount(InventoryType.Gems));
                 }
             }
             else if (top is GameStateSymbol symbol)
@@ -74,6 +74,10 @@ public sealed class StoreSoakTests
                 {
                     store.Host.Click(GameStateSymbol.BACK_BUTTON);
                 }
+            }
+            else if (top is GameStateNeedMore)
+            {
+                store.Host.Click(action < 5 ? ScreenPromptYesNo.YES_BUTTON : ScreenPromptYesNo.NO_BUTTON);
             }
             else if (top is not GameStateStore)
             {
@@ -86,7 +90,7 @@ public sealed class StoreSoakTests
                 Assert.True(store.Inventory.GetAmount(currency) >= 0, $"{currency} went below 0 in round {round}");
             }
 
-            Assert.Contains(store.Top.GetType().Name, new[] { nameof(GameStateSlots), nameof(GameStateStore), nameof(GameStateItemReveal), nameof(GameStatePrompt), nameof(GameStateSymbol) });
+            Assert.Contains(store.Top.GetType().Name, new[] { nameof(GameStateSlots), nameof(GameStateStore), nameof(GameStateItemReveal), nameof(GameStatePrompt), nameof(GameStateNeedMore), nameof(GameStateSymbol) });
         }
 
         long memoryAtEnd = GC.GetTotalMemory(forceFullCollection: true);

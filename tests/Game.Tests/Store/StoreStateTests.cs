@@ -88,7 +88,7 @@ public sealed class StoreStateTests
         // product, currency, balance, then the balance after, the credits after and the top state's type.
         { StoreRun.Credits, InventoryType.Coins, StoreRun.CreditsPrice, 0, 100, nameof(GameStateItemReveal) },
         { StoreRun.Free, InventoryType.Coins, 0, 0, 5, nameof(GameStateItemReveal) },
-        { StoreRun.Credits, InventoryType.Coins, StoreRun.CreditsPrice - 1, StoreRun.CreditsPrice - 1, 0, nameof(GameStatePrompt) },
+        { StoreRun.Credits, InventoryType.Coins, StoreRun.CreditsPrice - 1, StoreRun.CreditsPrice - 1, 0, nameof(GameStateNeedMore) },
         { StoreRun.RealMoney, InventoryType.Coins, 5000, 5000, 0, nameof(GameStateStore) },
         { StoreRun.NoCost, InventoryType.Coins, 5000, 5000, 0, nameof(GameStateStore) },
     };
@@ -109,22 +109,22 @@ public sealed class StoreStateTests
         Assert.Equal(balanceAfter, store.Inventory.GetAmount(currency));
         Assert.Equal(creditsAfter, store.Inventory.GetAmount(InventoryType.Credits));
         Assert.Equal(0, store.Inventory.GetAmount(InventoryType.Gems));
-        if (store.Top is GameStatePrompt)
+        if (store.Top is GameStateNeedMore)
         {
-            Assert.Equal("You don't have enough Coins.", Assert.IsType<ScreenPrompt>(OpenScreens.Find(store.Host.Scene)[0]).message);
-            store.Host.Click("OK");
+            var prompt = Assert.IsType<ScreenPromptYesNo>(OpenScreens.Find(store.Host.Scene)[0]);
+            Assert.StartsWith("You don't have enough coins for this.", prompt.text, StringComparison.Ordinal);
+            store.Host.Click(ScreenPromptYesNo.NO_BUTTON);
             Assert.Same(store.Store, store.Top);
         }
 
-        // The price counts down at once; the credited amount waits for the chest.
+        // The price counts down at once; a pack bought as it stands shows at once and counts its amount in.
         store.Host.RunFor(0.7f);
         Assert.Equal(NumberFormatter.Format(balanceAfter), store.Counter(currency));
-        Assert.Equal("0", store.Counter(InventoryType.Credits));
-        if (store.Top is GameStateItemReveal)
+        Assert.Equal(NumberFormatter.Format(creditsAfter), store.Counter(InventoryType.Credits));
+        if (store.Top is GameStateItemReveal reveal)
         {
-            store.Host.Click("OK");
-            store.Host.RunFor(0.7f);
-            Assert.Equal(NumberFormatter.Format(creditsAfter), store.Counter(InventoryType.Credits));
+            Assert.False(reveal.inChest);
+            Assert.True(reveal.screen!.isOpen);
             store.Host.Click("OK");
             Assert.Same(store.Store, store.Top);
         }
@@ -141,7 +141,6 @@ public sealed class StoreStateTests
         {
             store.ClickTile(StoreRun.Free);
             store.Host.Click("OK");
-            store.Host.Click("OK");
             Assert.Equal(5 * i, store.Inventory.GetAmount(InventoryType.Credits));
         }
     }
@@ -150,12 +149,13 @@ public sealed class StoreStateTests
     public void TheBackKeyIsIgnoredWhileTheChestIsClosedAndClosesTheRevealOnceOpen()
     {
         using var store = new StoreRun(m_packs);
-        SetAmount(store, InventoryType.Coins, StoreRun.CreditsPrice);
-        store.ClickTile(StoreRun.Credits);
+        SetAmount(store, InventoryType.Gems, 1);
+        store.ClickTile(StoreRun.CoinsBox);
         var reveal = Assert.IsType<GameStateItemReveal>(store.Top);
         ScreenItemReveal screen = reveal.screen!;
-        Assert.Equal("100 Credits", screen.itemText);
-        Assert.Equal("assets/application/textures/icons/credits.png", screen.icon!.Name);
+        Assert.True(reveal.inChest);
+        Assert.Equal("500 Coins", screen.itemText);
+        Assert.Equal("assets/application/textures/icons/coins.png", screen.icon!.Name);
 
         store.Host.PressKey(Key.Escape);
         Assert.Same(reveal, store.Top);
@@ -194,7 +194,11 @@ public sealed class StoreStateTests
         SetAmount(store, InventoryType.Gems, StoreRun.SymbolBoxPrice);
         store.ClickTile(product);
         var reveal = Assert.IsType<GameStateItemReveal>(store.Top);
-        store.Host.Click("OK");
+        if (reveal.inChest)
+        {
+            store.Host.Click("OK");
+        }
+
         Assert.Equal((item, detail), (reveal.screen!.itemText, reveal.screen.detailText));
         store.Host.Click("OK");
         if (store.Top is GameStateSymbol symbol)

@@ -51,12 +51,38 @@ public sealed class StoreTextsFitTests
         }
 
         store.ClickTile("credits_10000");
+        var pack = Assert.IsType<GameStateItemReveal>(store.Top);
+        store.Host.Step();
+        AssertTextsFit(pack.screen!, "pack");
+        store.Host.Click("OK");
+
+        store.ClickTile("chest_royal");
         var reveal = Assert.IsType<GameStateItemReveal>(store.Top);
         store.Host.Step();
         AssertTextsFit(reveal.screen!, "closed chest");
         store.Host.Click("OK");
         store.Host.Step();
         AssertTextsFit(reveal.screen!, "open chest");
+        store.Host.Click("OK");
+        store.Host.Step();
+        while (store.Top != store.Store)
+        {
+            store.Manager.stateMachine!.PopState();
+            store.Host.Step();
+        }
+
+        // Each currency the player may lack has its own question, named in the language and with its way to get more.
+        foreach ((string currency, string tile) in new[] { (InventoryType.Gems, "chest_golden"), (InventoryType.Coins, "gems_500") })
+        {
+            store.Inventory.Remove(currency, store.Inventory.GetAmount(currency));
+            store.ClickTile(tile);
+            Assert.IsType<GameStateNeedMore>(store.Top);
+            store.Host.Step();
+            Screen prompt = OpenScreens.Find(store.Host.Scene)[0];
+            AssertTextsFit(prompt, "not enough " + currency);
+            store.Host.Click(ScreenPromptYesNo.NO_BUTTON);
+        }
+
         Assert.Empty(store.Run.Problems);
     }
 }

@@ -48,8 +48,12 @@ public class SlotMachineVisualTests
         float h = window.Height / 3f;
         for (int i = 0; i < after.Count; i++)
         {
+            // Cells between the window the reel left and the one it lands on show the symbol blurred.
             Image image = after[i].SceneObject.GetComponent<Image>()!;
-            Assert.Same(rig.Sprites[model.symbols![middle - 2 + i]], image.Sprite);
+            int strip = middle - 2 + i;
+            bool passing = strip >= after.Count && strip < model.symbols!.Length - after.Count;
+            string sharp = rig.Sprites[model.symbols![strip]].Name;
+            Assert.Equal(passing ? sharp.Replace("/symbols/", "/symbols/blur/", StringComparison.Ordinal) : sharp, image.Sprite!.Name);
             Assert.Equal(window.Center.Y + ((i - 2 - fraction) * h), after[i].Transform.Position.Y, c_tolerance);
             Assert.Equal(reel.rectTransform.WorldRect.Center.X, after[i].Transform.Position.X, c_tolerance);
             Assert.Equal(h, after[i].GetDimensions().Y, c_tolerance);

@@ -30,5 +30,6 @@ public static class GalleryPages
         () => new SeasonPassPage(),
         () => new ExperiencePage(),
         () => new LeaderboardPage(),
+        () => new MatchmakingPage(),
     };
 }

@@ -9,6 +9,8 @@ namespace Gallery;
 /// <summary>
 /// The gallery's window: an index of tiles, one per page, and the open page under a header with the
 /// page's title and the Index, Previous and Next buttons. Escape goes back to the index, the arrow keys turn pages.
+/// The index holds <see cref="TilesPerIndexPage"/> tiles a page; with more pages it gets more index pages, turned by
+/// the arrows in its header or the arrow keys.
 /// </summary>
 /// <remarks>Reports "gallery" (the open page's name, "Index" on the index, and the page names) and "page" (the page's own facts) to scripts.</remarks>
 public sealed class GalleryBrowser : Component, IStateReporter
@@ -18,6 +20,9 @@ public sealed class GalleryBrowser : Component, IStateReporter
     private const float c_headerHeight = 300f;
     private const float c_margin = 40f;
 
+    /// <summary>Eight rows of two tiles fill one index page.</summary>
+    public const int TilesPerIndexPage = 16;
+
     private readonly List<Func<GalleryPage>> m_factories = new();
 
     // One page of each kind for its tile's name, title and summary; an opened page is always a new one.
@@ -26,6 +31,10 @@ public sealed class GalleryBrowser : Component, IStateReporter
     private Ui? m_ui;
     private GalleryAssets? m_assets;
     private Transform? m_index;
+    private readonly List<Transform> m_indexPages = new();
+    private Button? m_indexPrevious;
+    private Button? m_indexNext;
+    private int m_indexPage;
     private Transform? m_content;
     private Text? m_title;
     private Text? m_summary;
@@ -40,6 +49,12 @@ public sealed class GalleryBrowser : Component, IStateReporter
 
     /// <summary>A page of each kind in the index's order (not the open one: every visit builds a new page).</summary>
     public IReadOnlyList<GalleryPage> Pages => m_pages;
+
+    /// <summary>The index page shown (0 for the first <see cref="TilesPerIndexPage"/> tiles).</summary>
+    public int IndexPage => m_indexPage;
+
+    /// <summary>How many index pages the tiles fill.</summary>
+    public int IndexPageCount => m_indexPages.Count;
 
     /// <summary>Builds the index from <paramref name="pages"/>; the browser keeps the assets open until it is destroyed.</summary>
     public void Init(Ui ui, GalleryAssets assets, IReadOnlyList<Func<GalleryPage>> pages)
@@ -81,14 +96,34 @@ public sealed class GalleryBrowser : Component, IStateReporter
     }
 
     /// <summary>Closes the open page and shows the index.</summary>
+    /// <remarks>The index opens at the index page that holds the tile of the page just closed.</remarks>
     public void ShowIndex()
     {
+        int closed = m_open;
         CloseOpenPage();
         m_index!.SceneObject.SetActive(true);
         m_title!.Value = "Framework gallery";
         m_summary!.Value = "Every framework module as a small live scene. Pick a page.";
-        m_footer!.Value = string.Format(CultureInfo.InvariantCulture, "{0} pages  -  click a tile to open it", m_pages.Count);
         SetNavigation(false);
+        ShowIndexPage(closed >= 0 ? closed / TilesPerIndexPage : m_indexPage);
+    }
+
+    /// <summary>Shows the index page at <paramref name="indexPage"/>, wrapping around at either end.</summary>
+    public void ShowIndexPage(int indexPage)
+    {
+        int count = m_indexPages.Count;
+        m_indexPage = ((indexPage % count) + count) % count;
+        for (int i = 0; i < count; i++)
+        {
+            m_indexPages[i].SceneObject.SetActive(i == m_indexPage);
+        }
+
+        m_indexPrevious!.SceneObject.SetActive(count > 1);
+        m_indexNext!.SceneObject.SetActive(count > 1);
+        m_footer!.Value = count > 1
+            ? string.Format(CultureInfo.InvariantCulture, "{0} pages  -  index {1} of {2}  -  Left and Right: more tiles",
+                m_pages.Count, m_indexPage + 1, count)
+            : string.Format(CultureInfo.InvariantCulture, "{0} pages  -  click a tile to open it", m_pages.Count);
     }
 
     public void ReportState(JsonObject state)
@@ -104,6 +139,7 @@ public sealed class GalleryBrowser : Component, IStateReporter
         {
             ["page"] = OpenPage?.Name ?? IndexName,
             ["pages"] = names,
+            ["indexPage"] = m_indexPage + 1,
         };
         var pageState = new JsonObject();
         OpenPage?.ReportState(pageState);
@@ -117,11 +153,11 @@ public sealed class GalleryBrowser : Component, IStateReporter
         {
             ShowIndex();
         }
-        else if (input.GetKeyDown(Key.Right) && m_open >= 0 && !m_openPage!.UsesArrowKeys)
+        else if (input.GetKeyDown(Key.Right) && (m_open < 0 || !m_openPage!.UsesArrowKeys))
         {
             Turn(1);
         }
-        else if (input.GetKeyDown(Key.Left) && m_open >= 0 && !m_openPage!.UsesArrowKeys)
+        else if (input.GetKeyDown(Key.Left) && (m_open < 0 || !m_openPage!.UsesArrowKeys))
         {
             Turn(-1);
         }
@@ -135,7 +171,18 @@ public sealed class GalleryBrowser : Component, IStateReporter
         m_assets?.Dispose();
     }
 
-    private void Turn(int step) => Open((m_open + step + m_pages.Count) % m_pages.Count);
+    // On a page the arrows turn pages; on the index they turn index pages.
+    private void Turn(int step)
+    {
+        if (m_open >= 0)
+        {
+            Open((m_open + step + m_pages.Count) % m_pages.Count);
+        }
+        else
+        {
+            ShowIndexPage(m_indexPage + step);
+        }
+    }
 
     private void CloseOpenPage()
     {
@@ -158,6 +205,11 @@ public sealed class GalleryBrowser : Component, IStateReporter
         m_previous!.SceneObject.SetActive(onPage);
         m_next!.SceneObject.SetActive(onPage);
         m_back!.SceneObject.SetActive(onPage);
+        if (onPage)
+        {
+            m_indexPrevious!.SceneObject.SetActive(false);
+            m_indexNext!.SceneObject.SetActive(false);
+        }
     }
 
     private void BuildFrame(Ui ui)
@@ -173,6 +225,8 @@ public sealed class GalleryBrowser : Component, IStateReporter
         m_back = ui.Button(Transform, IndexName, "< Index", c_margin, 215f, 260f, 70f, ShowIndex, 36, Ui.PanelLight);
         m_previous = ui.Button(Transform, "Previous", "Previous", 620f, 215f, 200f, 70f, () => Turn(-1), 36, Ui.PanelLight);
         m_next = ui.Button(Transform, "Next", "Next", 840f, 215f, 200f, 70f, () => Turn(1), 36, Ui.PanelLight);
+        m_indexPrevious = ui.Button(Transform, "IndexPrevious", "<", 820f, 215f, 100f, 70f, () => Turn(-1), 40, Ui.PanelLight);
+        m_indexNext = ui.Button(Transform, "IndexNext", ">", 940f, 215f, 100f, 70f, () => Turn(1), 40, Ui.PanelLight);
         Ui.Rect(Transform, "Footer", 0f, 1840f, 1080f, 80f, Ui.Panel);
         m_footer = ui.Label(Transform, "FooterText", string.Empty, c_margin, 1840f, 1000f, 80f, 30, TextAnchor.MiddleCenter, Ui.Muted);
     }
@@ -180,16 +234,21 @@ public sealed class GalleryBrowser : Component, IStateReporter
     private void BuildIndex(Ui ui)
     {
         m_index = Ui.Node(Transform, "PageIndex", c_margin, c_headerHeight + 40f, 1000f, 1480f);
-        // Eight rows of two fit the area, room for the pages still to come.
         const float tileWidth = 495f;
         const float tileHeight = 175f;
+        for (int i = 0; i < Math.Max(1, m_pages.Count); i += TilesPerIndexPage)
+        {
+            m_indexPages.Add(Ui.Node(m_index, "IndexPage" + (i / TilesPerIndexPage + 1).ToString(CultureInfo.InvariantCulture), 0f, 0f, 1000f, 1480f));
+        }
+
         for (int i = 0; i < m_pages.Count; i++)
         {
             GalleryPage page = m_pages[i];
             int index = i;
-            float x = (i % 2) * (tileWidth + 10f);
-            float y = (i / 2) * (tileHeight + 10f);
-            Button tile = ui.Button(m_index, page.Name, string.Empty, x, y, tileWidth, tileHeight, () => Open(index), 40, Ui.Panel);
+            int slot = i % TilesPerIndexPage;
+            float x = (slot % 2) * (tileWidth + 10f);
+            float y = (slot / 2) * (tileHeight + 10f);
+            Button tile = ui.Button(m_indexPages[i / TilesPerIndexPage], page.Name, string.Empty, x, y, tileWidth, tileHeight, () => Open(index), 40, Ui.Panel);
             ui.Title(tile.Transform, "TileTitle", page.Title, 20f, 8f, tileWidth - 40f, 60f, 42);
             Text summary = ui.Label(tile.Transform, "TileSummary", page.Summary, 20f, 68f, tileWidth - 40f, 104f, 24, TextAnchor.UpperLeft, Ui.Muted);
             summary.HorizontalOverflow = HorizontalWrapMode.Wrap;

@@ -25,5 +25,11 @@ public static class GalleryPages
         () => new GesturesPage(),
         () => new GamepadPage(),
         () => new LocationPage(),
+        () => new OnlinePage(),
+        () => new RewardBoxesPage(),
+        () => new SeasonPassPage(),
+        () => new ExperiencePage(),
+        () => new LeaderboardPage(),
+        () => new MatchmakingPage(),
     };
 }

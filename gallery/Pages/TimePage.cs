@@ -104,11 +104,4 @@ public sealed class TimePage : GalleryPage
             m_running = null;
         }
     }
-
-    /// <summary>A time server that answers at once with the device's clock, so the page works offline.</summary>
-    private sealed class DeviceClockServer : IServerTimestampRequest
-    {
-        public void Get(Action<long> completeCallback, Action<string> errorCallback) =>
-            completeCallback((long)(DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds);
-    }
 }

@@ -52,8 +52,10 @@ public sealed class GalleryTests : IClassFixture<SamplePacks>, IDisposable
 
             for (int visit = 0; visit < 2; visit++)
             {
-                foreach (GalleryPage page in browser.Pages)
+                for (int i = 0; i < browser.Pages.Count; i++)
                 {
+                    GalleryPage page = browser.Pages[i];
+                    TurnIndexTo(host, browser, i / GalleryBrowser.TilesPerIndexPage);
                     host.Click(page.Name);
                     host.RunFor(0.5f);
                     Assert.Equal(page.GetType(), browser.OpenPage?.GetType());
@@ -262,6 +264,17 @@ public sealed class GalleryTests : IClassFixture<SamplePacks>, IDisposable
         }
 
         Assert.Empty(m_problems);
+    }
+
+    /// <summary>Turns the index with its arrow until it shows <paramref name="indexPage"/>.</summary>
+    private static void TurnIndexTo(HeadlessHost host, GalleryBrowser browser, int indexPage)
+    {
+        for (int turn = 0; browser.IndexPage != indexPage && turn < browser.IndexPageCount; turn++)
+        {
+            host.Click("IndexNext");
+        }
+
+        Assert.Equal(indexPage, browser.IndexPage);
     }
 
     public const string TourScript = "data/scripts/gallery-tour.script";

@@ -28,7 +28,7 @@ internal static class Layers
         new("backends", new[] { "framework/core" }, "Korvel.Backends"),
         new("server", new[] { "framework/core", "backends" }, "Korvel.Server"),
         new("game", s_framework.Concat(s_engine).ToArray(), "Game"),
-        new("gallery", s_framework.Concat(s_engine).ToArray(), "Gallery"),
+        new("gallery", s_framework.Concat(s_engine).Concat(new[] { "backends" }).ToArray(), "Gallery"),
         new("tools", s_framework.Concat(s_engine).ToArray(), null),
         new("app", s_framework.Concat(s_engine).Concat(new[] { "engine/Desktop", "game", "gallery", "tools" }).ToArray(), "App"),
         new("bench", new[] { "engine", "framework", "backends", "server", "game", "gallery", "tools", "app", "bench" }, null),

@@ -53,8 +53,10 @@ public class GalleryWindowTests
             }
         }
 
-        // The index and one picture per page.
-        Assert.Equal(Gallery.GalleryPages.All.Count + 1, names.Count);
+        // Each page of the index and one picture per page.
+        int pages = Gallery.GalleryPages.All.Count;
+        int indexPages = (pages + Gallery.GalleryBrowser.TilesPerIndexPage - 1) / Gallery.GalleryBrowser.TilesPerIndexPage;
+        Assert.Equal(pages + indexPages, names.Count);
         foreach (string name in names)
         {
             string path = Path.Combine(shots, name + ".png");

@@ -10,7 +10,10 @@ using Xunit;
 
 namespace Desktop.Tests;
 
-/// <summary>The shipped first-session script, played by the real game in the window, leaves a picture of every screen.</summary>
+/// <summary>
+/// The shipped first-session script, played by the real game in the window, leaves a picture of every screen, and the
+/// game is in the same state at each of its state lines as when the script is played headless.
+/// </summary>
 [Collection(WindowCollection.Name)]
 public class FirstSessionWindowTests
 {
@@ -52,6 +55,13 @@ public class FirstSessionWindowTests
         }
 
         Assert.True(seen.Count >= 10, "the script shoots every screen it passes");
+
+        using var headless = new FirstSession();
+        headless.RunHeadless(FirstSession.WithoutScreenshots(FirstSession.ScriptPath));
+        Assert.Empty(headless.Problems);
+        string[] windowStates = session.StateLines();
+        Assert.NotEmpty(windowStates);
+        Assert.Equal(headless.StateLines(), windowStates);
     }
 
     private static (int Width, int Height) PngSize(byte[] png)
@@ -71,24 +81,7 @@ public class FirstSessionHeadlessTests
     public void TheScriptsExpectationsHoldHeadless(string scriptPath)
     {
         using var session = new FirstSession();
-        var host = new HeadlessHost(session.HostOptions());
-        session.Watch(host.Log);
-        using AssetPack scenePack = Game.GameBoot.LoadScene(host.Scene);
-        try
-        {
-            // Pictures need the window; every other line runs as written.
-            var script = new StringBuilder();
-            foreach (string line in File.ReadAllLines(Path.Combine(FirstSession.RepositoryRoot, scriptPath)))
-            {
-                script.AppendLine(FirstSession.IsScreenshot(line) ? "# " + line : line);
-            }
-
-            session.Run(host, script.ToString(), scriptPath);
-        }
-        finally
-        {
-            host.Quit();
-        }
+        session.RunHeadless(FirstSession.WithoutScreenshots(Path.Combine(FirstSession.RepositoryRoot, scriptPath)), scriptPath);
 
         Assert.Empty(session.Problems);
     }
@@ -166,6 +159,37 @@ internal sealed class FirstSession : IDisposable
             Assert.Fail(exception.Message + "\nStates seen:\n" + m_output);
         }
     }
+
+    /// <summary>Plays <paramref name="script"/> on the headless host with the game's scene loaded.</summary>
+    public void RunHeadless(string script, string source = c_scriptPath)
+    {
+        var host = new HeadlessHost(HostOptions());
+        Watch(host.Log);
+        using AssetPack scenePack = Game.GameBoot.LoadScene(host.Scene);
+        try
+        {
+            Run(host, script, source);
+        }
+        finally
+        {
+            host.Quit();
+        }
+    }
+
+    /// <summary>The script in <paramref name="path"/> with its screenshot lines made comments: pictures need the window.</summary>
+    public static string WithoutScreenshots(string path)
+    {
+        var script = new StringBuilder();
+        foreach (string line in File.ReadAllLines(path))
+        {
+            script.AppendLine(IsScreenshot(line) ? "# " + line : line);
+        }
+
+        return script.ToString();
+    }
+
+    /// <summary>What the script's state lines printed, one line each.</summary>
+    public string[] StateLines() => m_output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
     public void Dispose() => m_folder.Dispose();
 

@@ -33,6 +33,7 @@ public class FirstSessionWindowTests
             host.Open();
             host.ScreenshotDirectory = shots;
             using AssetPack scenePack = Game.GameBoot.LoadScene(host.Scene);
+            FirstSession.ReportSteps(host.Scene);
             session.Run(host, File.ReadAllText(FirstSession.ScriptPath));
 
             // As the program does: the quit is broadcast and the window closed while the scene's pack is still open.
@@ -57,7 +58,7 @@ public class FirstSessionWindowTests
         Assert.True(seen.Count >= 10, "the script shoots every screen it passes");
 
         using var headless = new FirstSession();
-        headless.RunHeadless(FirstSession.WithoutScreenshots(FirstSession.ScriptPath));
+        headless.RunHeadless(FirstSession.WithoutScreenshots(FirstSession.ScriptPath), reportSteps: true);
         Assert.Empty(headless.Problems);
         string[] windowStates = session.StateLines();
         Assert.NotEmpty(windowStates);
@@ -161,11 +162,16 @@ internal sealed class FirstSession : IDisposable
     }
 
     /// <summary>Plays <paramref name="script"/> on the headless host with the game's scene loaded.</summary>
-    public void RunHeadless(string script, string source = c_scriptPath)
+    public void RunHeadless(string script, string source = c_scriptPath, bool reportSteps = false)
     {
         var host = new HeadlessHost(HostOptions());
         Watch(host.Log);
         using AssetPack scenePack = Game.GameBoot.LoadScene(host.Scene);
+        if (reportSteps)
+        {
+            ReportSteps(host.Scene);
+        }
+
         try
         {
             Run(host, script, source);
@@ -188,6 +194,9 @@ internal sealed class FirstSession : IDisposable
         return script.ToString();
     }
 
+    /// <summary>Adds the frames run and the game time to every state line, so two runs that drift by a step differ.</summary>
+    public static void ReportSteps(Scene scene) => new SceneObject("StepReport", scene).AddComponent<StepReporter>();
+
     /// <summary>What the script's state lines printed, one line each.</summary>
     public string[] StateLines() => m_output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
@@ -209,5 +218,15 @@ internal sealed class FirstSession : IDisposable
         });
         Assert.True(result.Succeeded, "The game's packs do not build:\n" + string.Join("\n", result.Errors));
         return streamingAssets;
+    }
+}
+
+/// <summary>Reports how many frames the scene ran and how much game time they covered.</summary>
+internal sealed class StepReporter : Component, IStateReporter
+{
+    public void ReportState(System.Text.Json.Nodes.JsonObject state)
+    {
+        state["frames"] = Scene.Time.FrameCount;
+        state["time"] = Scene.Time.Time;
     }
 }

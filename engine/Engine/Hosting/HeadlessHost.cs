@@ -12,7 +12,7 @@ public sealed class HostOptions
     /// <summary>Seeds the engine's random source; unseeded when null.</summary>
     public int? Seed { get; set; }
 
-    /// <summary>Seconds per frame when a frame is run without a time of its own.</summary>
+    /// <summary>Seconds of game time one update step advances, in every host (and a headless frame run without a time of its own).</summary>
     public float FixedDeltaTime { get; set; } = 1f / 60f;
 
     /// <summary>Rethrow a component's exception after logging it (the default for tests).</summary>

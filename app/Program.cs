@@ -121,19 +121,7 @@ public static class Program
             }
 
             using var quit = new QuitSignals();
-            var pace = System.Diagnostics.Stopwatch.StartNew();
-            long frame = 0;
-            while (!quit.IsReceived && !host.Platform.QuitRequested)
-            {
-                host.Step();
-                frame++;
-                double ahead = (frame * hostOptions.FixedDeltaTime) - pace.Elapsed.TotalSeconds;
-                if (ahead > 0)
-                {
-                    System.Threading.Thread.Sleep(TimeSpan.FromSeconds(ahead));
-                }
-            }
-
+            host.RunInRealTime(() => !quit.IsReceived && !host.Platform.QuitRequested);
             return ExitCode(host.Scene);
         }
         finally

@@ -26,7 +26,7 @@ public sealed class DesktopWindowOptions
     /// <summary>Smooths shapes drawn straight to the window (the letterbox scale); render textures are not multisampled.</summary>
     public bool Msaa { get; set; }
 
-    /// <summary>Seconds one frame may advance the game at most, so a stall does not jump it ahead.</summary>
+    /// <summary>Seconds of fixed steps one frame may run at most, so the game does not race to catch up after a stall.</summary>
     public float MaxDeltaTime { get; set; } = 0.1f;
 
     /// <summary>Opens the sound device with the window; off, the game runs silent without trying.</summary>
@@ -37,20 +37,18 @@ public sealed class DesktopWindowOptions
 }
 
 /// <summary>
-/// Runs a scene in a desktop window: polls input, runs the frame with the real elapsed time, draws the
-/// canvas letterboxed, and turns closing, quit signals and lost focus into the scene's quit and pause.
+/// Runs a scene in a desktop window through the shared <see cref="HostLoop"/>: polls input, advances the game in
+/// fixed steps as the real time passes, draws the canvas letterboxed, and turns closing, quit signals and lost focus into the scene's quit and pause.
 /// Every call must come from the thread that opened the window.
 /// </summary>
-public sealed class DesktopHost : IScriptHost, IDisposable
+public sealed class DesktopHost : IScriptHost, IHostDevices, IDisposable
 {
     private static readonly Raylib_cs.Color s_bars = new(0, 0, 0, 255);
     private readonly Stopwatch m_clock = new();
     private readonly DesktopInput m_input;
     private QuitSignals? m_signals;
     private CanvasTarget? m_canvas;
-    // Game time handed to the scene by the frames run so far (each frame's real time, capped).
-    private double m_frameSeconds;
-    private double m_lastFrameTime;
+    private Letterbox m_frameLetterbox;
     private bool m_isPaused;
     private bool m_quitBroadcast;
     private string? m_windowCapturePath;
@@ -69,7 +67,12 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         };
         m_input = new DesktopInput(Scene.Input);
         Scene.Input.Location = new DesktopLocationService(Window.Location, Log);
+        int maxSteps = Math.Max(1, (int)MathF.Round(Window.MaxDeltaTime / Options.FixedDeltaTime));
+        Loop = new HostLoop(Scene, this, Options.FixedDeltaTime, maxSteps);
     }
+
+    /// <summary>The frame loop this host runs; the script commands come from it.</summary>
+    public HostLoop Loop { get; }
 
     public HostOptions Options { get; }
 
@@ -150,31 +153,32 @@ public sealed class DesktopHost : IScriptHost, IDisposable
 
         m_signals = new QuitSignals();
         m_clock.Start();
-        m_lastFrameTime = m_clock.Elapsed.TotalSeconds;
     }
 
-    /// <summary>Runs one frame: input, the scene's frame, drawing. Returns false once the host has quit.</summary>
+    /// <summary>Runs one frame: input, the fixed steps its real time owes the game, drawing. Returns false once the host has quit.</summary>
     public bool RunFrame()
     {
-        if (!IsOpen)
-        {
-            throw new InvalidOperationException("Open the window before running frames.");
-        }
+        RequireOpen();
+        return Loop.RunFrame();
+    }
 
-        Letterbox letterbox = Letterbox;
+    double? IHostDevices.RealTime => m_clock.Elapsed.TotalSeconds;
+
+    bool IHostDevices.PacesWaits => true;
+
+    void IHostDevices.PollInput()
+    {
+        RequireOpen();
+        m_frameLetterbox = Letterbox;
         HandleWindowKeys();
-        m_input.Poll(letterbox);
+        m_input.Poll(m_frameLetterbox);
         UpdatePause();
-
-        double now = m_clock.Elapsed.TotalSeconds;
-        float deltaTime = (float)Math.Min(now - m_lastFrameTime, Window.MaxDeltaTime);
-        m_lastFrameTime = now;
-        m_frameSeconds += deltaTime;
         (Platform.Notifications as DesktopNotifications)?.Poll(Platform.Clock.Now);
-        Scene.RunFrame(deltaTime, now);
-        Scene.AudioOutput.Update();
-        Draw(letterbox);
+    }
 
+    bool IHostDevices.Present(float realDeltaTime)
+    {
+        Draw(m_frameLetterbox);
         if (Raylib.WindowShouldClose() || (m_signals?.IsReceived ?? false) || Platform.QuitRequested)
         {
             IsQuitRequested = true;
@@ -227,50 +231,31 @@ public sealed class DesktopHost : IScriptHost, IDisposable
 
     /// <summary>
     /// Runs frames until <paramref name="seconds"/> of game time have passed, or until the app quits. On a machine that
-    /// keeps up that is the same span of real time; on one whose frames are longer than the host lets a frame step,
-    /// it takes longer, so a script sees the same game at each line whatever the machine's speed.
+    /// keeps up that is the same span of real time; on one that cannot, it takes longer, so a script sees the same
+    /// game at each line whatever the machine's speed.
     /// </summary>
     public void Wait(float seconds)
     {
         RequireOpen();
-        double until = m_frameSeconds + seconds;
-        do
-        {
-            if (!RunFrame())
-            {
-                return;
-            }
-        }
-        while (m_frameSeconds < until);
+        Loop.Wait(seconds);
     }
 
-    /// <summary>
-    /// Clicks the top-most clickable control named <paramref name="nameOrPath"/> (or whose path ends with it):
-    /// a pointer down and up at its centre, then one frame.
-    /// </summary>
-    /// <exception cref="InvalidOperationException">No such control can be clicked now; the message lists those that can.</exception>
+    /// <inheritdoc cref="HostLoop.Click"/>
     public void Click(string nameOrPath)
     {
-        ArgumentNullException.ThrowIfNull(nameOrPath);
         RequireOpen();
-        Scene.Pointer.QueueClick(nameOrPath);
-        RunFrame();
+        Loop.Click(nameOrPath);
     }
 
-    /// <summary>Presses <paramref name="key"/> for one frame and releases it on the next.</summary>
+    /// <inheritdoc cref="HostLoop.PressKey"/>
     public void PressKey(Key key)
     {
         RequireOpen();
-        Scene.Input.QueueKeyDown(key);
-        if (RunFrame())
-        {
-            Scene.Input.QueueKeyUp(key);
-            RunFrame();
-        }
+        Loop.PressKey(key);
     }
 
     /// <summary>The paths of the controls a click can reach now, top-most first.</summary>
-    public IReadOnlyList<string> ClickableButtons() => Scene.Pointer.GetClickablePaths();
+    public IReadOnlyList<string> ClickableButtons() => Loop.ClickableButtons();
 
     /// <summary>Tells the scene that the app quits (once), destroys it and closes the window.</summary>
     public void Close()

@@ -10,7 +10,10 @@ using Xunit;
 
 namespace Desktop.Tests;
 
-/// <summary>The shipped first-session script, played by the real game in the window, leaves a picture of every screen.</summary>
+/// <summary>
+/// The shipped first-session script, played by the real game in the window, leaves a picture of every screen, and the
+/// game is in the same state at each of its state lines as when the script is played headless.
+/// </summary>
 [Collection(WindowCollection.Name)]
 public class FirstSessionWindowTests
 {
@@ -30,6 +33,7 @@ public class FirstSessionWindowTests
             host.Open();
             host.ScreenshotDirectory = shots;
             using AssetPack scenePack = Game.GameBoot.LoadScene(host.Scene);
+            FirstSession.ReportSteps(host.Scene);
             session.Run(host, File.ReadAllText(FirstSession.ScriptPath));
 
             // As the program does: the quit is broadcast and the window closed while the scene's pack is still open.
@@ -52,6 +56,13 @@ public class FirstSessionWindowTests
         }
 
         Assert.True(seen.Count >= 10, "the script shoots every screen it passes");
+
+        using var headless = new FirstSession();
+        headless.RunHeadless(FirstSession.WithoutScreenshots(FirstSession.ScriptPath), reportSteps: true);
+        Assert.Empty(headless.Problems);
+        string[] windowStates = session.StateLines();
+        Assert.NotEmpty(windowStates);
+        Assert.Equal(headless.StateLines(), windowStates);
     }
 
     private static (int Width, int Height) PngSize(byte[] png)
@@ -73,24 +84,7 @@ public class FirstSessionHeadlessTests
     public void TheScriptsExpectationsHoldHeadless(string scriptPath)
     {
         using var session = new FirstSession();
-        var host = new HeadlessHost(session.HostOptions());
-        session.Watch(host.Log);
-        using AssetPack scenePack = Game.GameBoot.LoadScene(host.Scene);
-        try
-        {
-            // Pictures need the window; every other line runs as written.
-            var script = new StringBuilder();
-            foreach (string line in File.ReadAllLines(Path.Combine(FirstSession.RepositoryRoot, scriptPath)))
-            {
-                script.AppendLine(FirstSession.IsScreenshot(line) ? "# " + line : line);
-            }
-
-            session.Run(host, script.ToString(), scriptPath);
-        }
-        finally
-        {
-            host.Quit();
-        }
+        session.RunHeadless(FirstSession.WithoutScreenshots(Path.Combine(FirstSession.RepositoryRoot, scriptPath)), scriptPath);
 
         Assert.Empty(session.Problems);
     }
@@ -169,6 +163,45 @@ internal sealed class FirstSession : IDisposable
         }
     }
 
+    /// <summary>Plays <paramref name="script"/> on the headless host with the game's scene loaded.</summary>
+    public void RunHeadless(string script, string source = c_scriptPath, bool reportSteps = false)
+    {
+        var host = new HeadlessHost(HostOptions());
+        Watch(host.Log);
+        using AssetPack scenePack = Game.GameBoot.LoadScene(host.Scene);
+        if (reportSteps)
+        {
+            ReportSteps(host.Scene);
+        }
+
+        try
+        {
+            Run(host, script, source);
+        }
+        finally
+        {
+            host.Quit();
+        }
+    }
+
+    /// <summary>The script in <paramref name="path"/> with its screenshot lines made comments: pictures need the window.</summary>
+    public static string WithoutScreenshots(string path)
+    {
+        var script = new StringBuilder();
+        foreach (string line in File.ReadAllLines(path))
+        {
+            script.AppendLine(IsScreenshot(line) ? "# " + line : line);
+        }
+
+        return script.ToString();
+    }
+
+    /// <summary>Adds the frames run and the game time to every state line, so two runs that drift by a step differ.</summary>
+    public static void ReportSteps(Scene scene) => new SceneObject("StepReport", scene).AddComponent<StepReporter>();
+
+    /// <summary>What the script's state lines printed, one line each.</summary>
+    public string[] StateLines() => m_output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
     public void Dispose() => m_folder.Dispose();
 
     /// <summary>Builds the game's packs from data/ into <paramref name="folder"/>, leaving out the program's own sample pack.</summary>
@@ -187,5 +220,15 @@ internal sealed class FirstSession : IDisposable
         });
         Assert.True(result.Succeeded, "The game's packs do not build:\n" + string.Join("\n", result.Errors));
         return streamingAssets;
+    }
+}
+
+/// <summary>Reports how many frames the scene ran and how much game time they covered.</summary>
+internal sealed class StepReporter : Component, IStateReporter
+{
+    public void ReportState(System.Text.Json.Nodes.JsonObject state)
+    {
+        state["frames"] = Scene.Time.FrameCount;
+        state["time"] = Scene.Time.Time;
     }
 }

@@ -12,7 +12,7 @@ public sealed class HostOptions
     /// <summary>Seeds the engine's random source; unseeded when null.</summary>
     public int? Seed { get; set; }
 
-    /// <summary>Seconds per frame when a frame is run without a time of its own.</summary>
+    /// <summary>Seconds of game time one update step advances, in every host (and a headless frame run without a time of its own).</summary>
     public float FixedDeltaTime { get; set; } = 1f / 60f;
 
     /// <summary>Rethrow a component's exception after logging it (the default for tests).</summary>
@@ -37,6 +37,7 @@ public sealed class HeadlessHost : IScriptHost
         {
             RethrowExceptions = Options.RethrowExceptions,
         };
+        Loop = new HostLoop(Scene, new Devices(), Options.FixedDeltaTime, maxStepsPerFrame: 1);
     }
 
     public HostOptions Options { get; }
@@ -47,23 +48,17 @@ public sealed class HeadlessHost : IScriptHost
 
     public Scene Scene { get; }
 
+    /// <summary>The frame loop this host runs; the script commands come from it.</summary>
+    public HostLoop Loop { get; }
+
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds (the fixed step when null).</summary>
-    public void Step(float? deltaTime = null)
-    {
-        Scene.RunFrame(deltaTime ?? Options.FixedDeltaTime);
-        Scene.AudioOutput.Update();
-    }
+    public void Step(float? deltaTime = null) => Loop.Step(deltaTime ?? Options.FixedDeltaTime);
 
     /// <summary>Runs frames of the fixed step until <paramref name="seconds"/> of frame time have passed.</summary>
-    public void RunFor(float seconds)
-    {
-        float step = Options.FixedDeltaTime;
-        int frames = Math.Max(1, (int)MathF.Ceiling((seconds / step) - 1e-4f));
-        for (int i = 0; i < frames; i++)
-        {
-            Step(step);
-        }
-    }
+    public void RunFor(float seconds) => Loop.RunSteps(seconds, paced: false);
+
+    /// <summary>Runs frames of the fixed step in step with the real clock until <paramref name="keepRunning"/> turns false.</summary>
+    public void RunInRealTime(Func<bool> keepRunning) => Loop.RunPaced(keepRunning);
 
     /// <summary>Runs frames until <paramref name="condition"/> holds; fails after <paramref name="timeoutSeconds"/> of frame time.</summary>
     public void RunUntil(Func<bool> condition, float timeoutSeconds = 60f)
@@ -82,16 +77,10 @@ public sealed class HeadlessHost : IScriptHost
     }
 
     /// <summary>Runs frames of the fixed step covering <paramref name="seconds"/> of game time, at once.</summary>
-    public void Wait(float seconds)
-    {
-        if (seconds > 0f)
-        {
-            RunFor(seconds);
-        }
-    }
+    public void Wait(float seconds) => Loop.Wait(seconds);
 
     /// <summary>There is no picture without a window.</summary>
-    public void Screenshot(string name) => throw new NotSupportedException("screenshots need the window; run the script without --headless");
+    public void Screenshot(string name) => Loop.Screenshot(name);
 
     /// <summary>Tells the scene that the app was paused.</summary>
     public void Pause() => Scene.BroadcastPause(true);
@@ -106,28 +95,13 @@ public sealed class HeadlessHost : IScriptHost
     }
 
     /// <summary>Presses and releases a key across the next frame.</summary>
-    public void PressKey(Key key)
-    {
-        Scene.Input.QueueKeyDown(key);
-        Step();
-        Scene.Input.QueueKeyUp(key);
-    }
+    public void PressKey(Key key) => Loop.PressKey(key);
 
-    /// <summary>
-    /// Clicks the top-most active, interactable control named <paramref name="nameOrPath"/> (or whose path
-    /// ends with it when it holds slashes, such as "Tile3/Buy") that a click at its centre reaches:
-    /// a pointer down and up there, then one frame.
-    /// </summary>
-    /// <exception cref="InvalidOperationException">No such control can be clicked now; the message lists those that can.</exception>
-    public void Click(string nameOrPath)
-    {
-        ArgumentNullException.ThrowIfNull(nameOrPath);
-        Scene.Pointer.QueueClick(nameOrPath);
-        Step();
-    }
+    /// <inheritdoc cref="HostLoop.Click"/>
+    public void Click(string nameOrPath) => Loop.Click(nameOrPath);
 
     /// <summary>The paths of the controls a click can reach now, top-most first.</summary>
-    public IReadOnlyList<string> ClickableButtons() => Scene.Pointer.GetClickablePaths();
+    public IReadOnlyList<string> ClickableButtons() => Loop.ClickableButtons();
 
     /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> over a few frames and releases there.</summary>
     /// <param name="pointerId">The finger; 0 is the mouse or the first finger.</param>
@@ -179,5 +153,21 @@ public sealed class HeadlessHost : IScriptHost
     {
         Scene.Input.QueuePointer(new PointerEvent(PointerEventKind.Scroll, at, amount));
         Step();
+    }
+
+    // No window, no clock of its own: the frames' time is the only time, and there is nothing to show.
+    private sealed class Devices : IHostDevices
+    {
+        public double? RealTime => null;
+
+        public bool PacesWaits => false;
+
+        public void PollInput()
+        {
+        }
+
+        public bool Present(float realDeltaTime) => true;
+
+        public void Screenshot(string name) => throw new NotSupportedException("screenshots need the window; run the script without --headless");
     }
 }

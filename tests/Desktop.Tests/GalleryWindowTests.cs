@@ -180,18 +180,21 @@ public class GalleryWindowTests
         Assert.Empty(session.Problems);
     }
 
-    // The X server's events can arrive a few frames late on a busy machine: runs frames until the page shows them.
+    // The X server's events can arrive a few frames late on a busy machine: runs steps until the page shows them.
     private static void Settle(DesktopHost host, Func<bool> shown)
     {
-        for (int frame = 0; frame < 120 && !shown(); frame++)
+        for (int step = 0; step < 120 && !shown(); step++)
         {
-            Assert.True(host.RunFrame());
+            Frames(host, 1);
         }
     }
 
+    // Real-time frames until the game has taken `count` update steps: a frame quicker than a step runs none, and the
+    // events it polled wait for the next step, where they would arrive together with the ones after them.
     private static void Frames(DesktopHost host, int count)
     {
-        for (int frame = 0; frame < count; frame++)
+        long target = host.Scene.Time.FrameCount + count;
+        while (host.Scene.Time.FrameCount < target)
         {
             Assert.True(host.RunFrame());
         }

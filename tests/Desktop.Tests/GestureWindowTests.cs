@@ -76,9 +76,12 @@ public sealed class GestureWindowTests
         Assert.DoesNotContain(fingers, f => f.Phase == Phase.Ended);
     }
 
+    // Real-time frames until the game has taken `count` update steps: a frame quicker than a step runs none, and the
+    // events it polled wait for the next step, where they would arrive together with the ones after them.
     private static void RunFrames(DesktopHost host, int count)
     {
-        for (int frame = 0; frame < count; frame++)
+        long target = host.Scene.Time.FrameCount + count;
+        while (host.Scene.Time.FrameCount < target)
         {
             Assert.True(host.RunFrame());
         }

@@ -103,6 +103,11 @@ public sealed class AppOptions
         }
 
         i++;
+        if (string.IsNullOrWhiteSpace(args[i]))
+        {
+            throw new ArgumentException($"{args[i - 1]} needs a value, not an empty one");
+        }
+
         return args[i];
     }
 }

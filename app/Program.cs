@@ -13,6 +13,7 @@ public static class Program
     /// <summary>Exit codes: 0 done, 1 a script's expectation failed, 2 bad arguments or a script or game error.</summary>
     public static int Main(string[] args)
     {
+        GuardLocale();
         if (args.Length > 0 && args[0] == "simulate")
         {
             return SimulateCommand.Run(args);
@@ -53,6 +54,26 @@ public static class Program
         }
     }
 
+    /// <summary>
+    /// A malformed locale variable makes the runtime stop the process the first time a culture is needed. Before
+    /// that happens, such a locale is replaced by the invariant culture (English texts, plain number formats).
+    /// </summary>
+    private static void GuardLocale()
+    {
+        string? unusable = LocaleLanguage.FindUnusableLocale(Environment.GetEnvironmentVariable);
+        if (unusable is null)
+        {
+            return;
+        }
+
+        System.Globalization.CultureInfo invariant = System.Globalization.CultureInfo.InvariantCulture;
+        System.Globalization.CultureInfo.DefaultThreadCurrentCulture = invariant;
+        System.Globalization.CultureInfo.DefaultThreadCurrentUICulture = invariant;
+        System.Globalization.CultureInfo.CurrentCulture = invariant;
+        System.Globalization.CultureInfo.CurrentUICulture = invariant;
+        Console.Error.WriteLine($"SlotGame: warning: the locale {unusable} cannot be used; playing in English");
+    }
+
     private static HostOptions MakeHostOptions(AppOptions options)
     {
         var platform = new PlatformOptions
@@ -91,7 +112,7 @@ public static class Program
             if (options.ScriptPath is not null)
             {
                 new ScriptRunner(host, Console.Out).RunFile(options.ScriptPath);
-                return 0;
+                return ExitCode(host.Scene);
             }
 
             using var quit = new QuitSignals();
@@ -108,7 +129,7 @@ public static class Program
                 }
             }
 
-            return 0;
+            return ExitCode(host.Scene);
         }
         finally
         {
@@ -138,10 +159,22 @@ public static class Program
             host.ScreenshotDirectory = options.ScreenshotDirectory ?? Path.Combine(Directory.GetCurrentDirectory(), "screenshots");
             new ScriptRunner(host, Console.Out).RunFile(options.ScriptPath);
             host.Close();
-            return 0;
+            return ExitCode(host.Scene);
         }
 
         host.Run();
-        return 0;
+        return ExitCode(host.Scene);
+    }
+
+    /// <summary>0, or 2 with the reason printed when the game stopped at start-up with no screen to show it on.</summary>
+    private static int ExitCode(Scene scene)
+    {
+        if (scene.StartupFailure is null)
+        {
+            return 0;
+        }
+
+        Console.Error.WriteLine("SlotGame: " + scene.StartupFailure);
+        return 2;
     }
 }

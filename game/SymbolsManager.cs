@@ -165,6 +165,38 @@ public sealed class SymbolsManager
     }
 
     /// <summary>
+    /// Why the pictures' pack cannot serve the configured symbols, naming the pack file: it does not open, or it
+    /// holds a symbol's picture that cannot be read. Null when it can, or when there is no pack to ask; a picture
+    /// the pack does not hold at all is the configuration's fault (<see cref="FindUnknownSymbol"/>).
+    /// </summary>
+    public InvalidOperationException? FindPackFault()
+    {
+        if (m_assetBundleManager is null)
+        {
+            return null;
+        }
+
+        if (!m_assetBundleManager.isLoaded)
+        {
+            return new InvalidOperationException($"{m_assetBundleManager.path}: the pack cannot be opened ({m_assetBundleManager.loadError ?? "it was unloaded"})");
+        }
+
+        var damaged = new List<string>();
+        foreach (SymbolData symbol in m_symbols)
+        {
+            string name = GetAssetName(symbol);
+            if (m_assetBundleManager.Contains(name) && GetSprite(symbol) is null)
+            {
+                damaged.Add(name);
+            }
+        }
+
+        return damaged.Count == 0
+            ? null
+            : new InvalidOperationException($"{m_assetBundleManager.path}: these symbol pictures cannot be read: {string.Join(", ", damaged)}");
+    }
+
+    /// <summary>
     /// The first configured symbol whose id the pictures' pack does not know, as a fault at its place in the configuration;
     /// null when every symbol has its picture, or when there is no open pack to ask.
     /// </summary>

@@ -308,7 +308,11 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         if (m_audio is not null)
         {
             Scene.AudioOutput = NullAudioOutput.Instance;
-            m_audio.Dispose();
+            using (ShutdownWatchdog.Start("Closing the sound device", AudioCloseLimit, Log))
+            {
+                m_audio.Dispose();
+            }
+
             m_audio = null;
         }
 
@@ -318,6 +322,9 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     }
 
     public void Dispose() => Close();
+
+    /// <summary>How long closing the sound device may take before the process ends without it (the save came first).</summary>
+    internal static readonly TimeSpan AudioCloseLimit = TimeSpan.FromSeconds(3);
 
     private void Draw(Letterbox letterbox)
     {

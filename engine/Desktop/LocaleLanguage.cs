@@ -80,10 +80,44 @@ public static class LocaleLanguage
     public static DeviceLanguage FromEnvironment(Func<string, string?> getVariable)
     {
         ArgumentNullException.ThrowIfNull(getVariable);
-        string? locale = FirstSet(getVariable, "LC_ALL") ?? FirstSet(getVariable, "LC_MESSAGES") ?? FirstSet(getVariable, "LANG");
+        string? locale = FindUnusableLocale(getVariable) is null
+            ? FirstSet(getVariable, "LC_ALL") ?? FirstSet(getVariable, "LC_MESSAGES") ?? FirstSet(getVariable, "LANG")
+            : null;
         DeviceLanguage language = LanguageFromLocale(locale);
         return language == DeviceLanguage.Unknown ? DeviceLanguage.English : language;
     }
+
+    /// <summary>
+    /// The locale variable whose value the runtime cannot turn into a culture (it stops the process when it
+    /// tries), as "NAME=value"; null when the locale is usable. Read before anything formats text.
+    /// </summary>
+    /// <remarks>
+    /// A usable value is "C", "POSIX" or a language of two or three letters with optional region or script
+    /// parts, then an optional ".codeset" and "@modifier" of letters, digits, '-' and '_'.
+    /// </remarks>
+    public static string? FindUnusableLocale(Func<string, string?> getVariable)
+    {
+        ArgumentNullException.ThrowIfNull(getVariable);
+        foreach (string name in s_localeVariables)
+        {
+            string? value = FirstSet(getVariable, name);
+            if (value is not null)
+            {
+                return IsUsableLocale(value) ? null : name + "=" + value;
+            }
+        }
+
+        return null;
+    }
+
+    private static readonly string[] s_localeVariables = ["LC_ALL", "LC_MESSAGES", "LANG"];
+
+    private static bool IsUsableLocale(string value) =>
+        System.Text.RegularExpressions.Regex.IsMatch(
+            value,
+            @"^(C|POSIX|[A-Za-z]{2,3}([_-][A-Za-z0-9]{2,8})*)(\.[A-Za-z0-9_-]{1,32})?(@[A-Za-z0-9_-]{1,32})?$",
+            System.Text.RegularExpressions.RegexOptions.CultureInvariant,
+            TimeSpan.FromSeconds(1));
 
     private static string? FirstSet(Func<string, string?> getVariable, string name)
     {

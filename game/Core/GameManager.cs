@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using System.Linq;
 using System.Text.Json.Nodes;
 using Engine;
 using Game.Slots;
@@ -308,8 +309,8 @@ public sealed class GameManager : Component, IStateReporter
         Korvel.Framework.Debug.LogError("Boot step failed: " + error);
         if (screenManager is null || m_screenBootup is null)
         {
-            // Without the screens there is nowhere to show the error; start-up stops here.
-            Korvel.Framework.Debug.LogError("Start-up cannot go on: the error cannot be shown.");
+            // Without the screens there is nowhere to show the error: the program prints it and ends.
+            Scene.FailStartup("Start-up cannot go on: " + error);
             return;
         }
 
@@ -326,7 +327,7 @@ public sealed class GameManager : Component, IStateReporter
         }
         catch (InvalidOperationException exception)
         {
-            Korvel.Framework.Debug.LogError("Start-up cannot go on: " + exception.Message);
+            Scene.FailStartup("Start-up cannot go on: " + error + " (and the error prompt cannot open: " + exception.Message + ")");
             return;
         }
 
@@ -558,18 +559,36 @@ public sealed class GameManager : Component, IStateReporter
         stateMachine.OnStatePoppedEvent += m_onStatePopped;
     }
 
-    private void CreateScreenManager() =>
-        screenManager = new ScreenManager(SCREENS_DIRECTORY, SCREENS_PACK_DIRECTORY, SCREENS_PACK_NAME);
+    private void CreateScreenManager()
+    {
+        var pack = new AssetBundleManager(Path.Combine(
+            Scene.Platform.Folders.StreamingAssetsPath, SCREENS_PACK_DIRECTORY, AssetBundleManager.GetPlatformBundleName(SCREENS_PACK_NAME)));
+        pack.EnsureLoaded();
+        screenManager = new ScreenManager(SCREENS_DIRECTORY, pack);
+    }
 
+    // The boot screen first, so that a fault of the other screens has a prompt above it; a retry only checks again.
     private void ShowBootScreen()
     {
-        m_screenBootup = screenManager!.PushScreen<ScreenBootup>();
-        AnimationEventHandler handler = m_screenBootup.animationEventHandler
-            ?? throw new InvalidOperationException("ScreenBootup has no animation event handler.");
-        handler.OnAnimationEvent += m_onAnimationComplete;
-        Animator animator = m_screenBootup.animator ?? throw new InvalidOperationException("ScreenBootup has no animator.");
-        animator.Play(TITLE_INTRO);
+        if (m_screenBootup is null)
+        {
+            ScreenBootup screen = screenManager!.PushScreen<ScreenBootup>();
+            m_screenBootup = screen;
+            AnimationEventHandler handler = screen.animationEventHandler
+                ?? throw new InvalidOperationException("ScreenBootup has no animation event handler.");
+            handler.OnAnimationEvent += m_onAnimationComplete;
+            Animator animator = screen.animator ?? throw new InvalidOperationException("ScreenBootup has no animator.");
+            animator.Play(TITLE_INTRO);
+        }
+
+        // Every screen the game opens is checked now, so a damaged screens pack stops here with the file named.
+        screenManager!.CheckScreens(s_screenTypes);
     }
+
+    private static readonly Type[] s_screenTypes = typeof(ScreenBootup).Assembly.GetTypes()
+        .Where(type => type.IsSubclassOf(typeof(Screen)) && !type.IsAbstract)
+        .OrderBy(type => type.Name, StringComparer.Ordinal)
+        .ToArray();
 
     private void CreateUserDataManager()
     {
@@ -644,6 +663,7 @@ public sealed class GameManager : Component, IStateReporter
         }
 
         fontManager = new FontManager(fontConfig, FONTS_PACK_DIRECTORY, FONTS_PACK_NAME);
+        fontManager.EnsureFont();
     }
 
     private void CreateNotificationsManager()
@@ -678,6 +698,12 @@ public sealed class GameManager : Component, IStateReporter
         try
         {
             (symbols, slotsManager) = SlotsConfigReader.CreateManagers(FreshConfigData(), userDataManager!.data, new Configuration());
+            if (symbols.FindPackFault() is { } packFault)
+            {
+                slotsManager = null;
+                throw packFault;
+            }
+
             if (symbols.FindUnknownSymbol() is { } unknown)
             {
                 slotsManager = null;

@@ -8,7 +8,8 @@ namespace Game;
 public class GameStateAppReview : GameStateYesNoPrompt
 {
     public const string PROMPT_ENJOYMENT_KEY = "PROMPT_ENJOYMENT";
-    public const string STORE_INFO_URL_KEY = "STORE_INFO_URL";
+    /// <summary>The localized address of the page about rating the game that the desktop opens (it has no store).</summary>
+    public const string REVIEW_URL_KEY = "REVIEW_URL";
     public const string REVIEW_TITLE_KEY = "REVIEW_TITLE";
 
     protected override string PromptKey => PROMPT_ENJOYMENT_KEY;
@@ -23,8 +24,8 @@ public class GameStateAppReview : GameStateYesNoPrompt
             review.PromptRating();
             if (!IsMobile(Manager.Scene.Platform.Device.Platform))
             {
-                // No store on the desktop: the review page is an address of the settings.
-                AppAddress.Open(Manager, STORE_INFO_URL_KEY);
+                // No store on the desktop: a page of the game's own says what rating means here.
+                AppAddress.Open(Manager, REVIEW_URL_KEY);
             }
         }
 

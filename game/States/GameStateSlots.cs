@@ -398,7 +398,7 @@ public class GameStateSlots : GameState
     {
         bool isJackpot = m_slotResult == SlotMachine.SlotResult.Jackpot;
         string text = Localize(isJackpot ? JACKPOT_KEY : BIG_WIN_KEY);
-        string bonusText = isJackpot ? Localize(BONUS_X_KEY, m_configuration.jackpotBonus) : string.Empty;
+        string bonusText = isJackpot ? Localize(BONUS_X_KEY, NumberFormatter.Format(m_configuration.jackpotBonus, Manager.localizationManager!.currentLanguage)) : string.Empty;
         m_onSlotsResultComplete ??= OnSlotsResultComplete;
         var celebration = new GameStateSlotsResult(text, isJackpot, bonusText, m_onSlotsResultComplete);
         stateMachine!.PushState(celebration);

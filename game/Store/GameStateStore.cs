@@ -62,7 +62,7 @@ public class GameStateStore : GameState
         switch (buttonName)
         {
             case INFO_BUTTON:
-                Manager.Scene.Platform.OpenUrl(Localize(INFO_URL_KEY));
+                AppAddress.Open(Manager, INFO_URL_KEY);
                 break;
             case BACK_BUTTON:
                 stateMachine?.PopState();

@@ -39,7 +39,7 @@ public static class ItemTexts
     public static string Symbol(LocalizationManager? localization, SymbolData symbol, int amount)
     {
         string name = SymbolName(localization, symbol);
-        return localization?.Localize(SYMBOL_KEY, amount, name) ?? $"{name} ×{amount.ToString(CultureInfo.InvariantCulture)}";
+        return localization?.Localize(SYMBOL_KEY, Grouped(localization, amount), name) ?? $"{name} ×{amount.ToString(CultureInfo.InvariantCulture)}";
     }
 
     /// <summary>The level a symbol with <paramref name="numOwned"/> copies shows and its copies towards the next one, or that it is at the highest.</summary>
@@ -54,7 +54,7 @@ public static class ItemTexts
         }
 
         int progress = SymbolsManager.GetNextLevelProgress(numOwned);
-        return localization?.Localize(PROGRESS_KEY, shownLevel, progress, requirement)
+        return localization?.Localize(PROGRESS_KEY, shownLevel, Grouped(localization, progress), Grouped(localization, requirement))
             ?? string.Create(CultureInfo.InvariantCulture, $"{shownLevel} {progress}/{requirement}");
     }
 
@@ -65,7 +65,11 @@ public static class ItemTexts
             return null;
         }
 
-        string text = localization.Localize(key, amount);
-        return text == key ? localization.Localize(fallbackKey, amount) : text;
+        string grouped = Grouped(localization, amount);
+        string text = localization.Localize(key, grouped);
+        return text == key ? localization.Localize(fallbackKey, grouped) : text;
     }
+
+    // Amounts, copies and requirements run into the thousands: they are grouped as the language groups digits.
+    private static string Grouped(LocalizationManager localization, long value) => NumberFormatter.Format(value, localization.currentLanguage);
 }

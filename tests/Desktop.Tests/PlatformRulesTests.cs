@@ -46,6 +46,25 @@ public class PlatformRulesTests
         Assert.Equal(expected, LocaleLanguage.FromEnvironment(name => variables.GetValueOrDefault(name)));
     }
 
+    // A value the runtime cannot make a culture of is named; the language then falls back to English.
+    [Theory]
+    [InlineData("de_DE@euro", null)]
+    [InlineData("en_US.UTF-8", null)]
+    [InlineData("zh-Hant-TW", null)]
+    [InlineData("C.UTF-8", null)]
+    [InlineData("@", "LC_ALL=@")]
+    [InlineData("=", "LC_ALL==")]
+    [InlineData("en_US.UTF-8@@", "LC_ALL=en_US.UTF-8@@")]
+    [InlineData("ja_JP;rm", "LC_ALL=ja_JP;rm")]
+    public void MalformedLocalesAreNamed(string locale, string? unusable)
+    {
+        var variables = new Dictionary<string, string?> { ["LC_ALL"] = locale, ["LANG"] = "ja_JP.UTF-8" };
+
+        Assert.Equal(unusable, LocaleLanguage.FindUnusableLocale(name => variables.GetValueOrDefault(name)));
+        DeviceLanguage language = LocaleLanguage.FromEnvironment(name => variables.GetValueOrDefault(name));
+        Assert.True(unusable is null || language == DeviceLanguage.English, $"{locale}: {language}");
+    }
+
     [Theory]
     [InlineData("/data", "/cfg", "/home/u", "/data/game", "/cfg/game/keys")]
     [InlineData(null, null, "/home/u", "/home/u/.local/share/game", "/home/u/.config/game/keys")]

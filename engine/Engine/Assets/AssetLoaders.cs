@@ -29,9 +29,8 @@ public sealed class AssetLoadContext
     /// <summary>Loads another asset of the same pack, through its cache (templates use it for their references).</summary>
     public T? Load<T>(string name) where T : class => Pack.Load<T>(name);
 
-    internal static string DecodeText(byte[] bytes)
+    internal static string DecodeText(ReadOnlySpan<byte> span)
     {
-        ReadOnlySpan<byte> span = bytes;
         if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
         {
             span = span[3..];
@@ -64,6 +63,7 @@ public static class AssetLoaders
         Register(".otf", typeof(Font), LoadFont);
         Register(".wav", typeof(AudioClip), static c => AudioClip.FromWav(c.Name, c.Bytes));
         Register(".ogg", typeof(AudioClip), static c => AudioClip.FromOgg(c.Name, c.Bytes));
+        Register(".mp3", typeof(AudioClip), static c => AudioClip.FromMp3(c.Name, c.Bytes));
         Register(".json", typeof(TextAsset), LoadText);
         Register(".txt", typeof(TextAsset), LoadText);
         Register(".mixer.json", typeof(AudioMixer), static c => AudioMixer.Parse(c.Name, c.ReadText()));

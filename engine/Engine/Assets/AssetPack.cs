@@ -185,11 +185,32 @@ public sealed class AssetPack : IDisposable
         }
     }
 
+    /// <summary>The largest entry read, in bytes: far above any asset, far below what a damaged size could ask for.</summary>
+    public const int MaxEntryBytes = 64 * 1024 * 1024;
+
     private static byte[] ReadEntry(ZipArchiveEntry entry)
     {
+        // The sizes in the archive are outside data: neither the declared size nor what inflating yields may
+        // reserve more than the limit.
+        if (entry.Length > MaxEntryBytes)
+        {
+            throw new InvalidDataException($"the entry says it holds {entry.Length} bytes, more than the {MaxEntryBytes / (1024 * 1024)} MiB an asset may have");
+        }
+
         using Stream stream = entry.Open();
-        var buffer = new MemoryStream(entry.Length > 0 && entry.Length < int.MaxValue ? (int)entry.Length : 0);
-        stream.CopyTo(buffer);
+        var buffer = new MemoryStream((int)Math.Max(0, entry.Length));
+        byte[] chunk = new byte[81920];
+        int read;
+        while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (buffer.Length + read > MaxEntryBytes)
+            {
+                throw new InvalidDataException($"the entry inflates to more than the {MaxEntryBytes / (1024 * 1024)} MiB an asset may have");
+            }
+
+            buffer.Write(chunk, 0, read);
+        }
+
         return buffer.ToArray();
     }
 }

@@ -59,8 +59,8 @@ public sealed class AudioClip : Asset
     /// <summary>The file's bytes as stored in the pack; empty for a clip made in code.</summary>
     public byte[] Encoded { get; }
 
-    /// <summary>Reads a WAV or Ogg Vorbis file, told apart by its first bytes (for clips fetched from a file or the web).</summary>
-    /// <exception cref="System.IO.InvalidDataException">The bytes are neither.</exception>
+    /// <summary>Reads a WAV, Ogg Vorbis or MPEG audio (MP3) file, told apart by its first bytes (for clips fetched from a file or the web).</summary>
+    /// <exception cref="System.IO.InvalidDataException">The bytes are none of these.</exception>
     public static AudioClip FromEncoded(string name, byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(bytes);
@@ -75,7 +75,22 @@ public sealed class AudioClip : Asset
             return FromOgg(name, bytes);
         }
 
-        throw new System.IO.InvalidDataException($"Clip '{name}' is neither a WAV nor an Ogg Vorbis file.");
+        if (MpegAudio.LooksLikeMpeg(start))
+        {
+            return FromMp3(name, bytes);
+        }
+
+        throw new System.IO.InvalidDataException($"Clip '{name}' is neither a WAV, an Ogg Vorbis nor an MPEG audio (MP3) file.");
+    }
+
+    /// <summary>Decodes an MPEG audio file (layers 1 to 3); the clip holds the sound as 16-bit PCM in WAV form.</summary>
+    /// <remarks>Hosts play WAV and Ogg; an MP3 is decoded once here, so it plays on every host.</remarks>
+    /// <exception cref="System.IO.InvalidDataException">The bytes are not MPEG audio the decoder can read.</exception>
+    public static AudioClip FromMp3(string name, byte[] bytes)
+    {
+        byte[] wav = MpegAudio.DecodeToWav(name, bytes);
+        WavHeader header = WavHeader.Read(wav);
+        return new AudioClip(name, AudioClipFormat.Wav, wav, header.Channels, header.Frequency, header.Samples);
     }
 
     /// <summary>Reads a RIFF WAVE file's header (PCM or IEEE float).</summary>

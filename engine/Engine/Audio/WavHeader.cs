@@ -22,12 +22,13 @@ internal readonly record struct WavHeader(int Channels, int Frequency, long Samp
         int frequency = 0;
         int blockAlign = 0;
         long dataSize = -1;
-        int offset = 12;
+        // A chunk's size is outside data: the next offset is kept in a long so that no size can wrap it around.
+        long offset = 12;
         while (offset + 8 <= bytes.Length)
         {
-            ReadOnlySpan<byte> id = bytes.Slice(offset, 4);
-            long size = BinaryPrimitives.ReadUInt32LittleEndian(bytes.Slice(offset + 4, 4));
-            int body = offset + 8;
+            ReadOnlySpan<byte> id = bytes.Slice((int)offset, 4);
+            long size = BinaryPrimitives.ReadUInt32LittleEndian(bytes.Slice((int)offset + 4, 4));
+            int body = (int)offset + 8;
             long available = bytes.Length - body;
             if (id.SequenceEqual("fmt "u8))
             {
@@ -60,7 +61,7 @@ internal readonly record struct WavHeader(int Channels, int Frequency, long Samp
                 break;
             }
 
-            offset = (int)Math.Min(int.MaxValue, body + size + (size & 1));
+            offset = body + size + (size & 1);
         }
 
         if (channels <= 0 || frequency <= 0 || blockAlign <= 0)

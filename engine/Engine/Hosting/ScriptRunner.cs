@@ -91,20 +91,49 @@ public sealed class ScriptRunner
 
     private readonly record struct Command(int Line, CommandKind Kind, string Argument, string Value, float Seconds, Key Key);
 
+    /// <summary>The longest wait a line may ask for, in seconds: no run lasts longer.</summary>
+    public const float MaxWaitSeconds = 3600f;
+
+    /// <summary>The largest script file read, in bytes; a longer one (or an endless one, such as a device) is refused.</summary>
+    public const int MaxScriptBytes = 1024 * 1024;
+
     /// <summary>Runs the script in <paramref name="path"/>; errors name the file and the line.</summary>
     public void RunFile(string path)
     {
-        string text;
+        Run(ReadScript(path), path);
+    }
+
+    private static string ReadScript(string path)
+    {
         try
         {
-            text = File.ReadAllText(path);
+            using FileStream stream = File.OpenRead(path);
+            var buffer = new byte[MaxScriptBytes + 1];
+            int length = 0;
+            int read;
+            while (length < buffer.Length && (read = stream.Read(buffer, length, buffer.Length - length)) > 0)
+            {
+                length += read;
+            }
+
+            if (length > MaxScriptBytes)
+            {
+                throw new ScriptException($"{path}: the script is longer than {MaxScriptBytes / 1024} KiB");
+            }
+
+            return AssetLoadContext.DecodeText(buffer.AsSpan(0, length));
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             throw new ScriptException($"{path}: cannot read the script: {exception.Message}");
         }
+    }
 
-        Run(text, path);
+    /// <summary>Checks every line of a script's text without running any; the first bad line is a <see cref="ScriptException"/>.</summary>
+    public static void Check(string script, string source = "script")
+    {
+        ArgumentNullException.ThrowIfNull(script);
+        Parse(script, source);
     }
 
     /// <summary>Runs a script's text; <paramref name="source"/> names it in errors.</summary>
@@ -166,9 +195,9 @@ public sealed class ScriptRunner
 
     private static float ParseSeconds(string text, string source, int line)
     {
-        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float seconds) || seconds < 0f || float.IsInfinity(seconds))
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float seconds) || !(seconds >= 0f && seconds <= MaxWaitSeconds))
         {
-            throw new ScriptException($"{source}:{line}: 'wait' needs a number of seconds, not '{text}'");
+            throw new ScriptException($"{source}:{line}: 'wait' needs a number of seconds from 0 to {MaxWaitSeconds}, not '{text}'");
         }
 
         return seconds;

@@ -23,7 +23,15 @@ public sealed class FileSettingsStore : ISettingsStore
 
         try
         {
-            using JsonDocument document = JsonDocument.Parse(File.ReadAllBytes(path));
+            byte[] bytes = File.ReadAllBytes(path);
+
+            // The JSON reader checks UTF-8 only when a text is read: the whole file is checked first.
+            if (!System.Text.Unicode.Utf8.IsValid(bytes))
+            {
+                throw new InvalidDataException("not valid UTF-8 text");
+            }
+
+            using JsonDocument document = JsonDocument.Parse(bytes);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 throw new InvalidDataException($"expected an object, found {document.RootElement.ValueKind.ToString().ToLowerInvariant()}");

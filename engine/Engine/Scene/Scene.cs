@@ -203,6 +203,21 @@ public sealed class Scene
         m_scratch.Clear();
     }
 
+    /// <summary>Why the app stopped before it could show anything to the player, or null; see <see cref="FailStartup"/>.</summary>
+    public string? StartupFailure { get; private set; }
+
+    /// <summary>
+    /// Stops an app that cannot start and has no screen to say why: the message is logged, the platform asked to
+    /// quit, and the program that runs the host prints <see cref="StartupFailure"/> and exits with an error code.
+    /// </summary>
+    public void FailStartup(string message)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(message);
+        StartupFailure ??= message;
+        Log.LogError(message);
+        Platform.Quit();
+    }
+
     /// <summary>Tells every created component that the app is about to quit.</summary>
     public void BroadcastQuit()
     {

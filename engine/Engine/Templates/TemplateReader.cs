@@ -84,6 +84,12 @@ public sealed class TemplateReader
 
     private static JsonDocument Parse(string file, ReadOnlyMemory<byte> json)
     {
+        // The JSON reader checks the text's UTF-8 only when a string is read; a template is refused whole instead.
+        if (!System.Text.Unicode.Utf8.IsValid(json.Span))
+        {
+            throw new TemplateException($"{file}: not valid UTF-8 text");
+        }
+
         try
         {
             return JsonDocument.Parse(json, s_jsonOptions);

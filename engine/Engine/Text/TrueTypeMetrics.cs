@@ -97,13 +97,21 @@ public sealed class TrueTypeMetrics
         int subtable = ChooseCmapSubtable(data, cmap, sourceName);
         var glyphs = new Dictionary<int, ushort>();
         int format = U16(data, subtable);
+        // Ranges may overlap, so their lengths are outside data too: more mappings than Unicode has codepoints
+        // is a damaged map, refused before it keeps the reader busy for minutes.
+        int budget = c_maxMappings;
         if (format == 4)
         {
-            ReadFormat4(data, subtable, glyphs);
+            ReadFormat4(data, subtable, glyphs, ref budget);
         }
         else
         {
-            ReadFormat12(data, subtable, glyphs);
+            ReadFormat12(data, subtable, glyphs, ref budget);
+        }
+
+        if (budget < 0)
+        {
+            throw new FormatException($"Font '{sourceName}' has a character map whose ranges cover more than all of Unicode.");
         }
 
         // hmtx: one (advance, bearing) pair per glyph up to metricCount; later glyphs repeat the last advance.
@@ -159,17 +167,20 @@ public sealed class TrueTypeMetrics
         return best >= 0 ? best : throw new FormatException($"Font '{sourceName}' has no Unicode character map of format 4 or 12.");
     }
 
-    private static void ReadFormat4(ReadOnlySpan<byte> data, int table, Dictionary<int, ushort> glyphs)
+    private const int c_maxMappings = 0x110000;
+
+    private static void ReadFormat4(ReadOnlySpan<byte> data, int table, Dictionary<int, ushort> glyphs, ref int budget)
     {
         int segments = U16(data, table + 6) / 2;
         int endCodes = table + 14;
         int startCodes = endCodes + (segments * 2) + 2;
         int deltas = startCodes + (segments * 2);
         int rangeOffsets = deltas + (segments * 2);
-        for (int s = 0; s < segments; s++)
+        for (int s = 0; s < segments && budget >= 0; s++)
         {
             int end = U16(data, endCodes + (s * 2));
             int start = U16(data, startCodes + (s * 2));
+            budget -= Math.Max(0, end - start + 1);
             int delta = I16(data, deltas + (s * 2));
             int rangeOffsetAt = rangeOffsets + (s * 2);
             int rangeOffset = U16(data, rangeOffsetAt);
@@ -197,14 +208,16 @@ public sealed class TrueTypeMetrics
         }
     }
 
-    private static void ReadFormat12(ReadOnlySpan<byte> data, int table, Dictionary<int, ushort> glyphs)
+    private static void ReadFormat12(ReadOnlySpan<byte> data, int table, Dictionary<int, ushort> glyphs, ref int budget)
     {
         uint groups = U32(data, table + 12);
-        for (uint g = 0; g < groups; g++)
+        for (uint g = 0; g < groups && budget >= 0; g++)
         {
             int group = table + 16 + (int)(g * 12);
             uint start = U32(data, group);
             uint end = U32(data, group + 4);
+            long last = Math.Min(end, 0x10FFFFu);
+            budget -= start > last ? 0 : (int)Math.Min(c_maxMappings + 1L, last - start + 1);
             uint glyph = U32(data, group + 8);
             for (uint c = start; c <= end && c <= 0x10FFFF; c++)
             {

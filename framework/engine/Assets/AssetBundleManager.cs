@@ -24,20 +24,45 @@ public sealed class AssetBundleManager : IDisposable
     /// <summary>Whether the pack file was opened.</summary>
     public bool isLoaded => m_assetBundle is not null && !m_assetBundle.IsUnloaded;
 
+    /// <summary>Why the last <see cref="Load"/> could not open the pack ("the file does not exist", ...), or null.</summary>
+    public string? loadError { get; private set; }
+
+    /// <summary>Throws unless the pack is open: a game that cannot go on without it stops with the file named.</summary>
+    /// <exception cref="InvalidOperationException">The message is the pack's path and why it could not be opened.</exception>
+    public void EnsureLoaded()
+    {
+        if (!isLoaded)
+        {
+            throw new InvalidOperationException($"{m_path}: the pack cannot be opened ({loadError ?? "it was unloaded"})");
+        }
+    }
+
     /// <summary>Opens the pack file; a pack that cannot be opened is a warning and every later asset is nothing.</summary>
     public void Load()
     {
         try
         {
             m_assetBundle = AssetPack.Open(m_path, Scene.ActiveOrNull?.Log);
+            loadError = null;
         }
         catch (AssetPackException exception)
         {
             m_assetBundle = null;
+            loadError = Fault(exception);
             Debug.LogWarning("Failed to load asset bundle at " + m_path);
             Debug.Log(exception.Message);
         }
     }
+
+    // The exception's message starts with the path, which the callers name themselves.
+    private string Fault(AssetPackException exception)
+    {
+        string prefix = $"Asset pack '{m_path}': ";
+        return exception.Message.StartsWith(prefix, StringComparison.Ordinal) ? exception.Message[prefix.Length..] : exception.Message;
+    }
+
+    /// <summary>Whether the open pack holds an entry of that name (any case), readable or not.</summary>
+    public bool Contains(string name) => m_assetBundle?.Contains(name) ?? false;
 
     /// <summary>The asset of that name as a T, or nothing; every answer is cached under the lower-cased name.</summary>
     public T? GetAsset<T>(string name) where T : class

@@ -42,6 +42,18 @@ public sealed class FontManager
     /// <summary>The loaded font; none until a load succeeds.</summary>
     public Font? font => m_font;
 
+    /// <summary>Throws unless the fonts pack opened and the configured font loaded: texts cannot be drawn without it.</summary>
+    /// <exception cref="InvalidOperationException">The message names the pack file and the font.</exception>
+    public void EnsureFont()
+    {
+        m_assetBundleManager.EnsureLoaded();
+        if (m_font is null)
+        {
+            string asset = m_config.fontPathMapping.TryGetValue(m_config.font ?? string.Empty, out string? path) ? path : "no entry in fontPathMapping";
+            throw new InvalidOperationException($"{m_assetBundleManager.path}: the font '{m_config.font}' ({asset}) is missing or cannot be read");
+        }
+    }
+
     /// <summary>Loads a font of the mapping and makes it the one texts get; a name outside the mapping only warns.</summary>
     public void LoadFont(string fontName)
     {

@@ -1,3 +1,4 @@
+using System;
 using Engine;
 
 namespace Korvel.Framework;
@@ -39,7 +40,10 @@ public sealed class InventoryItemButton : Button<InventoryItemConfig>
     {
         if (m_textAmount is not null)
         {
-            m_textAmount.SetNumber(amount);
+            // A plain decimal integer, no group separators, written from the text's own buffer.
+            Span<char> digits = stackalloc char[11];
+            amount.TryFormat(digits, out int length, default, System.Globalization.CultureInfo.InvariantCulture);
+            m_textAmount.SetChars(digits[..length]);
         }
     }
 }

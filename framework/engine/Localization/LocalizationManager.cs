@@ -7,13 +7,12 @@ namespace Korvel.Framework;
 
 /// <summary>
 /// The table of texts per key and language, and the current language. Texts hold the placeholders
-/// "{0}", "{1}", ... that <see cref="Localize(string, object?[])"/> fills in argument order; whole numbers
-/// come grouped by the language (<see cref="NumberFormatter"/>).
+/// "{0}", "{1}", ... that <see cref="Localize(string, object?[])"/> fills in argument order with each
+/// argument's plain text; callers that want digit groups pass the number formatted (<see cref="NumberFormatter"/>).
 /// </summary>
 /// <remarks>
-/// So that a player never sees bare keys, a language without texts of its own reads the English ones
-/// (plain Chinese reads Simplified Chinese), and a key without a text in the current language reads its
-/// English text; only a key with neither shows itself.
+/// A language without texts of its own reads the English ones (plain Chinese reads Simplified Chinese);
+/// a key without a text in the current language shows itself.
 /// </remarks>
 public sealed class LocalizationManager
 {
@@ -74,7 +73,8 @@ public sealed class LocalizationManager
             return key;
         }
 
-        string? text = ReadText(record, LookupCode(record, m_currentLanguage)) ?? ReadText(record, c_fallbackCode);
+        // A key without a text in this language shows the key: a gap in the table is seen, not papered over.
+        string? text = ReadText(record, LookupCode(record, m_currentLanguage));
         if (text is null)
         {
             return key;
@@ -88,21 +88,12 @@ public sealed class LocalizationManager
             string placeholder = i < s_placeholders.Length
                 ? s_placeholders[i]
                 : string.Format(CultureInfo.InvariantCulture, "{{{0}}}", i);
-            text = text.Replace(placeholder, FormatArgument(arguments[i]), StringComparison.Ordinal);
+            // The plain text form, the same on every machine: a caller that wants digit groups formats the number first.
+            text = text.Replace(placeholder, string.Format(CultureInfo.InvariantCulture, "{0}", arguments[i]), StringComparison.Ordinal);
         }
 
         return text;
     }
-
-    // Whole numbers are grouped as the language groups them; anything else reads the same on every machine.
-    private string FormatArgument(object? argument) => argument switch
-    {
-        int value => NumberFormatter.Format(value, m_currentLanguage),
-        long value => NumberFormatter.Format(value, m_currentLanguage),
-        short value => NumberFormatter.Format(value, m_currentLanguage),
-        uint value => NumberFormatter.Format(value, m_currentLanguage),
-        _ => string.Format(CultureInfo.InvariantCulture, "{0}", argument),
-    };
 
     private static string LookupCode(IDictionary<string, object?> record, DeviceLanguage language)
     {

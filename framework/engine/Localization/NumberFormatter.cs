@@ -1,4 +1,5 @@
 using System;
+using System.Globalization;
 using Engine;
 
 namespace Korvel.Framework;
@@ -24,6 +25,28 @@ public static class NumberFormatter
         DeviceLanguage.French or DeviceLanguage.Russian => c_noBreakSpace,
         _ => ',',
     };
+
+    /// <summary>The mark between whole and fractional digits in <paramref name="language"/>.</summary>
+    public static char GetDecimalSeparator(DeviceLanguage language) => GetGroupSeparator(language) == ',' ? '.' : ',';
+
+    /// <summary>
+    /// <paramref name="value"/> with the language's digit groups and two decimals, as a price reads on the
+    /// device ("4.99", "1,234.50"; "1.234,50" in German): rounded half away from zero to the cent.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is not finite or not below 10^15 in size.</exception>
+    public static string FormatPrice(double value, DeviceLanguage language)
+    {
+        if (!double.IsFinite(value) || Math.Abs(value) >= 1e15)
+        {
+            throw new ArgumentOutOfRangeException(nameof(value), value, "A price must be a finite number below 10^15.");
+        }
+
+        long cents = (long)Math.Round((decimal)value * 100m, MidpointRounding.AwayFromZero);
+        long whole = Math.Abs(cents / 100);
+        int fraction = (int)Math.Abs(cents % 100);
+        string sign = cents < 0 ? "-" : string.Empty;
+        return string.Create(CultureInfo.InvariantCulture, $"{sign}{Format(whole, language)}{GetDecimalSeparator(language)}{fraction:00}");
+    }
 
     /// <summary>Writes <paramref name="value"/> grouped for <paramref name="language"/>; the number of characters written.</summary>
     /// <exception cref="ArgumentException">The destination is shorter than the text.</exception>

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
 using Engine;
@@ -76,6 +77,31 @@ public sealed class ScreenManager : IDisposable
         T prefab = GetScreenPrefab<T>(path)
             ?? throw new InvalidOperationException($"{m_assetBundleManager.path}: no screen template {path} with a {typeof(T).Name} on its root");
         return SceneObject.Instantiate(prefab);
+    }
+
+    /// <summary>
+    /// Checks, before any is opened, that the pack opens and holds a readable template for each screen type, with
+    /// that screen on its root: a damaged pack then stops start-up instead of failing when the screen is due.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The message names the pack file and each screen that cannot open.</exception>
+    public void CheckScreens(IEnumerable<Type> screenTypes)
+    {
+        ArgumentNullException.ThrowIfNull(screenTypes);
+        m_assetBundleManager.EnsureLoaded();
+        var missing = new List<string>();
+        foreach (Type type in screenTypes)
+        {
+            string path = string.Format(CultureInfo.InvariantCulture, "{0}{1}.prefab", m_screensDirectory, type.Name);
+            if (m_assetBundleManager.GetAsset<SceneObject>(path)?.GetComponent(type) is null)
+            {
+                missing.Add(path);
+            }
+        }
+
+        if (missing.Count > 0)
+        {
+            throw new InvalidOperationException($"{m_assetBundleManager.path}: these screens are missing or cannot be read: {string.Join(", ", missing)}");
+        }
     }
 
     public void Dispose() => m_assetBundleManager.Dispose();

@@ -1,9 +1,8 @@
-using System.Globalization;
 using Engine;
 
 namespace Korvel.Framework;
 
-/// <summary>How a product button shows a price: in-game amounts grouped without decimals, real money with its symbol and two decimals.</summary>
+/// <summary>How a product button shows a price: in-game amounts grouped without decimals, real money with its symbol, grouped, with two decimals.</summary>
 public static class CostText
 {
     /// <summary>The text and icon of <paramref name="cost"/>; false for a missing cost or one of another kind.</summary>
@@ -17,7 +16,7 @@ public static class CostText
                 icon = virtualCost.currencyVirtualConfig?.icon;
                 return true;
             case CostRealConfig real:
-                text = (real.currencyRealConfig?.defaultSymbol ?? string.Empty) + real.defaultValue.ToString("0.00", CultureInfo.InvariantCulture);
+                text = (real.currencyRealConfig?.defaultSymbol ?? string.Empty) + NumberFormatter.FormatPrice(real.defaultValue, language);
                 icon = null;
                 return true;
             default:

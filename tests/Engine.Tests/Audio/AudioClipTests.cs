@@ -55,6 +55,34 @@ public sealed class AudioClipTests
     }
 
     [Fact]
+    public void AnMp3IsDecodedToPcmThatEveryHostPlays()
+    {
+        byte[] mp3 = File.ReadAllBytes(Path.Combine(System.AppContext.BaseDirectory, "Fixtures", "tone.mp3"));
+
+        AudioClip clip = AudioClip.FromEncoded("tone", mp3);
+
+        // Half a second at 22,050 Hz, mono; the encoder adds a frame or two of its own at the ends.
+        Assert.Equal((AudioClipFormat.Wav, 1, 22050), (clip.Format, clip.Channels, clip.Frequency));
+        Assert.InRange(clip.Length, 0.5f, 0.62f);
+        Assert.Equal(AudioClip.FromMp3("tone", mp3).Samples, clip.Samples);
+    }
+
+    public static TheoryData<string, byte[]> DamagedMp3s => new()
+    {
+        { "a tag and nothing after it", TestMedia.Text("ID3\u0004\0\0\0\0\0\0") },
+        { "a frame header and no frame", new byte[] { 0xFF, 0xFB, 0x90, 0x64, 1, 2, 3 } },
+        { "a frame header then noise", [0xFF, 0xF3, 0x40, 0xC4, .. new byte[300]] },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedMp3s))]
+    public void DamagedMp3sAreInvalidData(string what, byte[] bytes)
+    {
+        Assert.NotEmpty(what);
+        Assert.Throws<InvalidDataException>(() => AudioClip.FromMp3("bad.mp3", bytes));
+    }
+
+    [Fact]
     public void ATruncatedOggIsInvalidData()
     {
         byte[] ogg = TestMedia.Ogg(44100, 2, 44100);

@@ -76,7 +76,10 @@ public sealed class ScriptRunnerTests
     [InlineData("state\nexpect inventory.Gems 1", "script:2: expect inventory.Gems: the state has no such member", true)]
     [InlineData("expect bet 1", "script:1: 'expect' needs a 'state' line before it", false)]
     [InlineData("click Spin\nspin now", "script:2: unknown command 'spin'", false)]
-    [InlineData("wait soon", "script:1: 'wait' needs a number of seconds, not 'soon'", false)]
+    [InlineData("wait soon", "script:1: 'wait' needs a number of seconds from 0 to 3600, not 'soon'", false)]
+    [InlineData("wait NaN", "script:1: 'wait' needs a number of seconds from 0 to 3600, not 'NaN'", false)]
+    [InlineData("wait 1e9", "script:1: 'wait' needs a number of seconds from 0 to 3600, not '1e9'", false)]
+    [InlineData("wait -1", "script:1: 'wait' needs a number of seconds from 0 to 3600, not '-1'", false)]
     [InlineData("scroll down", "script:1: 'scroll' needs a non-zero number of wheel steps, not 'down'", false)]
     [InlineData("key Hyper", "script:1: unknown key 'Hyper'", false)]
     [InlineData("click Missing", "script:1: no clickable button 'Missing'", false)]
@@ -94,5 +97,17 @@ public sealed class ScriptRunnerTests
             // The whole script is checked before its first line runs.
             Assert.Empty(host.Calls);
         }
+    }
+
+    [Fact]
+    public void AScriptFileLongerThanTheLimitIsRefusedWithoutReadingItAll()
+    {
+        (FakeHost host, _, ScriptRunner runner) = Make();
+
+        // An endless source: reading it whole would never end.
+        ScriptException error = Assert.Throws<ScriptException>(() => runner.RunFile("/dev/zero"));
+
+        Assert.Equal("/dev/zero: the script is longer than 1024 KiB", error.Message);
+        Assert.Empty(host.Calls);
     }
 }

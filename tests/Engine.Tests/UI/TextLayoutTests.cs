@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using System.Text;
@@ -104,6 +105,72 @@ public sealed class TextLayoutTests
 
         Assert.Equal(expected, text.Layout.FontSize);
         Assert.Equal(expected != 6, !text.IsOverflowing);
+    }
+
+    // Ranges that cover Unicode again and again would keep the reader busy for minutes; one pass is read.
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(1000, false)]
+    public void ACharacterMapLargerThanUnicodeIsRefused(int groups, bool readable)
+    {
+        byte[] font = FontWithFullRangeGroups(groups);
+
+        if (readable)
+        {
+            // Glyph ids are 16-bit: codepoints 0 to 65534 get glyphs 1 to 65535, the rest none.
+            Assert.Equal(0xFFFF, TrueTypeMetrics.Read(font, "full.ttf").CodepointCount);
+        }
+        else
+        {
+            FormatException error = Assert.Throws<FormatException>(() => TrueTypeMetrics.Read(font, "full.ttf"));
+            Assert.Equal("Font 'full.ttf' has a character map whose ranges cover more than all of Unicode.", error.Message);
+        }
+    }
+
+    /// <summary>The four tables the reader needs; the map (format 12) has groups from 0 to U+10FFFF.</summary>
+    private static byte[] FontWithFullRangeGroups(int groups)
+    {
+        var head = new byte[54];
+        head[18] = 0x03;
+        head[19] = 0xE8;
+        var hhea = new byte[36];
+        hhea[35] = 1;
+        byte[] hmtx = [0x01, 0xF4, 0, 0];
+        var cmap = new List<byte> { 0, 0, 0, 1, 0, 3, 0, 10, 0, 0, 0, 12 };
+        cmap.AddRange(BigEndian(12 << 16, 16 + (12 * groups), 0, groups));
+        for (int i = 0; i < groups; i++)
+        {
+            cmap.AddRange(BigEndian(0, 0x10FFFF, 1));
+        }
+
+        var tables = new List<(string Tag, byte[] Data)> { ("cmap", cmap.ToArray()), ("head", head), ("hhea", hhea), ("hmtx", hmtx) };
+        var file = new List<byte>(BigEndian(0x00010000, tables.Count << 16, 0));
+        int offset = 12 + (16 * tables.Count);
+        var body = new List<byte>();
+        foreach ((string tag, byte[] data) in tables)
+        {
+            file.AddRange(Encoding.ASCII.GetBytes(tag));
+            file.AddRange(BigEndian(0, offset + body.Count, data.Length));
+            body.AddRange(data);
+            while (body.Count % 4 != 0)
+            {
+                body.Add(0);
+            }
+        }
+
+        file.AddRange(body);
+        return file.ToArray();
+    }
+
+    private static IEnumerable<byte> BigEndian(params int[] values)
+    {
+        foreach (int value in values)
+        {
+            yield return (byte)(value >> 24);
+            yield return (byte)(value >> 16);
+            yield return (byte)(value >> 8);
+            yield return (byte)value;
+        }
     }
 
     [Fact]

@@ -34,7 +34,7 @@ public sealed class ItemButtonsTests
     private static string TextAt(Component button, string path) => button.Transform.Find(path)!.SceneObject.GetComponent<Text>()!.Value;
 
     [Fact]
-    public void InventoryButtonsShowTheirItemReportClicksAndGroupedAmounts()
+    public void InventoryButtonsShowTheirItemReportClicksAndPlainAmounts()
     {
         _ = new HeadlessHost();
         _ = new LocalizationManager(new Dictionary<string, object?>());
@@ -50,7 +50,8 @@ public sealed class ItemButtonsTests
         list.RefreshAmount(new InventoryItemConfig("Gold"), 5);
         button.SceneObject.GetComponent<global::Engine.Button>()!.Press();
 
-        Assert.Equal(("Gems", "Shiny", "1,234,567"), (TextAt(button, "Name"), TextAt(button, "Description"), TextAt(button, "Amount")));
+        // The amount as a plain decimal integer: no group separators.
+        Assert.Equal(("Gems", "Shiny", "1234567"), (TextAt(button, "Name"), TextAt(button, "Description"), TextAt(button, "Amount")));
         Assert.Same(s_icon, button.Transform.Find("Icon")!.SceneObject.GetComponent<Image>()!.Sprite);
         Assert.Equal(string.Empty, TextAt(list.ButtonsList.GetButton(coins), "Amount"));
         Assert.Equal(new[] { "Gems" }, clicked);
@@ -76,7 +77,7 @@ public sealed class ItemButtonsTests
 
         Assert.Equal(("PRODUCT_A", "first", "1.500"), (TextAt(first, "Name"), TextAt(first, "Description"), TextAt(first, "Cost/Text")));
         Assert.True(first.Transform.Find("Cost/Icon")!.SceneObject.ActiveSelf);
-        Assert.Equal("€2.50", TextAt(second, "Cost/Text"));
+        Assert.Equal("€2,50", TextAt(second, "Cost/Text"));
         Assert.False(second.Transform.Find("Cost/Icon")!.SceneObject.ActiveSelf);
         Assert.Equal(string.Empty, TextAt(third, "Cost/Text"));
         Assert.True(third.Transform.Find("Cost")!.SceneObject.ActiveSelf);

@@ -84,6 +84,21 @@ public sealed class WidgetTests
         Assert.Equal(key, PurchaseButton.GetLabelKey(state));
     }
 
+    // Real money reads as the device writes numbers: its digit groups, its decimal mark, two decimals.
+    [Theory]
+    [InlineData(DeviceLanguage.English, 4.99f, "$4.99")]
+    [InlineData(DeviceLanguage.English, 1234.5f, "$1,234.50")]
+    [InlineData(DeviceLanguage.German, 1234.5f, "$1.234,50")]
+    [InlineData(DeviceLanguage.French, 1234.5f, "$1\u00A0234,50")]
+    [InlineData(DeviceLanguage.Japanese, 0f, "$0.00")]
+    [InlineData(DeviceLanguage.Russian, 99999.99f, "$99\u00A0999,99")]
+    public void RealMoneyPricesFollowTheDevicesNumberFormat(DeviceLanguage language, float value, string expected)
+    {
+        Assert.True(CostText.TryFormat(new CostRealConfig("sku", new CurrencyRealConfig("$"), value), language, out string text, out _));
+
+        Assert.Equal(expected, text);
+    }
+
     [Fact]
     public void PricesShowGroupedAmountsAndRealMoneyWithTwoDecimals()
     {

@@ -59,6 +59,39 @@ public sealed class TurningEffectsTests
         Assert.Equal(new[] { 22, 23, 24 }, new[] { Order(root, "Cw"), Order(root, "Ccw"), Order(root, "Burst") });
     }
 
+    // A turn about one of the object's own axes leaves that axis where it was, however the object is turned.
+    [Theory]
+    [InlineData(0f, 0f, 90f, 45f, 0f, 0f)]
+    [InlineData(30f, 0f, 0f, 0f, 0f, 60f)]
+    [InlineData(20f, 40f, 10f, 0f, 25f, 0f)]
+    [InlineData(-35f, 120f, 70f, 10f, 0f, 0f)]
+    public void TheRotationTurnsAboutTheObjectsOwnAxes(float x, float y, float z, float turnX, float turnY, float turnZ)
+    {
+        var start = new System.Numerics.Vector3(x, y, z);
+        var turn = new System.Numerics.Vector3(turnX, turnY, turnZ);
+        System.Numerics.Vector3 axis = System.Numerics.Vector3.Normalize(turn);
+
+        System.Numerics.Vector3 end = RotationComponent.Turn(start, turn);
+
+        System.Numerics.Vector3 before = System.Numerics.Vector3.Transform(axis, Rotation(start));
+        System.Numerics.Vector3 after = System.Numerics.Vector3.Transform(axis, Rotation(end));
+        Assert.True(System.Numerics.Vector3.Distance(before, after) < 1e-4f, $"the turned axis moved from {before} to {after}");
+
+        // And the object did turn: by the turn's angle about that axis.
+        float angle = 2f * System.MathF.Acos(System.Math.Min(1f, System.MathF.Abs(System.Numerics.Quaternion.Dot(Rotation(start), Rotation(end))))) * 180f / System.MathF.PI;
+        Assert.Equal(turn.Length(), angle, 2);
+    }
+
+    [Fact]
+    public void InThePlaneTheTurnsSimplyAdd()
+    {
+        Assert.Equal(new System.Numerics.Vector3(0f, 0f, 370f), RotationComponent.Turn(new System.Numerics.Vector3(0f, 0f, 350f), new System.Numerics.Vector3(0f, 0f, 20f)));
+    }
+
+    // z first, then x, then y, as the component documents.
+    private static System.Numerics.Quaternion Rotation(System.Numerics.Vector3 degrees) =>
+        System.Numerics.Quaternion.CreateFromYawPitchRoll(degrees.Y * System.MathF.PI / 180f, degrees.X * System.MathF.PI / 180f, degrees.Z * System.MathF.PI / 180f);
+
     private static int Order(SceneObject root, string child) => root.Transform.Find(child)!.SceneObject.GetComponent<SpriteRenderer>()!.SortingOrder;
 
     private void Step(float seconds)

@@ -39,22 +39,23 @@ public sealed class LocalizationManagerTests
         { DeviceLanguage.English, "SCORE", new object?[] { 5 }, "5 and 5 of {1}" },
         { DeviceLanguage.English, "SCORE", new object?[0], "{0} and {0} of {1}" },
         { DeviceLanguage.English, "SCORE", new object?[] { null, 2 }, " and  of 2" },
-        { DeviceLanguage.English, "SCORE", new object?[] { 1.5, 1000000L }, "1.5 and 1.5 of 1,000,000" },
-        // whole numbers are grouped by the language, fractions read the same everywhere
-        { DeviceLanguage.French, "SCORE", new object?[] { 2.5, -1234567 }, "2.5 et 2.5 sur -1\u00A0234\u00A0567" },
+        // every argument reads the same on every machine: plain digits, no groups; a caller that wants them formats first
+        { DeviceLanguage.English, "SCORE", new object?[] { 1.5, 1000000L }, "1.5 and 1.5 of 1000000" },
+        { DeviceLanguage.French, "SCORE", new object?[] { 2.5, -1234567 }, "2.5 et 2.5 sur -1234567" },
+        { DeviceLanguage.French, "SCORE", new object?[] { 2.5, NumberFormatter.Format(-1234567, DeviceLanguage.French) }, "2.5 et 2.5 sur -1\u00A0234\u00A0567" },
         // only exact placeholders: a format specifier is left, doubled braces are no escape
         { DeviceLanguage.English, "FORMATS", new object?[] { 5 }, "{0:N0} {5} {1}" },
         { DeviceLanguage.English, "MISSING", new object?[] { 5 }, "MISSING" },
         { DeviceLanguage.English, "NOT_A_RECORD", new object?[0], "NOT_A_RECORD" },
-        // a key without a text in the current language reads English, and without both shows itself
-        { DeviceLanguage.French, "ONLY_EN", new object?[0], "English only" },
+        // a key without a text in the current language shows itself, even where English has one
+        { DeviceLanguage.French, "ONLY_EN", new object?[0], "ONLY_EN" },
         { DeviceLanguage.Japanese, "ONLY_FR", new object?[0], "ONLY_FR" },
         // a language outside the supported ones reads "Unknown" texts, else English
         { DeviceLanguage.Dutch, "SCORE", new object?[] { 5, 2 }, "5 and 5 of 2" },
         { DeviceLanguage.Dutch, "WITH_UNKNOWN", new object?[0], "Other" },
         { DeviceLanguage.Unknown, "WITH_UNKNOWN", new object?[0], "Other" },
         { DeviceLanguage.Chinese, "CHINESE", new object?[0], "简体" },
-        { DeviceLanguage.ChineseSimplified, "ONLY_EN", new object?[0], "English only" },
+        { DeviceLanguage.ChineseSimplified, "ONLY_EN", new object?[0], "ONLY_EN" },
     };
 
     [Theory]

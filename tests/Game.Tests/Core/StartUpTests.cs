@@ -184,6 +184,86 @@ public sealed class StartUpTests
         Assert.Equal(new[] { "ScreenSlots" }, ScreenNames(run));
     }
 
+    public static TheoryData<string, string, string, bool> DamagedPacks => new()
+    {
+        // Which pack, how it is damaged, what the message names besides the pack file, and whether a prompt can say it.
+        { GameManager.SCREENS_PACK_NAME, "cut", "not a valid asset pack", false },
+        { GameManager.SCREENS_PACK_NAME, "-assets/application/prefabs/screens/screenbootup.prefab", "ScreenBootup.prefab", false },
+        { GameManager.SCREENS_PACK_NAME, "-assets/application/prefabs/screens/screenprompt.prefab", "ScreenPrompt.prefab", false },
+        { GameManager.SCREENS_PACK_NAME, "-assets/application/prefabs/screens/screenstore.prefab", "ScreenStore.prefab", true },
+        { GameManager.SCREENS_PACK_NAME, "~assets/application/prefabs/screens/screenslots.prefab", "ScreenSlots.prefab", true },
+        { GameManager.FONTS_PACK_NAME, "missing", "the pack cannot be opened (the file does not exist)", true },
+        { GameManager.FONTS_PACK_NAME, "-assets/application/fonts/gametext.ttf", "GameText.ttf", true },
+        { SymbolsManager.c_assetBundleName, "cut", "not a valid asset pack", true },
+        { SymbolsManager.c_assetBundleName, "~assets/application/textures/symbols/seven.png", "Symbols/seven.png", true },
+    };
+
+    /// <summary>Missing, cut short ("cut"), an entry taken out ("-name") or garbled ("~name").</summary>
+    [Theory]
+    [MemberData(nameof(DamagedPacks))]
+    public void ADamagedPackStopsStartUpWithTheFileNamed(string pack, string damage, string named, bool prompted)
+    {
+        string streaming = Path.Combine(m_packs.Root, "damaged-" + Guid.NewGuid().ToString("N"));
+        CopyFolder(m_packs.StreamingAssets, streaming);
+        string directory = pack == SymbolsManager.c_assetBundleName ? string.Empty : GameManager.SCREENS_PACK_DIRECTORY;
+        string file = Path.Combine(streaming, directory, AssetBundleManager.GetPlatformBundleName(pack));
+        Damage(file, damage);
+        using var run = new GameRun(m_packs, streamingAssets: streaming).Start();
+
+        run.Host.RunFor(c_introLength + c_outroLength + 1f);
+
+        Assert.False(run.Manager.isBootupSequenceComplete);
+        Assert.Empty(run.Manager.StatesTopFirst);
+        if (prompted)
+        {
+            ScreenPrompt prompt = TopPrompt(run);
+            Assert.StartsWith(file + ": ", prompt.message, StringComparison.Ordinal);
+            Assert.Contains(named, prompt.message, StringComparison.Ordinal);
+            Assert.Null(run.Host.Scene.StartupFailure);
+        }
+        else
+        {
+            Assert.Contains(file + ": ", run.Host.Scene.StartupFailure, StringComparison.Ordinal);
+            Assert.Contains(named, run.Host.Scene.StartupFailure, StringComparison.Ordinal);
+            Assert.True(run.Host.Platform.QuitRequested);
+        }
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (string source in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, source));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(source, target);
+        }
+    }
+
+    private static void Damage(string file, string damage)
+    {
+        if (damage == "missing")
+        {
+            File.Delete(file);
+            return;
+        }
+
+        if (damage == "cut")
+        {
+            using var stream = new FileStream(file, FileMode.Open);
+            stream.SetLength(stream.Length / 2);
+            return;
+        }
+
+        using var zip = new System.IO.Compression.ZipArchive(new FileStream(file, FileMode.Open), System.IO.Compression.ZipArchiveMode.Update);
+        System.IO.Compression.ZipArchiveEntry entry = zip.GetEntry(damage[1..]) ?? throw new InvalidOperationException("no entry " + damage[1..]);
+        entry.Delete();
+        if (damage[0] == '~')
+        {
+            using Stream garbled = zip.CreateEntry(damage[1..]).Open();
+            garbled.Write("{ not a template or a picture"u8);
+        }
+    }
+
     [Fact]
     public void WithoutTheScreensPackStartUpStopsAtTheBootScreenAndSaysWhy()
     {
@@ -199,7 +279,11 @@ public sealed class StartUpTests
         Assert.Empty(run.Manager.StatesTopFirst);
         Assert.False(run.Manager.isBootupSequenceComplete);
         Assert.Contains(run.Problems, p => p.Contains("Failed to load asset bundle at " + Path.Combine(streaming, "Application"), StringComparison.Ordinal));
-        Assert.Contains(run.Problems, p => p.Contains("ScreenBootup.prefab", StringComparison.Ordinal));
+
+        // No screen can say it: the host is asked to quit and the program prints the reason, naming the pack.
+        string screensPack = Path.Combine(streaming, GameManager.SCREENS_PACK_DIRECTORY, AssetBundleManager.GetPlatformBundleName(GameManager.SCREENS_PACK_NAME));
+        Assert.Equal($"Start-up cannot go on: {screensPack}: the pack cannot be opened (the file does not exist)", run.Host.Scene.StartupFailure);
+        Assert.True(run.Host.Platform.QuitRequested);
         run.Host.Pause();
         Assert.False(File.Exists(run.SaveFile));
 

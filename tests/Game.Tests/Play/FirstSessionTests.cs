@@ -60,7 +60,7 @@ public sealed class FirstSessionTests
 
             var celebration = (GameStateSlotsResult)play.Top;
             Assert.Equal(play.Localize("JACKPOT"), celebration.screen!.text);
-            Assert.Equal(play.Localize("BONUS_X", 1000000), celebration.screen.bonusText);
+            Assert.Equal(play.Localize("BONUS_X", "1,000,000"), celebration.screen.bonusText);
 
             // The coin counter draws above the celebration's scrim and coins while they run.
             Canvas counters = play.Slots.screen!.uiStats.SceneObject.GetComponent<Canvas>()!;

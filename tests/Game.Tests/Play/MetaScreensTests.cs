@@ -119,6 +119,25 @@ public sealed class MetaScreensTests
         Assert.IsType<GameStateAbout>(play.Top);
     }
 
+    // Every language's address of each local page names a page the game ships.
+    [Theory]
+    [InlineData(GameStateAbout.TERMS_OF_SERVICE_KEY)]
+    [InlineData(GameStateAbout.PRIVACY_POLICY_KEY)]
+    [InlineData(GameStateStore.INFO_URL_KEY)]
+    [InlineData(GameStateAppReview.REVIEW_URL_KEY)]
+    public void EveryLocalPageAddressNamesAShippedPage(string key)
+    {
+        var config = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(m_packs.ConfigFile!))!;
+        System.Text.Json.Nodes.JsonObject texts = config["localizationManager"]!["localizations"]![key]!.AsObject();
+
+        Assert.NotEmpty(texts);
+        foreach (var (language, address) in texts)
+        {
+            string page = Path.Combine(m_packs.DataDirectory, (string)address!);
+            Assert.True(File.Exists(page), $"{key} in {language}: {page} does not exist");
+        }
+    }
+
     [Fact]
     public void TheBackKeyClosesTheSettingsAndThePrompt()
     {
@@ -168,7 +187,7 @@ public sealed class MetaScreensTests
         play.Host.Click(ScreenPromptYesNo.YES_BUTTON);
         Assert.Same(play.Slots, play.Top);
         Assert.Equal(new Version(1, 0, 0), data.lastPromptedVersion);
-        Assert.Equal(new[] { Page(play, "legal/store_info.html") }, play.Host.Platform.OpenedUrls.ToArray());
+        Assert.Equal(new[] { Page(play, "legal/review.html") }, play.Host.Platform.OpenedUrls.ToArray());
         Assert.False(play.Manager.appReviewManager!.CanPromptRating());
     }
 

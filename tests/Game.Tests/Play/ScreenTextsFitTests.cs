@@ -68,7 +68,7 @@ public sealed class ScreenTextsFitTests
             manager.stateMachine.PopState();
         }
 
-        manager.stateMachine.PushState(new GameStateSlotsResult(texts.Localize("JACKPOT"), true, texts.Localize("BONUS_X", 1000000), null));
+        manager.stateMachine.PushState(new GameStateSlotsResult(texts.Localize("JACKPOT"), true, texts.Localize("BONUS_X", NumberFormatter.Format(1000000, texts.currentLanguage)), null));
         run.Host.Step();
         AssertOpenScreensFit(run, faults);
         manager.stateMachine.PopState();

@@ -303,7 +303,9 @@ public sealed class StoreStateTests
     {
         using var store = new StoreRun(m_packs);
         store.Host.Click("Info");
-        Assert.Equal(new[] { "legal/store_info.html" }, store.Host.Platform.OpenedUrls);
+        // The same path as every other local page: a file address inside the app's data folder.
+        string page = new Uri(Path.Combine(store.Host.Platform.Folders.DataPath, "legal/store_info.html")).AbsoluteUri;
+        Assert.Equal(new[] { page }, store.Host.Platform.OpenedUrls);
         Assert.Same(store.Store, store.Top);
     }
 

@@ -15,9 +15,10 @@ namespace Korvel.Framework;
 /// </summary>
 /// <remarks>
 /// <para>
-/// Main thread only. A save never leaves a moment in which no stored key opens the stored file: the new key
-/// is stored under a pending name first, the new file is written beside the old one and renamed over it,
-/// and only then is the key moved to its main name. The loader tries the main key, the stored-settings copy
+/// Main thread only. A save never leaves a moment in which no stored key opens the stored file. It stores its keys
+/// in one step first: the key of the file in place under the main and the backup names and the new key under a
+/// pending name. Then the file in place is renamed to the backup, the new file is written beside it and renamed to
+/// the main name, and one more step moves its key from pending to main. The loader tries the main key, the stored-settings copy
 /// and the pending key, then the backup with its own key; a main file that is missing or unreadable loads the
 /// backup, and a file that cannot be read is never overwritten until it was kept aside.
 /// </para>
@@ -44,6 +45,12 @@ public sealed class UserDataManager<T>
     private readonly string m_relativePath;
     private readonly JsonUtf8Writer m_json = new(prettyPrint: false);
     private byte[] m_cipher = Array.Empty<byte>();
+    // What the main file holds as this store last wrote or read it: the next save's backup.
+    private byte[] m_inPlace = Array.Empty<byte>();
+    private int m_inPlaceLength;
+    private readonly KeyValuePair<string, string?>[] m_keys = new KeyValuePair<string, string?>[3];
+    private readonly KeyValuePair<string, string?>[] m_pendingKey = new KeyValuePair<string, string?>[1];
+    private readonly KeyValuePair<string, string?>[] m_landedKeys = new KeyValuePair<string, string?>[2];
     private readonly string m_filePath;
     private readonly string m_folder;
     private readonly string m_encryptionKeyKey;
@@ -136,9 +143,10 @@ public sealed class UserDataManager<T>
         string mainFault = "the save file is missing";
         if (mainExists)
         {
-            string? fault = TryRead(m_filePath, MainKeyCandidates(), out T? record, out string? key);
+            string? fault = TryRead(m_filePath, MainKeyCandidates(), out T? record, out string? key, out byte[] bytes);
             if (fault is null)
             {
+                KeepInPlace(bytes);
                 m_data = record!;
                 m_mainKey = key;
                 m_mainReadable = true;
@@ -351,25 +359,29 @@ public sealed class UserDataManager<T>
         Tag(key, m_cipher.AsSpan(0, written), m_cipher.AsSpan(written, c_tagBytes));
         ReadOnlySpan<byte> content = m_cipher.AsSpan(0, written + c_tagBytes);
         string keyText = Convert.ToBase64String(key);
-        if (m_mainKey is not null && m_storage.FileExists(m_filePath))
-        {
-            // A main file opened by the pending or the settings copy gets its key under the main name first.
-            if (StoredKeyOrNull(m_encryptionKeyKey) != m_mainKey)
-            {
-                m_storage.SetKey(m_encryptionKeyKey, m_mainKey);
-            }
 
-            m_storage.SetKey(m_backupKeyKey, m_mainKey);
+        // The keys are stored in one step before any file moves: the key of the file now in place under the main and
+        // the backup names (the file becomes the backup) and the new file's key as pending. Once the new file lands,
+        // one more step moves its key from pending to main.
+        // Without a readable file in place (a first save, or one after the backup was loaded) only the pending key is set.
+        bool backUp = m_mainKey is not null && m_storage.FileExists(m_filePath);
+        m_keys[0] = new(m_pendingKeyKey, keyText);
+        m_keys[1] = new(m_encryptionKeyKey, m_mainKey);
+        m_keys[2] = new(m_backupKeyKey, m_mainKey);
+        m_pendingKey[0] = m_keys[0];
+        m_storage.SetKeys(backUp ? m_keys : m_pendingKey);
+        m_storage.DeleteLegacyKey(m_encryptionKeyKey);
+        if (backUp)
+        {
             BackUpMainFile();
         }
 
-        m_storage.SetKey(m_pendingKeyKey, keyText);
         ReplaceMainFile(content);
         m_mainKey = keyText;
         m_mainReadable = true;
-        m_storage.SetKey(m_encryptionKeyKey, keyText);
-        m_storage.DeleteKey(m_pendingKeyKey);
-        m_storage.DeleteLegacyKey(m_encryptionKeyKey);
+        m_landedKeys[0] = new(m_encryptionKeyKey, keyText);
+        m_landedKeys[1] = new(m_pendingKeyKey, null);
+        m_storage.SetKeys(m_landedKeys);
     }
 
     // A key storage that cannot be read counts as holding no key here: the write that follows sets it aside and stores the key afresh.
@@ -385,9 +397,26 @@ public sealed class UserDataManager<T>
         }
     }
 
-    private void BackUpMainFile() => WriteThenMove(m_storage.ReadFile(m_filePath), BackupPath);
+    // The backup is written from the copy of the file in place kept in memory, never read back. (Renaming the file
+    // to the backup would leave a moment without a main file, in which a start would have to fall back.)
+    private void BackUpMainFile() => WriteThenMove(m_inPlace.AsSpan(0, m_inPlaceLength), BackupPath);
 
-    private void ReplaceMainFile(ReadOnlySpan<byte> content) => WriteThenMove(content, m_filePath);
+    private void ReplaceMainFile(ReadOnlySpan<byte> content)
+    {
+        WriteThenMove(content, m_filePath);
+        KeepInPlace(content);
+    }
+
+    private void KeepInPlace(ReadOnlySpan<byte> content)
+    {
+        if (m_inPlace.Length < content.Length)
+        {
+            m_inPlace = new byte[Math.Max(content.Length, m_inPlace.Length * 2)];
+        }
+
+        content.CopyTo(m_inPlace);
+        m_inPlaceLength = content.Length;
+    }
 
     // A temporary file of a fresh name, created new (never through a file or link already there), renamed over the target.
     private void WriteThenMove(ReadOnlySpan<byte> content, string target)
@@ -453,11 +482,14 @@ public sealed class UserDataManager<T>
     }
 
     /// <summary>Reads one stored file; returns null on success, else what is wrong with it.</summary>
-    private string? TryRead(string path, IEnumerable<Func<string?>> keys, out T? record, out string? usedKey)
+    private string? TryRead(string path, IEnumerable<Func<string?>> keys, out T? record, out string? usedKey) =>
+        TryRead(path, keys, out record, out usedKey, out _);
+
+    private string? TryRead(string path, IEnumerable<Func<string?>> keys, out T? record, out string? usedKey, out byte[] bytes)
     {
         record = default;
         usedKey = null;
-        byte[] bytes;
+        bytes = Array.Empty<byte>();
         try
         {
             bytes = m_storage.ReadFile(path);

@@ -214,14 +214,16 @@ public sealed class GameManager : Component, IStateReporter
     /// <summary>Saves, tears down and starts again.</summary>
     public void Reset()
     {
-        SaveData();
+        SaveDataAndWait();
         Cleanup();
         Init();
     }
 
     /// <summary>
-    /// Saves the player data when its store exists. A save that cannot be written is told to the player once, in a
-    /// prompt naming the folder and the reason; each later save point tries again, and the first one that works says so.
+    /// Saves the player data when its store exists: the record is turned into the file's bytes in this frame and
+    /// written by the store's writer thread, so that the frame does not wait for the disk. A save that cannot be
+    /// written is told to the player once, in a prompt naming the folder and the reason, in the frame after the write
+    /// ended; each later save point tries again, and the first one that works says so.
     /// </summary>
     public void SaveData()
     {
@@ -230,18 +232,36 @@ public sealed class GameManager : Component, IStateReporter
             return;
         }
 
-        try
+        TakeSaveOutcome(store);
+        store.SaveInBackground();
+    }
+
+    /// <summary>Saves as <see cref="SaveData"/> does and waits until the file is written: before the program ends or pauses.</summary>
+    public void SaveDataAndWait()
+    {
+        SaveData();
+        if (userDataManager is { } store)
         {
-            store.Save();
+            store.WaitForWrites();
+            TakeSaveOutcome(store);
         }
-        catch (UserDataSaveException exception)
+    }
+
+    private void TakeSaveOutcome(UserDataManager<PlayerData> store)
+    {
+        if (!store.TryTakeWriteOutcome(out UserDataSaveException? failure))
         {
-            Korvel.Framework.Debug.LogWarning("The save failed: " + exception.Message);
+            return;
+        }
+
+        if (failure is not null)
+        {
+            Korvel.Framework.Debug.LogWarning("The save failed: " + failure.Message);
             if (!m_isSaveFailing)
             {
                 m_isSaveFailing = true;
                 m_pendingSaveNotice = SaveNotice(SAVE_FAILED_TITLE_KEY, "Saving failed", SAVE_FAILED_KEY,
-                    "Your progress cannot be saved in {0}: {1}. The game keeps trying at every save.", exception.folder, exception.reason);
+                    "Your progress cannot be saved in {0}: {1}. The game keeps trying at every save.", failure.folder, failure.reason);
             }
 
             return;
@@ -520,6 +540,11 @@ public sealed class GameManager : Component, IStateReporter
 
     protected override void OnUpdate(float deltaTime)
     {
+        if (userDataManager is { } store)
+        {
+            TakeSaveOutcome(store);
+        }
+
         ShowPendingSaveNotice();
         if (m_bootupSequenceComplete && m_logoAnimatedIn && !m_isOutroStarted)
         {
@@ -538,7 +563,7 @@ public sealed class GameManager : Component, IStateReporter
     {
         if (isPaused)
         {
-            SaveData();
+            SaveDataAndWait();
         }
 
         OnAppPauseEvent(isPaused);
@@ -546,7 +571,7 @@ public sealed class GameManager : Component, IStateReporter
 
     protected override void OnAppQuit()
     {
-        SaveData();
+        SaveDataAndWait();
         OnAppQuitEvent();
     }
 

@@ -214,16 +214,16 @@ public sealed class GameManager : Component, IStateReporter
     /// <summary>Saves, tears down and starts again.</summary>
     public void Reset()
     {
-        SaveDataAndWait();
+        SaveData();
         Cleanup();
         Init();
     }
 
     /// <summary>
-    /// Saves the player data when its store exists: the record is turned into the file's bytes in this frame and
-    /// written by the store's writer thread, so that the frame does not wait for the disk. A save that cannot be
-    /// written is told to the player once, in a prompt naming the folder and the reason, in the frame after the write
-    /// ended; each later save point tries again, and the first one that works says so.
+    /// Saves the player data when its store exists, on disk before it returns: a spin's acceptance and a purchase
+    /// must survive the program being killed the next instant. A save that cannot be written is told to the player
+    /// once, in a prompt naming the folder and the reason; each later save point tries again, and the first one that
+    /// works says so.
     /// </summary>
     public void SaveData()
     {
@@ -232,19 +232,36 @@ public sealed class GameManager : Component, IStateReporter
             return;
         }
 
+        store.WaitForWrites();
         TakeSaveOutcome(store);
-        store.SaveInBackground();
+        try
+        {
+            store.Save();
+        }
+        catch (UserDataSaveException exception)
+        {
+            OnSaveFailed(exception);
+            return;
+        }
+
+        OnSaveWorked(store);
     }
 
-    /// <summary>Saves as <see cref="SaveData"/> does and waits until the file is written: before the program ends or pauses.</summary>
-    public void SaveDataAndWait()
+    /// <summary>
+    /// Saves as <see cref="SaveData"/> does, but the record is only turned into the file's bytes in this frame and
+    /// written by the store's writer thread, so that the frame does not wait for the disk: for a save point whose
+    /// last instant matters less than a smooth frame (a spin's path ending). A failure is told in the frame after
+    /// the write ended.
+    /// </summary>
+    public void SaveDataInBackground()
     {
-        SaveData();
-        if (userDataManager is { } store)
+        if (userDataManager is not { } store)
         {
-            store.WaitForWrites();
-            TakeSaveOutcome(store);
+            return;
         }
+
+        TakeSaveOutcome(store);
+        store.SaveInBackground();
     }
 
     private void TakeSaveOutcome(UserDataManager<PlayerData> store)
@@ -256,17 +273,27 @@ public sealed class GameManager : Component, IStateReporter
 
         if (failure is not null)
         {
-            Korvel.Framework.Debug.LogWarning("The save failed: " + failure.Message);
-            if (!m_isSaveFailing)
-            {
-                m_isSaveFailing = true;
-                m_pendingSaveNotice = SaveNotice(SAVE_FAILED_TITLE_KEY, "Saving failed", SAVE_FAILED_KEY,
-                    "Your progress cannot be saved in {0}: {1}. The game keeps trying at every save.", failure.folder, failure.reason);
-            }
-
-            return;
+            OnSaveFailed(failure);
         }
+        else
+        {
+            OnSaveWorked(store);
+        }
+    }
 
+    private void OnSaveFailed(UserDataSaveException exception)
+    {
+        Korvel.Framework.Debug.LogWarning("The save failed: " + exception.Message);
+        if (!m_isSaveFailing)
+        {
+            m_isSaveFailing = true;
+            m_pendingSaveNotice = SaveNotice(SAVE_FAILED_TITLE_KEY, "Saving failed", SAVE_FAILED_KEY,
+                "Your progress cannot be saved in {0}: {1}. The game keeps trying at every save.", exception.folder, exception.reason);
+        }
+    }
+
+    private void OnSaveWorked(UserDataManager<PlayerData> store)
+    {
         if (m_isSaveFailing)
         {
             m_isSaveFailing = false;
@@ -563,7 +590,7 @@ public sealed class GameManager : Component, IStateReporter
     {
         if (isPaused)
         {
-            SaveDataAndWait();
+            SaveData();
         }
 
         OnAppPauseEvent(isPaused);
@@ -571,7 +598,7 @@ public sealed class GameManager : Component, IStateReporter
 
     protected override void OnAppQuit()
     {
-        SaveDataAndWait();
+        SaveData();
         OnAppQuitEvent();
     }
 

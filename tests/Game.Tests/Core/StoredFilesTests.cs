@@ -168,7 +168,7 @@ public sealed class StoredFilesTests : IDisposable
         {
             Assert.True(run.Manager.isBootupSequenceComplete);
             Assert.Equal(int.Parse(sees[6..], System.Globalization.CultureInfo.InvariantCulture), run.Manager.inventoryManager!.GetAmount("Coins"));
-            run.Manager.SaveDataAndWait();
+            run.Manager.SaveData();
             Assert.False(run.Manager.isSaveFailing);
         }
         else
@@ -227,7 +227,7 @@ public sealed class StoredFilesTests : IDisposable
         Assert.Equal(c_mainCoins, run.Manager.inventoryManager!.GetAmount("Coins"));
 
         // The first save keeps the damaged key file aside and stores the keys afresh.
-        run.Manager.SaveDataAndWait();
+        run.Manager.SaveData();
         Assert.False(run.Manager.isSaveFailing);
         Assert.Equal("keys!", File.ReadAllText(Assert.Single(Directory.GetFiles(Path.GetDirectoryName(KeyFile)!, "secure-keys.json.unreadable-*"))));
         using var again = new GameRun(m_packs, dataDirectory: m_data).Start().RunUntilBooted();
@@ -426,11 +426,10 @@ public sealed class StoredFilesTests : IDisposable
         run.RunUntilSlots();
         string folder = Path.Combine(data, GameManager.PLAYER_DATA_DIRECTORY).TrimEnd('/');
 
-        // The first failed save tells the player in the frame after its write ended, once the machine rests; the game plays on.
+        // The first failed save tells the player, once the machine rests; the game plays on.
         run.Manager.SaveData();
-        run.Manager.userDataManager!.WaitForWrites();
-        run.Host.Step();
         Assert.True(run.Manager.isSaveFailing);
+        run.Host.Step();
         var notice = Assert.IsType<GameStatePrompt>(run.Manager.StatesTopFirst[0]);
         Assert.Contains(folder, notice.prompt, StringComparison.Ordinal);
         Assert.Contains(reason, notice.prompt, StringComparison.Ordinal);
@@ -439,7 +438,6 @@ public sealed class StoredFilesTests : IDisposable
 
         // Later save points keep trying without asking again.
         run.Manager.SaveData();
-        run.Manager.userDataManager!.WaitForWrites();
         run.Host.Step();
         Assert.IsType<GameStateSlots>(run.Manager.StatesTopFirst[0]);
 
@@ -453,9 +451,8 @@ public sealed class StoredFilesTests : IDisposable
         }
 
         run.Manager.SaveData();
-        run.Manager.userDataManager!.WaitForWrites();
-        run.Host.Step();
         Assert.False(run.Manager.isSaveFailing);
+        run.Host.Step();
         var works = Assert.IsType<GameStatePrompt>(run.Manager.StatesTopFirst[0]);
         Assert.Contains(folder, works.prompt, StringComparison.Ordinal);
         Assert.True(File.Exists(Path.Combine(data, GameManager.PLAYER_DATA_DIRECTORY, GameManager.PLAYER_DATA_FILE_NAME + ".bin")));

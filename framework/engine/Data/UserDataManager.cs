@@ -40,6 +40,7 @@ public sealed class UserDataManager<T>
     private const int c_keyBytes = 32;
     private const int c_ivBytes = 16;
     private const int c_tagBytes = 32;
+    private static readonly TimeSpan s_writerIdleTime = TimeSpan.FromSeconds(30);
     private static readonly byte[] s_tagKeyInfo = Encoding.UTF8.GetBytes("save file authentication");
 
     private readonly IUserDataStorage m_storage;
@@ -233,14 +234,14 @@ public sealed class UserDataManager<T>
         }
 
         Prepare(m_spare);
-        if (m_writer is null)
-        {
-            m_writer = new Thread(WriteWhenAsked) { IsBackground = true, Name = "save writer: " + m_relativePath };
-            m_writer.Start();
-        }
-
         lock (m_writes)
         {
+            if (m_writer is null)
+            {
+                m_writer = new Thread(WriteWhenAsked) { IsBackground = true, Name = "save writer: " + m_relativePath };
+                m_writer.Start();
+            }
+
             (m_spare, m_queued) = (m_queued, m_spare);
             m_hasQueued = true;
             m_isWriting = true;
@@ -334,9 +335,16 @@ public sealed class UserDataManager<T>
     {
         while (true)
         {
-            m_writeAsked.Wait();
+            // A writer with nothing to write for a while ends; the next save in the background starts another.
+            bool asked = m_writeAsked.Wait(s_writerIdleTime);
             lock (m_writes)
             {
+                if (!asked && !m_hasQueued)
+                {
+                    m_writer = null;
+                    return;
+                }
+
                 (m_writing, m_queued) = (m_queued, m_writing);
                 m_hasQueued = false;
                 m_writeAsked.Reset();

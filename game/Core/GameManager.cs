@@ -223,8 +223,10 @@ public sealed class GameManager : Component, IStateReporter
     }
 
     /// <summary>
-    /// Saves the player data when its store exists. A save that cannot be written is told to the player once, in a
-    /// prompt naming the folder and the reason; each later save point tries again, and the first one that works says so.
+    /// Saves the player data when its store exists, on disk before it returns: a spin's acceptance and a purchase
+    /// must survive the program being killed the next instant. A save that cannot be written is told to the player
+    /// once, in a prompt naming the folder and the reason; each later save point tries again, and the first one that
+    /// works says so.
     /// </summary>
     public void SaveData()
     {
@@ -233,23 +235,68 @@ public sealed class GameManager : Component, IStateReporter
             return;
         }
 
+        store.WaitForWrites();
+        TakeSaveOutcome(store);
         try
         {
             store.Save();
         }
         catch (UserDataSaveException exception)
         {
-            Korvel.Framework.Debug.LogWarning("The save failed: " + exception.Message);
-            if (!m_isSaveFailing)
-            {
-                m_isSaveFailing = true;
-                m_pendingSaveNotice = SaveNotice(SAVE_FAILED_TITLE_KEY, "Saving failed", SAVE_FAILED_KEY,
-                    "Your progress cannot be saved in {0}: {1}. The game keeps trying at every save.", exception.folder, exception.reason);
-            }
-
+            OnSaveFailed(exception);
             return;
         }
 
+        OnSaveWorked(store);
+    }
+
+    /// <summary>
+    /// Saves as <see cref="SaveData"/> does, but the record is only turned into the file's bytes in this frame and
+    /// written by the store's writer thread, so that the frame does not wait for the disk: for a save point whose
+    /// last instant matters less than a smooth frame (a spin's path ending). A failure is told in the frame after
+    /// the write ended.
+    /// </summary>
+    public void SaveDataInBackground()
+    {
+        if (userDataManager is not { } store)
+        {
+            return;
+        }
+
+        TakeSaveOutcome(store);
+        store.SaveInBackground();
+    }
+
+    private void TakeSaveOutcome(UserDataManager<PlayerData> store)
+    {
+        if (!store.TryTakeWriteOutcome(out UserDataSaveException? failure))
+        {
+            return;
+        }
+
+        if (failure is not null)
+        {
+            OnSaveFailed(failure);
+        }
+        else
+        {
+            OnSaveWorked(store);
+        }
+    }
+
+    private void OnSaveFailed(UserDataSaveException exception)
+    {
+        Korvel.Framework.Debug.LogWarning("The save failed: " + exception.Message);
+        if (!m_isSaveFailing)
+        {
+            m_isSaveFailing = true;
+            m_pendingSaveNotice = SaveNotice(SAVE_FAILED_TITLE_KEY, "Saving failed", SAVE_FAILED_KEY,
+                "Your progress cannot be saved in {0}: {1}. The game keeps trying at every save.", exception.folder, exception.reason);
+        }
+    }
+
+    private void OnSaveWorked(UserDataManager<PlayerData> store)
+    {
         if (m_isSaveFailing)
         {
             m_isSaveFailing = false;
@@ -543,6 +590,11 @@ public sealed class GameManager : Component, IStateReporter
 
     protected override void OnUpdate(float deltaTime)
     {
+        if (userDataManager is { } store)
+        {
+            TakeSaveOutcome(store);
+        }
+
         ShowPendingSaveNotice();
         if (m_bootupSequenceComplete && m_logoAnimatedIn && !m_isOutroStarted)
         {

@@ -412,7 +412,7 @@ public class GameStateSlots : GameState
     {
         m_isInputEnabled = true;
         m_screen?.DisplaySpinReady(true);
-        Manager.SaveData();
+        Manager.SaveDataInBackground();
         if (m_isAutoSpinEnabled)
         {
             AutoSpin();

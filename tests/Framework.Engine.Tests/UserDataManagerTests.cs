@@ -70,6 +70,24 @@ public sealed class UserDataManagerTests : IDisposable
     }
 
     [Fact]
+    public void SavesAskedForInTheBackgroundFasterThanTheyAreWrittenEndWithTheLastRecordInPlace()
+    {
+        var store = new UserDataManager<Progress>(m_dataFolder, new PlatformUserDataStorage(PlatformOf(m_dataFolder)), c_directory, true, "PlayerData");
+        for (int count = 1; count <= 20; count++)
+        {
+            store.data.count = count;
+            store.SaveInBackground();
+        }
+
+        store.WaitForWrites();
+        Assert.True(store.TryTakeWriteOutcome(out UserDataSaveException? failure));
+        Assert.Null(failure);
+        var next = new UserDataManager<Progress>(m_dataFolder, new PlatformUserDataStorage(PlatformOf(m_dataFolder)), c_directory, true, "PlayerData");
+        Assert.Equal(20, next.data.count);
+        Assert.False(next.loadedFromBackup);
+    }
+
+    [Fact]
     public void EverySaveWritesANewVectorAndKeyAndEachFileOpensOnlyWithItsOwnKey()
     {
         HeadlessHost host = Restart();
@@ -192,19 +210,24 @@ public sealed class UserDataManagerTests : IDisposable
         Assert.Equal(9, new UserDataManager<Progress>("a/", false, "b").data.count);
     }
 
-    public static TheoryData<string, bool> Starts => new()
+    public static TheoryData<string, bool, bool> Starts => new()
     {
-        { "first save", true },
-        { "first save", false },
-        { "after two saves", true },
-        { "after two saves", false },
-        { "key in the stored settings", true },
-        { "after a fall back to the backup", true },
+        { "first save", true, false },
+        { "first save", false, false },
+        { "after two saves", true, false },
+        { "after two saves", false, false },
+        { "key in the stored settings", true, false },
+        { "after a fall back to the backup", true, false },
+        { "first save", true, true },
+        { "after two saves", true, true },
+        { "after two saves", false, true },
+        { "key in the stored settings", true, true },
+        { "after a fall back to the backup", true, true },
     };
 
     [Theory]
     [MemberData(nameof(Starts))]
-    public void AFailureAtAnyWriteStepOfASaveLeavesTheOldOrTheNewRecord(string start, bool encrypt)
+    public void AFailureAtAnyWriteStepOfASaveLeavesTheOldOrTheNewRecord(string start, bool encrypt, bool inBackground)
     {
         int old = Prepare(start, encrypt);
         for (int failAt = 1; ; failAt++)
@@ -217,13 +240,25 @@ public sealed class UserDataManagerTests : IDisposable
                 var store = new UserDataManager<Progress>(folder, storage, c_directory, encrypt, "PlayerData");
                 store.data.count = 100;
                 bool failed = false;
-                try
+                if (inBackground)
                 {
-                    store.Save();
+                    // Written by the store's own thread; the outcome is taken as a game's frame takes it.
+                    store.SaveInBackground();
+                    store.WaitForWrites();
+                    Assert.True(store.TryTakeWriteOutcome(out UserDataSaveException? failure));
+                    Assert.False(store.TryTakeWriteOutcome(out _));
+                    failed = failure is not null;
                 }
-                catch (IOException)
+                else
                 {
-                    failed = true;
+                    try
+                    {
+                        store.Save();
+                    }
+                    catch (IOException)
+                    {
+                        failed = true;
+                    }
                 }
 
                 var next = new UserDataManager<Progress>(folder, new PlatformUserDataStorage(PlatformOf(folder)), c_directory, encrypt, "PlayerData");

@@ -81,7 +81,18 @@ public static class SoakProgram
         while (loop)
         {
             store.data.counter++;
-            store.Save();
+
+            // Every other save is written by the store's writer thread, as the game's are, so kills land there too.
+            if (store.data.counter % 2 == 0)
+            {
+                store.Save();
+            }
+            else
+            {
+                store.SaveInBackground();
+                store.WaitForWrites();
+            }
+
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"saved {store.data.counter}"));
             Console.Out.Flush();
         }

@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Installs Moonpenny Slots for the current user on a Linux desktop, or removes it again.
 #
-#   tools/release/install-linux.sh              publish a self-contained build and install it
+#   tools/release/install-linux.sh              publish a self-contained, ahead-of-time compiled (ReadyToRun) build and install it
 #   tools/release/install-linux.sh --uninstall  remove everything the install put in place
 #   tools/release/install-linux.sh --from DIR   install an existing published build from DIR instead
 #
@@ -36,7 +36,7 @@ if [ "${1:-}" = "--from" ]; then
 else
   published=$(mktemp -d)
   trap 'rm -rf "$published"' EXIT
-  dotnet publish app -c Release -r linux-x64 --self-contained -p:PublishSingleFile=false -o "$published" --nologo -v quiet
+  dotnet publish app -c Release -r linux-x64 --self-contained -p:PublishSingleFile=false -p:PublishReadyToRun=true -o "$published" --nologo -v quiet
 fi
 [ -x "$published/SlotGame" ] || { echo "install: $published holds no SlotGame program" >&2; exit 1; }
 

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
 
 namespace Engine.Desktop;
@@ -64,6 +65,15 @@ public sealed class MigratingKeyStore : ISecureKeyStore
     {
         m_current.Set(name, value);
         m_previous.Delete(name);
+    }
+
+    public void SetMany(IReadOnlyList<KeyValuePair<string, string?>> values)
+    {
+        m_current.SetMany(values);
+        for (int i = 0; i < values.Count; i++)
+        {
+            m_previous.Delete(values[i].Key);
+        }
     }
 
     public void Delete(string name)

@@ -58,6 +58,30 @@ public sealed class FileSecureKeyStore : ISecureKeyStore
         Write();
     }
 
+    public void SetMany(IReadOnlyList<KeyValuePair<string, string?>> values)
+    {
+        SetAsideIfDamaged();
+        bool changed = false;
+        for (int i = 0; i < values.Count; i++)
+        {
+            (string name, string? value) = values[i];
+            if (value is null)
+            {
+                changed |= m_values.Remove(name);
+            }
+            else if (!m_values.TryGetValue(name, out string? stored) || stored != value)
+            {
+                m_values[name] = value;
+                changed = true;
+            }
+        }
+
+        if (changed)
+        {
+            Write();
+        }
+    }
+
     public void Delete(string name)
     {
         SetAsideIfDamaged();

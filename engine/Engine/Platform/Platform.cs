@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 
 namespace Engine;
 
@@ -85,6 +86,26 @@ public interface ISecureKeyStore
     void Set(string name, string value);
 
     void Delete(string name);
+
+    /// <summary>
+    /// Stores several values in order (a null value removes its name). A store that keeps its keys in one file
+    /// writes them in one atomic step; others store them one after another.
+    /// </summary>
+    void SetMany(IReadOnlyList<KeyValuePair<string, string?>> values)
+    {
+        for (int i = 0; i < values.Count; i++)
+        {
+            (string name, string? value) = values[i];
+            if (value is null)
+            {
+                Delete(name);
+            }
+            else
+            {
+                Set(name, value);
+            }
+        }
+    }
 
     /// <summary>
     /// When the storage itself cannot be read (a damaged key file), renames it aside, kept for inspection, so that

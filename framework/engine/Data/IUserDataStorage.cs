@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
 
 namespace Korvel.Framework;
@@ -44,6 +45,23 @@ public interface IUserDataStorage
     void SetKey(string name, string value);
 
     void DeleteKey(string name);
+
+    /// <summary>Stores several keys in order (a null value removes its name), in one atomic step where the key storage can.</summary>
+    void SetKeys(IReadOnlyList<KeyValuePair<string, string?>> values)
+    {
+        for (int i = 0; i < values.Count; i++)
+        {
+            (string name, string? value) = values[i];
+            if (value is null)
+            {
+                DeleteKey(name);
+            }
+            else
+            {
+                SetKey(name, value);
+            }
+        }
+    }
 
     /// <summary>The key's text where older installations kept it (the stored settings), or null.</summary>
     string? GetLegacyKey(string name);

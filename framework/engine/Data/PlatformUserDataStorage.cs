@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
 using Engine;
 
@@ -38,6 +39,8 @@ public sealed class PlatformUserDataStorage : IUserDataStorage
     public void SetKey(string name, string value) => m_platform.SecureKeys.Set(name, value);
 
     public void DeleteKey(string name) => m_platform.SecureKeys.Delete(name);
+
+    public void SetKeys(IReadOnlyList<KeyValuePair<string, string?>> values) => m_platform.SecureKeys.SetMany(values);
 
     public string? GetLegacyKey(string name)
     {

@@ -5,6 +5,7 @@ using System.IO;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using System.Threading;
 using Engine;
 
 namespace Korvel.Framework;
@@ -15,9 +16,10 @@ namespace Korvel.Framework;
 /// </summary>
 /// <remarks>
 /// <para>
-/// Main thread only. A save never leaves a moment in which no stored key opens the stored file: the new key
-/// is stored under a pending name first, the new file is written beside the old one and renamed over it,
-/// and only then is the key moved to its main name. The loader tries the main key, the stored-settings copy
+/// Main thread only (a save asked for in the background writes on a thread of its own). A save never leaves a moment in which no stored key opens the stored file. It stores its keys
+/// in one step first: the key of the file in place under the main and the backup names and the new key under a
+/// pending name. Then the file in place is renamed to the backup, the new file is written beside it and renamed to
+/// the main name, and one more step moves its key from pending to main. The loader tries the main key, the stored-settings copy
 /// and the pending key, then the backup with its own key; a main file that is missing or unreadable loads the
 /// backup, and a file that cannot be read is never overwritten until it was kept aside.
 /// </para>
@@ -38,12 +40,35 @@ public sealed class UserDataManager<T>
     private const int c_keyBytes = 32;
     private const int c_ivBytes = 16;
     private const int c_tagBytes = 32;
+    private static readonly TimeSpan s_writerIdleTime = TimeSpan.FromSeconds(30);
     private static readonly byte[] s_tagKeyInfo = Encoding.UTF8.GetBytes("save file authentication");
 
     private readonly IUserDataStorage m_storage;
     private readonly string m_relativePath;
     private readonly JsonUtf8Writer m_json = new(prettyPrint: false);
-    private byte[] m_cipher = Array.Empty<byte>();
+
+    // The bytes of a file and the key that opens it, made on the game's thread before the writes: the next one made
+    // (spare), one waiting for the writer thread (queued) and the one it writes; they change places, never copied.
+    private SaveContent m_spare = new();
+    private SaveContent m_queued = new();
+    private SaveContent m_writing = new();
+
+    // The thread that writes saves asked for in the background, made by the first such save; m_writes guards what
+    // the two threads share.
+    private Thread? m_writer;
+    private readonly object m_writes = new();
+    private readonly ManualResetEventSlim m_writeAsked = new(false);
+    private readonly ManualResetEventSlim m_written = new(true);
+    private bool m_hasQueued;
+    private bool m_isWriting;
+    private bool m_hasOutcome;
+    private UserDataSaveException? m_failure;
+    // What the main file holds as this store last wrote or read it: the next save's backup.
+    private byte[] m_inPlace = Array.Empty<byte>();
+    private int m_inPlaceLength;
+    private readonly KeyValuePair<string, string?>[] m_keys = new KeyValuePair<string, string?>[3];
+    private readonly KeyValuePair<string, string?>[] m_pendingKey = new KeyValuePair<string, string?>[1];
+    private readonly KeyValuePair<string, string?>[] m_landedKeys = new KeyValuePair<string, string?>[2];
     private readonly string m_filePath;
     private readonly string m_folder;
     private readonly string m_encryptionKeyKey;
@@ -120,6 +145,7 @@ public sealed class UserDataManager<T>
     /// </exception>
     public void Load()
     {
+        WaitForWrites();
         loadedFromBackup = false;
         m_mainKey = null;
         m_mainReadable = false;
@@ -136,9 +162,10 @@ public sealed class UserDataManager<T>
         string mainFault = "the save file is missing";
         if (mainExists)
         {
-            string? fault = TryRead(m_filePath, MainKeyCandidates(), out T? record, out string? key);
+            string? fault = TryRead(m_filePath, MainKeyCandidates(), out T? record, out string? key, out byte[] bytes);
             if (fault is null)
             {
+                KeepInPlace(bytes);
                 m_data = record!;
                 m_mainKey = key;
                 m_mainReadable = true;
@@ -169,31 +196,192 @@ public sealed class UserDataManager<T>
     /// <exception cref="UserDataSaveException">A write failed; the stored file still opens with a stored key.</exception>
     public void Save()
     {
+        WaitForWrites();
+        Prepare(m_spare);
+        Write(m_spare);
+    }
+
+    /// <summary>
+    /// Turns <see cref="data"/> into the file's bytes on the calling thread, then leaves the writes to a thread of
+    /// this store's own, in the same crash-safe order as <see cref="Save"/>; the caller's frame does not wait for the
+    /// disk. A save asked for while one is still being written is written after it (a newer one in its place, if
+    /// another comes first). The outcome is taken with <see cref="TryTakeWriteOutcome"/>; <see cref="WaitForWrites"/>
+    /// waits, as a program about to end must. The storage is used from that thread: stores that share a key storage
+    /// not made for several threads save in the foreground.
+    /// </summary>
+    public void SaveInBackground()
+    {
+        if (IsEncrypted && m_storage.GetLegacyKey(m_encryptionKeyKey) is not null)
+        {
+            // The first save after a key kept in the settings is written here, so that the settings copy goes.
+            UserDataSaveException? failure = null;
+            try
+            {
+                Save();
+            }
+            catch (UserDataSaveException exception)
+            {
+                failure = exception;
+            }
+
+            lock (m_writes)
+            {
+                m_failure = failure;
+                m_hasOutcome = true;
+            }
+
+            return;
+        }
+
+        Prepare(m_spare);
+        lock (m_writes)
+        {
+            if (m_writer is null)
+            {
+                m_writer = new Thread(WriteWhenAsked) { IsBackground = true, Name = "save writer: " + m_relativePath };
+                m_writer.Start();
+            }
+
+            (m_spare, m_queued) = (m_queued, m_spare);
+            m_hasQueued = true;
+            m_isWriting = true;
+            m_written.Reset();
+            m_writeAsked.Set();
+        }
+    }
+
+    /// <summary>Blocks until no save of this store is being written; the outcome stays for <see cref="TryTakeWriteOutcome"/>.</summary>
+    public void WaitForWrites() => m_written.Wait();
+
+    /// <summary>
+    /// True once after the saves written in the background have ended (and no other is being written), with the
+    /// failure of the last or null when it was written; false while one is being written or when there is no news.
+    /// </summary>
+    public bool TryTakeWriteOutcome(out UserDataSaveException? failure)
+    {
+        lock (m_writes)
+        {
+            failure = null;
+            if (m_isWriting || !m_hasOutcome)
+            {
+                return false;
+            }
+
+            failure = m_failure;
+            m_failure = null;
+            m_hasOutcome = false;
+            return true;
+        }
+    }
+
+    // The JSON and the cipher go into buffers kept between saves: a spin's path ends with a save.
+    private void Prepare(SaveContent next)
+    {
+        ReadOnlySpan<byte> json = m_json.Write(m_data.Serialize());
+        if (!IsEncrypted)
+        {
+            next.length = CopyInto(ref next.bytes, json);
+            return;
+        }
+
+        // A fresh key and vector for every save, as the text form makes them.
+        Span<byte> key = stackalloc byte[c_keyBytes];
+        Span<byte> iv = stackalloc byte[c_ivBytes];
+        RandomNumberGenerator.Fill(key);
+        RandomNumberGenerator.Fill(iv);
+        int length = EncryptionExtensions.GetEncryptedLength(json.Length) + c_tagBytes;
+        if (next.bytes.Length < length)
+        {
+            next.bytes = new byte[Math.Max(length, next.bytes.Length * 2)];
+        }
+
+        int written = EncryptionExtensions.Encrypt(json, key, iv, next.bytes);
+        Tag(key, next.bytes.AsSpan(0, written), next.bytes.AsSpan(written, c_tagBytes));
+        next.length = written + c_tagBytes;
+        next.key = Convert.ToBase64String(key);
+        CryptographicOperations.ZeroMemory(key);
+    }
+
+    // The writes of one save, in their crash-safe order; on the game's thread or the writer's, never both at once.
+    // The settings copy of an old key is removed only on the game's thread, where the settings live.
+    private void Write(SaveContent next, bool removeLegacyKey = true)
+    {
         try
         {
             m_storage.CreateFolder(m_folder);
-
-            // The JSON and the cipher go into buffers kept between saves: a spin's path ends with a save.
-            ReadOnlySpan<byte> json = m_json.Write(m_data.Serialize());
             if (m_keepMainAside && m_storage.FileExists(m_filePath))
             {
                 MoveAside(m_storage, m_filePath, AsideSuffix());
             }
 
             m_keepMainAside = false;
+            ReadOnlySpan<byte> content = next.bytes.AsSpan(0, next.length);
             if (IsEncrypted)
             {
-                SaveEncrypted(json);
+                SaveEncrypted(content, next.key!, removeLegacyKey);
             }
             else
             {
-                SavePlain(json);
+                SavePlain(content);
             }
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException && exception is not UserDataSaveException)
         {
             throw new UserDataSaveException(m_folder, StorageFaults.Describe(exception, m_folder), exception);
         }
+    }
+
+    private void WriteWhenAsked()
+    {
+        while (true)
+        {
+            // A writer with nothing to write for a while ends; the next save in the background starts another.
+            bool asked = m_writeAsked.Wait(s_writerIdleTime);
+            lock (m_writes)
+            {
+                if (!asked && !m_hasQueued)
+                {
+                    m_writer = null;
+                    return;
+                }
+
+                (m_writing, m_queued) = (m_queued, m_writing);
+                m_hasQueued = false;
+                m_writeAsked.Reset();
+            }
+
+            UserDataSaveException? failure = null;
+            try
+            {
+                Write(m_writing, removeLegacyKey: false);
+            }
+            catch (UserDataSaveException exception)
+            {
+                failure = exception;
+            }
+
+            lock (m_writes)
+            {
+                m_failure = failure;
+                m_hasOutcome = true;
+                if (!m_hasQueued)
+                {
+                    m_isWriting = false;
+                    m_written.Set();
+                }
+            }
+        }
+    }
+
+    private static int CopyInto(ref byte[] buffer, ReadOnlySpan<byte> content)
+    {
+        if (buffer.Length < content.Length)
+        {
+            buffer = new byte[Math.Max(content.Length, buffer.Length * 2)];
+        }
+
+        content.CopyTo(buffer);
+        return content.Length;
     }
 
     /// <summary>
@@ -333,43 +521,33 @@ public sealed class UserDataManager<T>
         m_mainReadable = true;
     }
 
-    private void SaveEncrypted(ReadOnlySpan<byte> json)
+    private void SaveEncrypted(ReadOnlySpan<byte> content, string keyText, bool removeLegacyKey)
     {
-        // A fresh key and vector for every save, as the text form makes them.
-        Span<byte> key = stackalloc byte[c_keyBytes];
-        Span<byte> iv = stackalloc byte[c_ivBytes];
-        RandomNumberGenerator.Fill(key);
-        RandomNumberGenerator.Fill(iv);
-        int encrypted = EncryptionExtensions.GetEncryptedLength(json.Length);
-        int length = encrypted + c_tagBytes;
-        if (m_cipher.Length < length)
+        // The keys are stored in one step before any file moves: the key of the file now in place under the main and
+        // the backup names (its copy becomes the backup) and the new file's key as pending. Once the new file lands,
+        // one more step moves its key from pending to main.
+        // Without a readable file in place (a first save, or one after the backup was loaded) only the pending key is set.
+        bool backUp = m_mainKey is not null && m_storage.FileExists(m_filePath);
+        m_keys[0] = new(m_pendingKeyKey, keyText);
+        m_keys[1] = new(m_encryptionKeyKey, m_mainKey);
+        m_keys[2] = new(m_backupKeyKey, m_mainKey);
+        m_pendingKey[0] = m_keys[0];
+        m_storage.SetKeys(backUp ? m_keys : m_pendingKey);
+        if (removeLegacyKey)
         {
-            m_cipher = new byte[Math.Max(length, m_cipher.Length * 2)];
+            m_storage.DeleteLegacyKey(m_encryptionKeyKey);
         }
-
-        int written = EncryptionExtensions.Encrypt(json, key, iv, m_cipher);
-        Tag(key, m_cipher.AsSpan(0, written), m_cipher.AsSpan(written, c_tagBytes));
-        ReadOnlySpan<byte> content = m_cipher.AsSpan(0, written + c_tagBytes);
-        string keyText = Convert.ToBase64String(key);
-        if (m_mainKey is not null && m_storage.FileExists(m_filePath))
+        if (backUp)
         {
-            // A main file opened by the pending or the settings copy gets its key under the main name first.
-            if (StoredKeyOrNull(m_encryptionKeyKey) != m_mainKey)
-            {
-                m_storage.SetKey(m_encryptionKeyKey, m_mainKey);
-            }
-
-            m_storage.SetKey(m_backupKeyKey, m_mainKey);
             BackUpMainFile();
         }
 
-        m_storage.SetKey(m_pendingKeyKey, keyText);
         ReplaceMainFile(content);
         m_mainKey = keyText;
         m_mainReadable = true;
-        m_storage.SetKey(m_encryptionKeyKey, keyText);
-        m_storage.DeleteKey(m_pendingKeyKey);
-        m_storage.DeleteLegacyKey(m_encryptionKeyKey);
+        m_landedKeys[0] = new(m_encryptionKeyKey, keyText);
+        m_landedKeys[1] = new(m_pendingKeyKey, null);
+        m_storage.SetKeys(m_landedKeys);
     }
 
     // A key storage that cannot be read counts as holding no key here: the write that follows sets it aside and stores the key afresh.
@@ -385,9 +563,17 @@ public sealed class UserDataManager<T>
         }
     }
 
-    private void BackUpMainFile() => WriteThenMove(m_storage.ReadFile(m_filePath), BackupPath);
+    // The backup is written from the copy of the file in place kept in memory, never read back. (Renaming the file
+    // to the backup would leave a moment without a main file, in which a start would have to fall back.)
+    private void BackUpMainFile() => WriteThenMove(m_inPlace.AsSpan(0, m_inPlaceLength), BackupPath);
 
-    private void ReplaceMainFile(ReadOnlySpan<byte> content) => WriteThenMove(content, m_filePath);
+    private void ReplaceMainFile(ReadOnlySpan<byte> content)
+    {
+        WriteThenMove(content, m_filePath);
+        KeepInPlace(content);
+    }
+
+    private void KeepInPlace(ReadOnlySpan<byte> content) => m_inPlaceLength = CopyInto(ref m_inPlace, content);
 
     // A temporary file of a fresh name, created new (never through a file or link already there), renamed over the target.
     private void WriteThenMove(ReadOnlySpan<byte> content, string target)
@@ -453,11 +639,14 @@ public sealed class UserDataManager<T>
     }
 
     /// <summary>Reads one stored file; returns null on success, else what is wrong with it.</summary>
-    private string? TryRead(string path, IEnumerable<Func<string?>> keys, out T? record, out string? usedKey)
+    private string? TryRead(string path, IEnumerable<Func<string?>> keys, out T? record, out string? usedKey) =>
+        TryRead(path, keys, out record, out usedKey, out _);
+
+    private string? TryRead(string path, IEnumerable<Func<string?>> keys, out T? record, out string? usedKey, out byte[] bytes)
     {
         record = default;
         usedKey = null;
-        byte[] bytes;
+        bytes = Array.Empty<byte>();
         try
         {
             bytes = m_storage.ReadFile(path);
@@ -612,5 +801,12 @@ public sealed class UserDataManager<T>
         }
 
         return null;
+    }
+
+    private sealed class SaveContent
+    {
+        public byte[] bytes = Array.Empty<byte>();
+        public int length;
+        public string? key;
     }
 }

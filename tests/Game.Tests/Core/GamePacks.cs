@@ -159,6 +159,8 @@ public sealed class GameRun : IDisposable
 
     public void Dispose()
     {
+        // A save still being written by the store's thread lands before the folder goes.
+        Host.Scene.Find("GameManager")?.GetComponent<GameManager>()?.userDataManager?.WaitForWrites();
         m_scenePack?.Dispose();
         Host.Scene.Clear();
         if (Directory.Exists(Folder))

@@ -58,6 +58,7 @@ public sealed class Tween : ITween
     void ITween.CountTo(long from, long to, float duration, Action<long> updateCallback, Action? completeCallback, Ease ease)
     {
         m_countUpdate = updateCallback ?? throw new ArgumentNullException(nameof(updateCallback));
+        // The tween interface's members take no scene, so the wrapper works in the active one, as its float tweens do.
         m_count ??= new CountUp(Scene.Active.Tweens, amount => m_countUpdate(amount));
         m_count.Start(from, to, duration, ease, completeCallback);
         m_tweener = default;

@@ -445,7 +445,7 @@ public sealed class GameManager : Component, IStateReporter
 
                 try
                 {
-                    IReadOnlyList<string> kept = UserDataManager<PlayerData>.KeepUnreadableAside(PLAYER_DATA_DIRECTORY, true, PLAYER_DATA_FILE_NAME);
+                    IReadOnlyList<string> kept = UserDataManager<PlayerData>.KeepUnreadableAside(Scene.Platform.Folders.PersistentDataPath, new PlatformUserDataStorage(Scene.Platform), PLAYER_DATA_DIRECTORY, true, PLAYER_DATA_FILE_NAME);
                     Korvel.Framework.Debug.LogWarning("Starting a new game; the unreadable save is kept as " + string.Join(", ", kept));
                 }
                 catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)

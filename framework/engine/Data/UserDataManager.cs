@@ -431,10 +431,6 @@ public sealed class UserDataManager<T>
         return kept;
     }
 
-    /// <summary>As <see cref="KeepUnreadableAside(string, IUserDataStorage, string, bool, string)"/> in the active scene's persistent-data folder.</summary>
-    public static IReadOnlyList<string> KeepUnreadableAside(string directory, bool encrypt, string fileNameWithoutExtension) =>
-        KeepUnreadableAside(Scene.Active.Platform.Folders.PersistentDataPath, new PlatformUserDataStorage(Scene.Active.Platform), directory, encrypt, fileNameWithoutExtension);
-
     /// <summary>Replaces the record with the cloud copy and saves it; the callback gets an empty text or the error.</summary>
     public void SyncFromServer(Action<string> completeCallback)
     {

@@ -18,8 +18,7 @@ namespace Engine;
 public sealed class Scheduler
 {
     private readonly Scene m_scene;
-    private readonly List<Slot> m_slots = new();
-    private readonly List<int> m_free = new();
+    private readonly SlotPool<Slot> m_slots = new();
     private readonly List<int> m_pending = new();
     private bool m_isRunning;
 
@@ -154,17 +153,7 @@ public sealed class Scheduler
     {
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(step);
-        int index;
-        if (m_free.Count > 0)
-        {
-            index = m_free[^1];
-            m_free.RemoveAt(m_free.Count - 1);
-        }
-        else
-        {
-            index = m_slots.Count;
-            m_slots.Add(new Slot());
-        }
+        int index = m_slots.Rent();
 
         Slot slot = m_slots[index];
         slot.Owner = owner;
@@ -205,7 +194,7 @@ public sealed class Scheduler
             }
             else
             {
-                m_free.Add(index);
+                m_slots.Return(index);
             }
         }
 

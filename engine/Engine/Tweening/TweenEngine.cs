@@ -18,8 +18,7 @@ public sealed class TweenEngine
     private const double c_endTolerance = 1e-6;
 
     private readonly Scene m_scene;
-    private readonly List<TweenSlot> m_slots = new();
-    private readonly List<int> m_free = new();
+    private readonly SlotPool<TweenSlot> m_slots = new();
     private readonly List<int> m_running = new();
     private bool m_advancing;
 
@@ -210,17 +209,7 @@ public sealed class TweenEngine
             throw new ArgumentOutOfRangeException(nameof(duration), duration, "A tween's duration must be a finite number of seconds, 0 or more.");
         }
 
-        int index;
-        if (m_free.Count > 0)
-        {
-            index = m_free[^1];
-            m_free.RemoveAt(m_free.Count - 1);
-        }
-        else
-        {
-            index = m_slots.Count;
-            m_slots.Add(new TweenSlot());
-        }
+        int index = m_slots.Rent();
 
         TweenSlot slot = m_slots[index];
         slot.Reset(kind, duration, ease, target);
@@ -314,7 +303,7 @@ public sealed class TweenEngine
             else
             {
                 m_slots[index].State = SlotState.Free;
-                m_free.Add(index);
+                m_slots.Return(index);
             }
         }
 

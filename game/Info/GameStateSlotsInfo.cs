@@ -70,7 +70,7 @@ public class GameStateSlotsInfo : GameState
     /// <summary>Each symbol's picture and [shown level, progress, requirement], in the symbols' order.</summary>
     public void InitPayouts()
     {
-        SymbolsManager symbolsManager = m_symbolsManager ??= SymbolManagers.SymbolsOf(Manager);
+        SymbolsManager symbolsManager = m_symbolsManager ??= Managers.symbolsManager;
         var sprites = new List<Sprite?>(m_symbols.Count);
         var levelInfos = new List<int[]>(m_symbols.Count);
         foreach (SymbolData symbol in m_symbols)

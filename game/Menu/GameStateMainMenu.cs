@@ -39,7 +39,7 @@ public sealed class GameStateMainMenu : GameState
     protected override void InternalEnter()
     {
         base.InternalEnter();
-        m_screen = Manager.screenManager!.PushScreen<ScreenMainMenu>();
+        m_screen = Managers.screenManager.PushScreen<ScreenMainMenu>();
         TitleTexts(out string part1, out string part2);
         m_screen.Init(part1, part2);
         m_onAnimationEvent ??= OnAnimationEvent;
@@ -54,7 +54,7 @@ public sealed class GameStateMainMenu : GameState
         {
             m_screen.ShutDown();
             m_screen.OnAnimationEvent -= m_onAnimationEvent;
-            Manager.screenManager!.PopScreen(m_screen);
+            Managers.screenManager.PopScreen(m_screen);
             m_screen = null;
         }
     }

@@ -97,7 +97,7 @@ public class GameStateStore : GameState
 
         string id = currency.id;
         int price = cost.amount;
-        InventoryManager inventory = Manager.inventoryManager!;
+        InventoryManager inventory = Managers.inventoryManager;
         if (!inventory.HasEnough(id, price))
         {
             stateMachine?.PushState(new GameStateNeedMore(id, () => ShowWhereToGet(id)));
@@ -159,7 +159,7 @@ public class GameStateStore : GameState
     {
         base.InternalEnter();
         m_onInventoryItemChanged ??= OnInventoryItemChanged;
-        Manager.inventoryManager!.OnInventoryItemChangedEvent += m_onInventoryItemChanged;
+        Managers.inventoryManager.OnInventoryItemChangedEvent += m_onInventoryItemChanged;
         m_screen = PushScreen<ScreenStore>(m_onButtonClicked ??= OnButtonClicked);
         m_onStoreItemClicked ??= OnStoreItemClicked;
         m_screen.OnStoreItemClickedEvent += m_onStoreItemClicked;
@@ -216,7 +216,7 @@ public class GameStateStore : GameState
     {
         string type = product.inventoryItemConfig?.id
             ?? throw new InvalidOperationException($"The store product '{product.id}' names no inventory item.");
-        InventoryManager inventory = Manager.inventoryManager!;
+        InventoryManager inventory = Managers.inventoryManager;
         m_unrevealedType = type;
         m_unrevealedAmount = amount;
         inventory.Add(type, amount);
@@ -252,7 +252,7 @@ public class GameStateStore : GameState
 
     private bool GiveSymbolItem(StoreProductSymbolItemConfig product, StoreProductGachaponBoxConfig box)
     {
-        SymbolsManager symbols = Manager.slotsManager!.symbolsManager;
+        SymbolsManager symbols = Managers.slotsManager.symbolsManager;
         SymbolData? symbol = null;
         foreach (SymbolData candidate in symbols.symbols)
         {
@@ -290,7 +290,7 @@ public class GameStateStore : GameState
     private void LoadStoreItems()
     {
         ScreenStore screen = m_screen!;
-        List<StoreSectionConfig> sections = Manager.storeManager!.config.sectionConfigs;
+        List<StoreSectionConfig> sections = Managers.storeManager.config.sectionConfigs;
         int count = 0;
         foreach (StoreSectionConfig section in sections)
         {
@@ -345,7 +345,7 @@ public class GameStateStore : GameState
             return;
         }
 
-        List<StoreSectionConfig> sections = Manager.storeManager!.config.sectionConfigs;
+        List<StoreSectionConfig> sections = Managers.storeManager.config.sectionConfigs;
         for (int i = 0; i < sections.Count && i < screen.storeSections.Count; i++)
         {
             if (sections[i].productConfigs.Exists(p => p is StoreProductInventoryItemConfig { inventoryItemConfig: { } item } && item.id == currency))
@@ -414,7 +414,7 @@ public class GameStateStore : GameState
             return;
         }
 
-        InventoryManager inventory = Manager.inventoryManager!;
+        InventoryManager inventory = Managers.inventoryManager;
         foreach (UIStoreItem item in screen.storeItems)
         {
             bool affordable = screen.GetProduct(item)?.costConfig is not CostVirtualConfig { currencyVirtualConfig: { } currency } cost
@@ -432,7 +432,7 @@ public class GameStateStore : GameState
             return;
         }
 
-        InventoryManager inventory = Manager.inventoryManager!;
+        InventoryManager inventory = Managers.inventoryManager;
         foreach (string type in s_counterTypes)
         {
             int amount = inventory.GetAmount(type);

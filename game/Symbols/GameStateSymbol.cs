@@ -139,8 +139,8 @@ public class GameStateSymbol : GameState
     protected override void InternalEnter()
     {
         base.InternalEnter();
-        m_symbolsManager ??= SymbolManagers.SymbolsOf(Manager);
-        m_slotsManager ??= SymbolManagers.SlotsOf(Manager);
+        m_symbolsManager ??= Managers.symbolsManager;
+        m_slotsManager ??= Managers.slotsManager;
         m_screen = PushScreen<ScreenSymbol>(m_onButtonClicked ??= OnButtonClicked);
         m_screen.Init(ItemTexts.SymbolName(Manager.localizationManager, m_symbol));
 

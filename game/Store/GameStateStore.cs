@@ -33,6 +33,7 @@ public class GameStateStore : GameState
     private readonly Dictionary<string, int> m_stats = new(StringComparer.Ordinal);
     private ScreenStore? m_screen;
     private GameState? m_queuedGameState;
+    private ModulePurchase? m_purchase;
     private float m_itemBounceEffectLoopDelay;
 
     // What a reveal still has to show: the counters hold its amount back until the chest opens.
@@ -84,8 +85,9 @@ public class GameStateStore : GameState
     }
 
     /// <summary>
-    /// Buys <paramref name="item"/> for its in-game price: the item is credited and the price taken together, the
-    /// game saved, and the reveal pushed. False when it is not for sale, cannot be paid for, or its draw found nothing.
+    /// Buys <paramref name="item"/> for its in-game price, paid through the framework's purchase module: the price
+    /// taken and the item credited together, the game saved, and the reveal pushed. False when it is not for sale,
+    /// cannot be paid for (the player is told what is missing), or its draw found nothing (the price is given back).
     /// </summary>
     public bool TryBuyItem(StoreProductConfig item)
     {
@@ -97,23 +99,29 @@ public class GameStateStore : GameState
 
         string id = currency.id;
         int price = cost.amount;
-        InventoryManager inventory = Managers.inventoryManager;
-        if (!inventory.HasEnough(id, price))
-        {
-            stateMachine?.PushState(new GameStateNeedMore(id, () => ShowWhereToGet(id)));
-            return false;
-        }
 
-        // Read before granting: a chest can pay out the very currency it costs, and the counter counts the price
+        // Read before paying: a chest can pay out the very currency it costs, and the counter counts the price
         // off the balance the player held.
-        int held = inventory.GetAmount(id);
+        int held = Managers.inventoryManager.GetAmount(id);
+        bool bought = false;
+        Purchase.AttemptPurchase(cost,
+            () => bought = GivePaidItem(item, id, price, held),
+            _ => stateMachine?.PushState(new GameStateNeedMore(id, () => ShowWhereToGet(id))));
+        return bought;
+    }
+
+    private ModulePurchase Purchase => m_purchase ??= new ModulePurchase(null, Managers.inventoryManager);
+
+    // The price is taken: grant the item, or give the price back when there was nothing to grant.
+    private bool GivePaidItem(StoreProductConfig item, string currency, int price, int held)
+    {
         if (!GiveItem(item))
         {
+            Managers.inventoryManager.Add(currency, price);
             return false;
         }
 
-        CountUpStat(id, held, held - price);
-        inventory.Remove(id, price);
+        CountUpStat(currency, held, held - price);
         Manager.SaveData();
         Manager.PlayEffect(Manager.audioController?.sfxPurchase);
         return true;

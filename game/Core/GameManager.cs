@@ -1,6 +1,5 @@
 using System;
 using System.Collections.Generic;
-using System.IO;
 using System.Text.Json.Nodes;
 using Engine;
 using Korvel.Framework;
@@ -62,6 +61,8 @@ public sealed class GameManager : Component, IStateReporter
     private GameBootList? m_bootList;
     [NonSerialized]
     private BootedManagers? m_managers;
+    [NonSerialized]
+    private BootErrorPrompts? m_bootErrors;
     [NonSerialized]
     private bool m_runTutorials = true;
     private bool m_bootupSequenceComplete;
@@ -182,6 +183,7 @@ public sealed class GameManager : Component, IStateReporter
         m_bootupSequence = new BootupSequence();
         m_bootList = new GameBootList(this, m_notifications, m_audioMixer, m_inventoryItems, m_storeConfig, m_timestampUrl);
         m_bootList.AddSteps(m_bootupSequence);
+        m_bootErrors = new BootErrorPrompts(this, m_bootupSequence, m_bootList);
         m_bootupSequence.OnBootupStepErrorEvent += OnBootupStepError;
         m_bootupSequence.OnUpdateEvent += OnBootupUpdate;
         m_bootupSequence.OnCompleteEvent += OnBootupComplete;
@@ -284,110 +286,11 @@ public sealed class GameManager : Component, IStateReporter
     private static T Built<T>(T? manager, string what) where T : class =>
         manager ?? throw new InvalidOperationException($"Teardown skips the rest: the {what} was never built.");
 
+    /// <summary>Shows a failed step's error over the boot screen, with "Try Again" (and, for an unreadable save, a new game).</summary>
     public void OnBootupStepError(string error)
     {
         Korvel.Framework.Debug.LogError("Boot step failed: " + error);
-        if (screenManager is null || m_screenBootup is null)
-        {
-            // Without the screens there is nowhere to show the error: the program prints it and ends.
-            Scene.FailStartup("Start-up cannot go on: " + error);
-            return;
-        }
-
-        if (m_bootList?.unreadableSave?.folder is { } folder)
-        {
-            ShowUnreadableSavePrompt(error, folder);
-            return;
-        }
-
-        ScreenPrompt prompt;
-        try
-        {
-            prompt = screenManager.PushScreen<ScreenPrompt>();
-        }
-        catch (InvalidOperationException exception)
-        {
-            Scene.FailStartup("Start-up cannot go on: " + error + " (and the error prompt cannot open: " + exception.Message + ")");
-            return;
-        }
-
-        prompt.SetTitle(ERROR_TITLE);
-        prompt.Init(error, TRY_AGAIN);
-        bool answered = false;
-        prompt.OnButtonClickedEvent += _ =>
-        {
-            // Two clicks in one frame reach a prompt that is already on its way out: the step is retried once.
-            if (answered)
-            {
-                return;
-            }
-
-            answered = true;
-            m_bootupSequence?.RetryCurrentStep();
-            screenManager.PopScreen(prompt);
-        };
-    }
-
-    // The save cannot be opened and no backup can: "Try Again", or keep the files aside and start anew after a second question.
-    private void ShowUnreadableSavePrompt(string error, string folder) =>
-        Ask(ERROR_TITLE, error + "\n\nTry again, or start a new game: the files that cannot be opened are kept in " + folder + ".",
-            TRY_AGAIN, NEW_GAME, PromptAnswer.Yes, answer =>
-            {
-                if (answer == PromptAnswer.Yes)
-                {
-                    m_bootupSequence?.RetryCurrentStep();
-                }
-                else
-                {
-                    ConfirmNewGame(error, folder);
-                }
-            });
-
-    private void ConfirmNewGame(string error, string folder) =>
-        Ask(NEW_GAME_TITLE, "The saved game will not be loaded. Its files are kept, renamed, in " + folder + ": nothing is deleted.",
-            START_NEW_GAME, CANCEL, PromptAnswer.No, answer =>
-            {
-                if (answer == PromptAnswer.No)
-                {
-                    ShowUnreadableSavePrompt(error, folder);
-                    return;
-                }
-
-                try
-                {
-                    IReadOnlyList<string> kept = UserDataManager<PlayerData>.KeepUnreadableAside(Scene.Platform.Folders.PersistentDataPath, new PlatformUserDataStorage(Scene.Platform), PLAYER_DATA_DIRECTORY, true, PLAYER_DATA_FILE_NAME);
-                    Korvel.Framework.Debug.LogWarning("Starting a new game; the unreadable save is kept as " + string.Join(", ", kept));
-                }
-                catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-                {
-                    // Nothing that was moved is lost; the retry fails again and the player hears the save's fault.
-                    Korvel.Framework.Debug.LogWarning("The unreadable save could not be kept aside: " + exception.Message);
-                }
-
-                m_bootupSequence?.RetryCurrentStep();
-            });
-
-    // A two-button question over the boot screen, in English: the texts are not loaded yet. Answered once.
-    private void Ask(string title, string text, string yes, string no, PromptAnswer safeAnswer, Action<PromptAnswer> onAnswer)
-    {
-        ScreenManager screens = screenManager ?? throw new InvalidOperationException("The boot prompt needs the screen manager.");
-        ScreenPromptYesNo prompt = screens.PushScreen<ScreenPromptYesNo>();
-        prompt.SetTitle(title);
-        prompt.Init(text);
-        prompt.SetButtonLabels(yes, no);
-        prompt.SetSafeAnswer(safeAnswer);
-        bool answered = false;
-        prompt.OnButtonClickedEvent += button =>
-        {
-            if (answered || button is not (ScreenPromptYesNo.YES_BUTTON or ScreenPromptYesNo.NO_BUTTON))
-            {
-                return;
-            }
-
-            answered = true;
-            screens.PopScreen(prompt);
-            onAnswer(button == ScreenPromptYesNo.YES_BUTTON ? PromptAnswer.Yes : PromptAnswer.No);
-        };
+        (m_bootErrors ?? throw new InvalidOperationException("A boot step failed while no boot list runs.")).Show(error);
     }
 
     public void OnBootupUpdate(float value)

@@ -257,7 +257,6 @@ public sealed class GameManager : Component, IStateReporter
         m_bootupSequenceComplete = false;
         m_logoAnimatedIn = false;
         m_isOutroStarted = false;
-        m_managers = null;
         try
         {
             StateMachine states = Built(stateMachine, "state machine");
@@ -276,6 +275,8 @@ public sealed class GameManager : Component, IStateReporter
             Korvel.Framework.Debug.LogWarning(exception.Message);
         }
 
+        // Only now: the states left through the managers they borrowed.
+        m_managers = null;
         m_stateStack?.Clear();
         m_screenBootup = null;
         m_bootList?.DetachSymbols();

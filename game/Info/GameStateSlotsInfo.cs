@@ -63,7 +63,7 @@ public class GameStateSlotsInfo : GameState
         InitPayouts();
     }
 
-    public void InitRules() => m_screen!.InitRules(Manager.localizationManager?.Localize(RULES_KEY) ?? RULES_KEY);
+    public void InitRules() => m_screen!.InitRules(Managers.localizationManager.Localize(RULES_KEY));
 
     public void InitPayLines() => m_screen!.InitPayLines(m_payTable.payLines, m_configuration);
 

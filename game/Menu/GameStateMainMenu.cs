@@ -61,7 +61,7 @@ public sealed class GameStateMainMenu : GameState
 
     private void TitleTexts(out string part1, out string part2)
     {
-        LocalizationManager? localization = Manager.localizationManager;
+        LocalizationManager localization = Managers.localizationManager;
         part1 = localization?.Localize(TITLE_PART_1_KEY) ?? TITLE_PART_1_KEY;
         part2 = localization?.Localize(TITLE_PART_2_KEY) ?? TITLE_PART_2_KEY;
     }

@@ -229,7 +229,7 @@ public class GameStateStore : GameState
         m_unrevealedAmount = amount;
         inventory.Add(type, amount);
         Sprite? icon = (box is null ? product.icon : null) ?? m_screen?.GetSprite(type);
-        string text = ItemTexts.Currency(Manager.localizationManager, type, amount);
+        string text = ItemTexts.Currency(Managers.localizationManager, type, amount);
         stateMachine?.PushState(new GameStateItemReveal(icon, text, string.Empty, () =>
         {
             // From the balance the counter shows (the price already taken) to the balance the player holds.
@@ -287,7 +287,7 @@ public class GameStateStore : GameState
             symbols.AddNewProgress(symbol, amount);
         }
 
-        LocalizationManager? localization = Manager.localizationManager;
+        LocalizationManager localization = Managers.localizationManager;
         string text = ItemTexts.Symbol(localization, symbol, amount);
         string progress = ItemTexts.SymbolProgress(localization, symbols.GetNumOwned(symbol));
         stateMachine?.PushState(new GameStateItemReveal(symbols.GetSprite(symbol), text, progress, () =>
@@ -461,5 +461,5 @@ public class GameStateStore : GameState
     }
 
     private string Localize(string key, params object?[] arguments) =>
-        Manager.localizationManager?.Localize(key, arguments) ?? key;
+        Managers.localizationManager.Localize(key, arguments);
 }

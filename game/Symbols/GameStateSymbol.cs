@@ -142,7 +142,7 @@ public class GameStateSymbol : GameState
         m_symbolsManager ??= Managers.symbolsManager;
         m_slotsManager ??= Managers.slotsManager;
         m_screen = PushScreen<ScreenSymbol>(m_onButtonClicked ??= OnButtonClicked);
-        m_screen.Init(ItemTexts.SymbolName(Manager.localizationManager, m_symbol));
+        m_screen.Init(ItemTexts.SymbolName(Managers.localizationManager, m_symbol));
 
         UIPayouts panel = Panel;
         m_onLevelProgressComplete ??= OnAnimateLevelProgressComplete;

@@ -52,6 +52,7 @@ public sealed class BootedManagersTests
         run.RunUntilBooted();
         AssertSameManagers(manager);
         run.RunUntilSlots();
+        run.Problems.Clear();
         Korvel.Framework.InventoryManager before = manager.managers.inventoryManager;
 
         // A reset builds every manager again; the borrowed set follows, none left from before.
@@ -59,5 +60,8 @@ public sealed class BootedManagersTests
         Assert.True(manager.isBootupSequenceComplete);
         AssertSameManagers(manager);
         Assert.NotSame(before, manager.managers.inventoryManager);
+
+        // The states left through the managers they borrowed: the teardown met no fault.
+        Assert.Empty(run.Problems);
     }
 }

@@ -79,7 +79,7 @@ public sealed class GameManager : Component, IStateReporter
     [NonSerialized]
     private Action<string>? m_onAnimationComplete;
     [NonSerialized]
-    private GameNotifications? m_notifications;
+    private readonly GameNotifications m_notifications = new();
     [NonSerialized]
     private SaveNotices? m_saveNotices;
 
@@ -177,8 +177,6 @@ public sealed class GameManager : Component, IStateReporter
         machineRandom ??= new EngineRandom(Scene.Random.Range(0, int.MaxValue));
         m_stateStack ??= new List<State>();
         m_onAnimationComplete ??= OnAnimationComplete;
-        m_notifications ??= new GameNotifications();
-        m_saveNotices ??= new SaveNotices(this);
 
         m_bootupSequence = new BootupSequence();
         m_bootList = new GameBootList(this, m_notifications, m_audioMixer, m_inventoryItems, m_storeConfig, m_timestampUrl);
@@ -262,7 +260,7 @@ public sealed class GameManager : Component, IStateReporter
             StateMachine states = Built(stateMachine, "state machine");
             states.OnStatePushedEvent -= OnStatePushed;
             Built(notificationsManager, "notifications manager");
-            m_notifications?.Detach();
+            m_notifications.Detach();
             Built(audioManager, "audio manager").Cleanup();
             states.Clear();
             states.OnStatePoppedEvent -= OnStatePopped;
@@ -346,9 +344,9 @@ public sealed class GameManager : Component, IStateReporter
         }
     }
 
-    public void OnPushTokenReceived(string token) => (m_notifications ??= new GameNotifications()).OnPushTokenReceived(token);
+    public void OnPushTokenReceived(string token) => m_notifications.OnPushTokenReceived(token);
 
-    public void OnPushNotificationReceived(string message) => (m_notifications ??= new GameNotifications()).OnPushNotificationReceived(message);
+    public void OnPushNotificationReceived(string message) => m_notifications.OnPushNotificationReceived(message);
 
     /// <summary>Writes the states, the open screens, the inventory and the machine for the script mode.</summary>
     public void ReportState(JsonObject state) => ScriptStateReport.Write(this, state);
@@ -359,10 +357,10 @@ public sealed class GameManager : Component, IStateReporter
     {
         if (userDataManager is { } store)
         {
-            m_saveNotices?.TakeOutcome(store);
+            Notices.TakeOutcome(store);
         }
 
-        m_saveNotices?.ShowPending();
+        Notices.ShowPending();
         if (m_bootupSequenceComplete && m_logoAnimatedIn && !m_isOutroStarted)
         {
             CheckLoadingComplete();

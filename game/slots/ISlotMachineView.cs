@@ -34,4 +34,7 @@ public interface IReelView
 
     /// <summary>Moves the strip to a position in symbols.</summary>
     void UpdateReel(float position);
+
+    /// <summary>Shows or hides that the reel spins on while a big result is still possible.</summary>
+    void SetAnticipation(bool isAnticipating);
 }

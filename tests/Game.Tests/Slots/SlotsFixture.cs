@@ -126,4 +126,8 @@ internal sealed class RecordingReelView : IReelView
     public void LoadSymbols(int[] strip) => Strip = strip;
 
     public void UpdateReel(float position) => Position = position;
+
+    public void SetAnticipation(bool isAnticipating) => IsAnticipating = isAnticipating;
+
+    public bool IsAnticipating { get; private set; }
 }

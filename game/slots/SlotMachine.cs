@@ -55,7 +55,6 @@ public sealed class SlotMachine : IDisposable
     private int m_spinPayout;
     private float m_presentationSpeed = 1f;
     private readonly bool[] m_anticipating;
-    private bool m_isAnticipationEnabled = true;
     private readonly OutcomeGenerator m_outcomeGenerator;
     private readonly IRandomSource m_random;
     private bool m_disposed;
@@ -142,14 +141,7 @@ public sealed class SlotMachine : IDisposable
     /// Whether reels spin on while the stopped ones could still make the jackpot or five of a kind (see
     /// <see cref="Anticipation"/>); on by default. Outcomes, payouts and the order of events are the same either way.
     /// </summary>
-    public bool isAnticipationEnabled
-    {
-        get => m_isAnticipationEnabled;
-        set => m_isAnticipationEnabled = value;
-    }
-
-    /// <summary>Whether the spin under way lets reel <paramref name="reel"/> spin on in anticipation once the reel before it stops.</summary>
-    public bool WillAnticipate(int reel) => m_anticipating[reel];
+    public bool isAnticipationEnabled { get; set; } = true;
 
     /// <summary>Seconds until reel <paramref name="reel"/> stops at the present speed of the presentation; 0 when it is idle.</summary>
     public float GetSecondsToStop(int reel) => m_reels[reel].remainingSymbols / (m_configuration.reelSpeed * m_presentationSpeed);
@@ -227,7 +219,7 @@ public sealed class SlotMachine : IDisposable
         m_visual.RefreshPayout(0);
         int[][] outcome = m_outcomeGenerator.GetOutcome();
         Foresee(outcome);
-        if (m_isAnticipationEnabled)
+        if (isAnticipationEnabled)
         {
             Anticipation.FindReels(m_grid, m_payTable.payLines, m_anticipating);
         }

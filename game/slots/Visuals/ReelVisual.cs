@@ -14,7 +14,10 @@ namespace Game.Slots;
 public sealed class ReelVisual : Component, IReelView
 {
     // Shown while the reel spins on in anticipation: a warm light behind the symbols and a ring of light over them.
-    private const float c_glowPulsesPerSecond = 2.5f;
+    // The lights come up over a fifth of a second and pulse faster the longer the reel keeps the player waiting.
+    private const float c_glowFadeInTime = 0.2f;
+    private const float c_glowPulsesPerSecond = 2f;
+    private const float c_glowPulsesGrowthPerSecond = 2.5f;
 
     private Transform? m_rectTransform;
     private Image? m_light;
@@ -49,6 +52,12 @@ public sealed class ReelVisual : Component, IReelView
 
     [NonSerialized]
     private bool m_isAnticipating;
+
+    [NonSerialized]
+    private float m_position;
+
+    [NonSerialized]
+    private float m_anticipationStart;
 
     [NonSerialized]
     private Color m_lightColor;
@@ -104,8 +113,9 @@ public sealed class ReelVisual : Component, IReelView
         m_glow?.SceneObject.SetActive(isAnticipating);
         if (isAnticipating)
         {
+            m_anticipationStart = m_position;
             PlaceGlow();
-            Pulse(m_previousPosition);
+            Pulse();
         }
     }
 
@@ -151,6 +161,7 @@ public sealed class ReelVisual : Component, IReelView
         int rest = Window / 2;
         int end = symbols.Length - rest - 1;
         float shown = ReelMotion.GetShownPosition(position, rest, end, config.reelSpeed);
+        m_position = position;
 
         // The wind-up dips below the first window and the landing passes the last one by a fraction of a symbol:
         // the column then shifts by that fraction, never recycling backwards or beyond the strip.
@@ -180,7 +191,7 @@ public sealed class ReelVisual : Component, IReelView
         if (m_isAnticipating)
         {
             PlaceGlow();
-            Pulse(shown);
+            Pulse();
         }
 
         if (!m_hasLanded && shown >= end)
@@ -276,19 +287,22 @@ public sealed class ReelVisual : Component, IReelView
         ring.Position = new Vector3(centre.X, centre.Y, ring.Position.Z);
     }
 
-    // The lights breathe with the reel's own time, so a quick spin pulses faster and every frame rate looks alike.
-    private void Pulse(float shown)
+    // The lights breathe with the reel's own time since it began to wait, so a quick spin pulses faster and every
+    // frame rate looks alike.
+    private void Pulse()
     {
-        float seconds = (shown - (Window / 2)) / configuration.reelSpeed;
-        float wave = 0.5f + (0.5f * MathF.Sin(seconds * c_glowPulsesPerSecond * 2f * MathF.PI));
+        float seconds = MathF.Max(0f, (m_position - m_anticipationStart) / configuration.reelSpeed);
+        float fade = MathF.Min(1f, seconds / c_glowFadeInTime);
+        float pulses = seconds * (c_glowPulsesPerSecond + (0.5f * c_glowPulsesGrowthPerSecond * seconds));
+        float wave = 0.5f - (0.5f * MathF.Cos(pulses * 2f * MathF.PI));
         if (m_light is not null)
         {
-            m_light.Color = m_lightColor.WithAlpha(m_lightColor.A * (0.45f + (0.35f * wave)));
+            m_light.Color = m_lightColor.WithAlpha(m_lightColor.A * fade * (0.45f + (0.35f * wave)));
         }
 
         if (m_glow is not null)
         {
-            m_glow.Color = m_glowColor.WithAlpha(m_glowColor.A * (0.6f + (0.4f * wave)));
+            m_glow.Color = m_glowColor.WithAlpha(m_glowColor.A * fade * (0.6f + (0.4f * wave)));
         }
     }
 

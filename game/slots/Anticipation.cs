@@ -61,6 +61,42 @@ public static class Anticipation
         }
     }
 
+    /// <summary>
+    /// Marks in <paramref name="cells"/> ([reel, row], cleared first) the stopped cells that keep the hope alive: every
+    /// stopped cell while the jackpot is possible, else the stopped cells of each pay line that runs through them all.
+    /// </summary>
+    public static void MarkPromisingCells(int[,] grid, int stoppedReels, IReadOnlyList<PayLine> payLines, bool[,] cells)
+    {
+        ArgumentNullException.ThrowIfNull(cells);
+        Array.Clear(cells);
+        if (!IsBigResultPossible(grid, stoppedReels, payLines))
+        {
+            return;
+        }
+
+        bool jackpot = IsOneSymbol(grid, stoppedReels);
+        int rows = grid.GetLength(1);
+        for (int reel = 0; reel < stoppedReels; reel++)
+        {
+            for (int row = 0; row < rows && jackpot; row++)
+            {
+                cells[reel, row] = true;
+            }
+        }
+
+        for (int i = 0; i < payLines.Count && !jackpot; i++)
+        {
+            int[] line = payLines[i].line;
+            if (RunsThrough(grid, line, stoppedReels))
+            {
+                for (int reel = 0; reel < stoppedReels; reel++)
+                {
+                    cells[reel, line[reel]] = true;
+                }
+            }
+        }
+    }
+
     private static bool IsOneSymbol(int[,] grid, int reels)
     {
         int first = grid[0, 0];

@@ -97,6 +97,9 @@ public sealed class Reel
         SetAnticipating(false);
     }
 
+    /// <summary>Draws the eye to the cell of visible row <paramref name="row"/> (0 the lowest), through the reel's view.</summary>
+    public void HighlightCell(int row) => m_visual.HighlightCell(row);
+
     /// <summary>Starts or ends the reel's anticipation, shown by its view; a reel that stops ends it.</summary>
     public void SetAnticipating(bool isAnticipating)
     {

@@ -55,6 +55,7 @@ public sealed class SlotMachine : IDisposable
     private int m_spinPayout;
     private float m_presentationSpeed = 1f;
     private readonly bool[] m_anticipating;
+    private readonly bool[,] m_promisingCells;
     private readonly OutcomeGenerator m_outcomeGenerator;
     private readonly IRandomSource m_random;
     private bool m_disposed;
@@ -75,6 +76,7 @@ public sealed class SlotMachine : IDisposable
         m_grid = new int[configuration.numReels, configuration.numDisplayedRows];
         m_column = new int[configuration.numDisplayedRows];
         m_anticipating = new bool[configuration.numReels];
+        m_promisingCells = new bool[configuration.numReels, configuration.numDisplayedRows];
 
         m_visual.OnFlashPayLineCompleteEvent += OnFlashPayLineComplete;
         m_visual.OnFadeInPayLinesCompleteEvent += OnFadeInPayLinesComplete;
@@ -296,12 +298,25 @@ public sealed class SlotMachine : IDisposable
         }
     }
 
-    // The reel after one that stopped spins on in anticipation when the spin lets it.
+    // The reel after one that stopped spins on in anticipation when the spin lets it, and the stopped cells that
+    // promise the big result draw the eye.
     private void StartAnticipation(int reel)
     {
         if (reel < m_reels.Count && m_anticipating[reel] && m_reels[reel].state == Reel.State.Spinning)
         {
             m_reels[reel].SetAnticipating(true);
+            Anticipation.MarkPromisingCells(m_grid, reel, m_payTable.payLines, m_promisingCells);
+            for (int stopped = 0; stopped < reel; stopped++)
+            {
+                for (int row = 0; row < m_configuration.numDisplayedRows; row++)
+                {
+                    if (m_promisingCells[stopped, row])
+                    {
+                        m_reels[stopped].HighlightCell(row);
+                    }
+                }
+            }
+
             OnReelAnticipationEvent(reel);
         }
     }

@@ -223,6 +223,9 @@ public sealed class ReelVisual : Component, IReelView
         pool.Unspawn(m_symbolsQueue.Dequeue());
     }
 
+    /// <summary>Pulses the cell showing visible row <paramref name="row"/> (0 the lowest).</summary>
+    public void HighlightCell(int row) => GetDisplayedCell(row).Pulse();
+
     /// <summary>The cell showing visible row <paramref name="row"/> (0 the lowest).</summary>
     public SymbolVisual GetDisplayedCell(int row)
     {

@@ -27,6 +27,27 @@ public class AnticipationTests
         Assert.Equal(expected, Anticipation.IsBigResultPossible(grid, stoppedReels, s_lines));
     }
 
+    [Theory]
+    [InlineData(2, "111|111|...|...|...", "333", "333", "012", "401", "234")] // the jackpot: every stopped cell
+    [InlineData(4, ".1.|.1.|.1.|.1.|...", "041", "140", "243", "341", "012")] // four of a kind: the run's cells
+    [InlineData(3, "...|...|...|...|...", "041", "140", "243", "341", "012")] // nothing to wait for, nothing marked
+    public void The_cells_that_keep_the_hope_alive_are_marked(int stoppedReels, string marked, string r0, string r1, string r2, string r3, string r4)
+    {
+        int[,] grid = SlotsFixture.Grid(r0, r1, r2, r3, r4);
+        var cells = new bool[5, 3];
+        cells[4, 2] = true; // cleared first
+
+        Anticipation.MarkPromisingCells(grid, stoppedReels, s_lines, cells);
+
+        var shown = new string[5];
+        for (int reel = 0; reel < 5; reel++)
+        {
+            shown[reel] = string.Concat(cells[reel, 0] ? '1' : '.', cells[reel, 1] ? '1' : '.', cells[reel, 2] ? '1' : '.');
+        }
+
+        Assert.Equal(marked, string.Join('|', shown));
+    }
+
     [Fact]
     public void Four_of_a_kind_counts_on_any_pay_line_not_only_the_rows()
     {

@@ -146,6 +146,13 @@ public class SlotMachineTests
         }
 
         Assert.Equal(anticipation ? new[] { 2, 3, 4 } : Array.Empty<int>(), announced);
+
+        // Each time a reel begins to wait, every stopped cell of the jackpot still in reach draws the eye.
+        for (int reel = 0; reel < 5; reel++)
+        {
+            int waits = anticipation ? Math.Min(3, 4 - reel) : 0;
+            Assert.Equal(waits * 3, rig.View.Reel(reel).Highlighted.Count);
+        }
     }
 
     [Fact]

@@ -130,4 +130,9 @@ internal sealed class RecordingReelView : IReelView
     public void SetAnticipation(bool isAnticipating) => IsAnticipating = isAnticipating;
 
     public bool IsAnticipating { get; private set; }
+
+    public void HighlightCell(int row) => Highlighted.Add(row);
+
+    /// <summary>The rows highlighted, in order.</summary>
+    public List<int> Highlighted { get; } = new();
 }

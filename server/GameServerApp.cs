@@ -36,6 +36,7 @@ public static class GameServerApp
         IAMStrategy roles = new IAMStrategyDefault(options.BuildAccessTable());
         PathRules rules = new PathRules(options.Rules.Count > 0 ? options.Rules : PathRules.Default());
 
+        builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(new PlayerTokens(key, TimeSpan.FromMinutes(options.TokenLifetimeMinutes)));
         builder.Services.AddSingleton(rules);
@@ -59,6 +60,7 @@ public static class GameServerApp
         app.MapAuthEndpoints();
         app.MapRoleEndpoints();
         app.MapDatabaseEndpoints();
+        app.MapSocialEndpoints();
         app.MapLeaderboardEndpoints();
         app.MapRoomEndpoints();
     }

@@ -19,6 +19,15 @@ public sealed class GameServerOptions
     /// <summary>How long an issued token is good for.</summary>
     public int TokenLifetimeMinutes { get; set; } = 24 * 60;
 
+    /// <summary>Where the likes that the server switches itself lie.</summary>
+    public RelationLayout Likes { get; set; } = RelationLayout.DefaultLikes();
+
+    /// <summary>Where the follows that the server switches itself lie.</summary>
+    public RelationLayout Follows { get; set; } = RelationLayout.DefaultFollows();
+
+    /// <summary>Where creator accounts and their reserved user names lie.</summary>
+    public CreatorLayout Creators { get; set; } = new CreatorLayout();
+
     /// <summary>Who may read and write which paths; <see cref="PathRules.Default"/> when empty.</summary>
     public List<PathRule> Rules { get; set; } = new List<PathRule>();
 

@@ -48,13 +48,17 @@ public static class Program
         await RunLikesAsync("PostgreSQL, likes of one item (batch with a condition)", postgres, clients, increments / 10, shards).ConfigureAwait(false);
         await RunReadThenWriteAsync("PostgreSQL, read then write (no atomic step)", postgres, 8, 500).ConfigureAwait(false);
 
-        WebApplication app = await GameServerApp.CreateAsync(new[] { "--urls", "http://127.0.0.1:58080", "--Logging:LogLevel:Default", "Warning" }, postgres)
-            .ConfigureAwait(false);
+        // Players change counts only through the server's operations; this server also lets them increment "bench/…" straight.
+        List<PathRule> rules = PathRules.Default();
+        rules.Add(new PathRule("versions/*/bench/**", null, "read", "increment"));
+        WebApplication app = await GameServerApp.CreateAsync(new[] { "--urls", "http://127.0.0.1:58080", "--Logging:LogLevel:Default", "Warning" }, postgres,
+            options => options.Rules = rules).ConfigureAwait(false);
         await app.StartAsync().ConfigureAwait(false);
         Uri address = new Uri("http://127.0.0.1:58080");
         GameServerDocumentStore[] players = await Task.WhenAll(Enumerable.Range(0, clients).Select(_ => GameServerDocumentStore.RegisterAsync(address)))
             .ConfigureAwait(false);
         await RunAsync("game server -> PostgreSQL", players, increments, shards).ConfigureAwait(false);
+        await RunServerLikesAsync("game server -> PostgreSQL, likes (server operation)", players, postgres, increments / 4, shards).ConfigureAwait(false);
 
         RunCounterManager("counter manager, frame-pumped, game server", players[0], increments / 4, shards);
         RunCounterManager("counter manager, frame-pumped, PostgreSQL", postgres, increments / 4, shards);
@@ -70,7 +74,7 @@ public static class Program
     // Each client adds 1 to a random shard, one increment after another, until the total is reached; then the shards are summed.
     private static async Task RunAsync(string name, IDocumentStore[] clients, int increments, int shards)
     {
-        string root = $"versions/{DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()}.0/counters/item";
+        string root = $"versions/{DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()}.0/bench/item";
         int remaining = increments;
         Stopwatch clock = Stopwatch.StartNew();
         await Task.WhenAll(clients.Select(client => Task.Run(async () =>
@@ -119,6 +123,38 @@ public static class Program
         Console.WriteLine($"{name,-44} {likes / clock.Elapsed.TotalSeconds,10:N0} per second   lost {likes - failed - sum}   failed {failed}");
     }
 
+    // Likes through the server's own operation: each player likes items one after another, each like writing its document,
+    // the player's total and a shard of the item's count in one transaction; the item counts must sum to the likes.
+    private static async Task RunServerLikesAsync(string name, GameServerDocumentStore[] players, IDocumentStore store, int likes, int shards)
+    {
+        string version = $"{DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()}.4";
+        int remaining = likes;
+        int refused = 0;
+        Stopwatch clock = Stopwatch.StartNew();
+        await Task.WhenAll(players.Select(player => Task.Run(async () =>
+        {
+            for (int item = 0; Interlocked.Decrement(ref remaining) >= 0; item++)
+            {
+                IDictionary<string, object?> answer = await player.CallAsync(ServerOperationNames.c_likesSwitch, new Dictionary<string, object?>
+                {
+                    [ServerOperationNames.c_version] = version,
+                    [ServerOperationNames.c_id] = "item" + item.ToString(CultureInfo.InvariantCulture),
+                    [ServerOperationNames.c_on] = true,
+                    [ServerOperationNames.c_shard] = (long)System.Random.Shared.Next(shards),
+                }).ConfigureAwait(false);
+                if (!answer.GetBool(ServerOperationNames.c_applied, false))
+                {
+                    Interlocked.Increment(ref refused);
+                }
+            }
+        }))).ConfigureAwait(false);
+        clock.Stop();
+        (bool _, object? items) = await store.GetAsync($"versions/{version}/counters/likes").ConfigureAwait(false);
+        long sum = ((IDictionary<string, object?>)items!).Values
+            .Sum(item => ((IDictionary<string, object?>)item!).Values.Sum(shard => ((IDictionary<string, object?>)shard!).GetLong("count", 0)));
+        Console.WriteLine($"{name,-44} {likes / clock.Elapsed.TotalSeconds,10:N0} per second   lost {likes - refused - sum}   refused {refused}");
+    }
+
     // The old way for comparison: read the count, then write it plus one; concurrent clients overwrite each other.
     private static async Task RunReadThenWriteAsync(string name, IDocumentStore store, int clients, int each)
     {
@@ -141,7 +177,7 @@ public static class Program
     {
         ServerCallbackQueue queue = new ServerCallbackQueue();
         ServerDatabaseManager database = new ServerDatabaseManager(new DocumentStoreStrategy(store, queue), $"{DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()}.1");
-        CounterManager counter = new CounterManager(database, item => $"counters/{item}", new CounterTransactionAtomic(), "count", shards);
+        CounterManager counter = new CounterManager(database, item => $"bench/{item}", new CounterTransactionAtomic(), "count", shards);
         int done = 0;
         int failed = 0;
         Stopwatch clock = Stopwatch.StartNew();

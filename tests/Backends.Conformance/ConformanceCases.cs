@@ -115,7 +115,7 @@ public static class ConformanceCases
         {
             string version = BackEnd.NewVersion();
             Client[] clients = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => backEnd.NewClientAsync(version)));
-            const string c_shard = "counters/item/shard0";
+            const string c_shard = "shared/item/shard0";
             await Task.WhenAll(clients.Select(client => Task.Run(() =>
             {
                 int done = 0;
@@ -150,9 +150,9 @@ public static class ConformanceCases
         {
             string version = BackEnd.NewVersion();
             Client[] clients = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => backEnd.NewClientAsync(version)));
-            // A document any of them may create: a counter shard, guarded by a marker beside it.
-            const string c_marker = "counters/race/shard0/marker";
-            const string c_count = "counters/race/shard1/count";
+            // A document any of them may change, guarded by a marker beside it.
+            const string c_marker = "shared/race/shard0/marker";
+            const string c_count = "shared/race/shard1/count";
             int[] applied = await Task.WhenAll(clients.Select(client => Task.Run(() =>
             {
                 int mine = 0;

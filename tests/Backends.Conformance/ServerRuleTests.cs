@@ -26,7 +26,9 @@ public class ServerRuleTests
         string[] status = "versions/1.0/content/piece/status".Split('/');
         Assert.False(rules.Allows(status, "me", PathAccess.Write, _ => false));
         Assert.True(rules.Allows(status, "me", PathAccess.Write, permission => permission == RoleNames.c_moderateContent));
-        Assert.True(rules.Allows("versions/1.0/counters/x/shard0/count".Split('/'), "me", PathAccess.Increment, _ => false));
+        // Counts change only through the server's own operations.
+        Assert.True(rules.Allows("versions/1.0/counters/x/shard0/count".Split('/'), "me", PathAccess.Read, _ => false));
+        Assert.False(rules.Allows("versions/1.0/counters/x/shard0/count".Split('/'), "me", PathAccess.Increment, _ => false));
         Assert.False(rules.Allows("versions/1.0/counters/x/shard0/count".Split('/'), "me", PathAccess.Write, _ => false));
     }
 

@@ -37,6 +37,7 @@ public static class GameServerApp
         PathRules rules = new PathRules(options.Rules.Count > 0 ? options.Rules : PathRules.Default());
 
         builder.Services.AddSingleton(options);
+        builder.Services.AddSignInLimits(options);
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(new PlayerTokens(key, TimeSpan.FromMinutes(options.TokenLifetimeMinutes)));
         builder.Services.AddSingleton(rules);
@@ -49,6 +50,7 @@ public static class GameServerApp
         {
             app.Logger.LogWarning("GameServer:SigningKey is not set: tokens are signed with a random key and end with this run.");
         }
+        app.UseRateLimiter();
         MapModules(app);
         return app;
     }

@@ -19,6 +19,12 @@ public sealed class GameServerOptions
     /// <summary>How long an issued token is good for.</summary>
     public int TokenLifetimeMinutes { get; set; } = 24 * 60;
 
+    /// <summary>Registrations allowed per address: 10 a minute by default.</summary>
+    public AddressRateLimit RegisterLimit { get; set; } = new AddressRateLimit { PermitLimit = 10, WindowSeconds = 60 };
+
+    /// <summary>Logins allowed per address: 30 a minute by default.</summary>
+    public AddressRateLimit LoginLimit { get; set; } = new AddressRateLimit { PermitLimit = 30, WindowSeconds = 60 };
+
     /// <summary>Where the likes that the server switches itself lie.</summary>
     public RelationLayout Likes { get; set; } = RelationLayout.DefaultLikes();
 

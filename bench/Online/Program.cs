@@ -51,7 +51,7 @@ public static class Program
         // Players change counts only through the server's operations; this server also lets them increment "bench/…" straight.
         List<PathRule> rules = PathRules.Default();
         rules.Add(new PathRule("versions/*/bench/**", null, "read", "increment"));
-        WebApplication app = await GameServerApp.CreateAsync(new[] { "--urls", "http://127.0.0.1:58080", "--Logging:LogLevel:Default", "Warning" }, postgres,
+        WebApplication app = await GameServerApp.CreateAsync(new[] { "--urls", "http://127.0.0.1:58080", "--Logging:LogLevel:Default", "Warning", "--GameServer:RegisterLimit:PermitLimit", "0" }, postgres,
             options => options.Rules = rules).ConfigureAwait(false);
         await app.StartAsync().ConfigureAwait(false);
         Uri address = new Uri("http://127.0.0.1:58080");

@@ -124,7 +124,7 @@ public sealed class GameServerBackEnd : BackEnd
             return;
         }
         m_store = await TestPostgres.SharedStore().ConfigureAwait(false);
-        m_app = await GameServerApp.CreateAsync(new[] { "--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default", "Warning" }, m_store,
+        m_app = await GameServerApp.CreateAsync(new[] { "--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default", "Warning", "--GameServer:RegisterLimit:PermitLimit", "0" }, m_store,
             options => options.Rules = SharedRules()).ConfigureAwait(false);
         await m_app.StartAsync().ConfigureAwait(false);
         m_address = new Uri(m_app.Urls is { Count: > 0 } urls ? System.Linq.Enumerable.First(urls) : throw new InvalidOperationException("no address"));

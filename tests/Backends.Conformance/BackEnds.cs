@@ -56,27 +56,16 @@ public abstract class BackEnd : IAsyncLifetime
 /// <summary>The embedded file.</summary>
 public sealed class SqliteBackEnd : BackEnd
 {
-    private readonly string m_folder = Path.Combine(Path.GetTempPath(), "korvel-conformance-" + Guid.NewGuid().ToString("N"));
-    private SqliteDocumentStore? m_store;
-    private int m_players;
+    private readonly ScratchStore<SqliteDocumentStore> m_file = new ScratchStore<SqliteDocumentStore>("conformance", SqliteDocumentStore.InFolder);
+    private readonly PlayerNames m_players = new PlayerNames();
 
     public override bool enforcesRules => false;
 
-    public override Task InitializeAsync()
-    {
-        m_store = SqliteDocumentStore.InFolder(m_folder);
-        return Task.CompletedTask;
-    }
-
-    public override Task<Client> NewClientAsync(string version)
-    {
-        return Task.FromResult(Client.Over(m_store!, version, "player" + Interlocked.Increment(ref m_players)));
-    }
+    public override Task<Client> NewClientAsync(string version) => Task.FromResult(Client.Over(m_file.store, version, m_players.Next()));
 
     public override Task DisposeAsync()
     {
-        m_store?.Dispose();
-        Directory.Delete(m_folder, recursive: true);
+        m_file.Dispose();
         return Task.CompletedTask;
     }
 }
@@ -84,8 +73,8 @@ public sealed class SqliteBackEnd : BackEnd
 /// <summary>PostgreSQL reached directly.</summary>
 public sealed class PostgresBackEnd : BackEnd
 {
+    private readonly PlayerNames m_players = new PlayerNames();
     private PostgresDocumentStore? m_store;
-    private int m_players;
 
     public override bool enforcesRules => false;
 
@@ -99,11 +88,7 @@ public sealed class PostgresBackEnd : BackEnd
         }
     }
 
-    public override Task<Client> NewClientAsync(string version)
-    {
-        return Task.FromResult(Client.Over(m_store!, version, "player" + Interlocked.Increment(ref m_players)));
-    }
-
+    public override Task<Client> NewClientAsync(string version) => Task.FromResult(Client.Over(m_store!, version, m_players.Next()));
 }
 
 /// <summary>The game server on a loopback port in front of PostgreSQL; each client registers as a player of its own.</summary>

@@ -297,44 +297,23 @@ public static class ConformanceCases
     public static Task Run(BackEnd backEnd, string name) => s_cases[name](backEnd);
 }
 
-public sealed class SqliteConformance : IClassFixture<SqliteBackEnd>
+public sealed class SqliteConformance(SqliteBackEnd backEnd) : IClassFixture<SqliteBackEnd>
 {
-    private readonly SqliteBackEnd m_backEnd;
-
-    public SqliteConformance(SqliteBackEnd backEnd)
-    {
-        m_backEnd = backEnd;
-    }
-
     [Theory]
     [MemberData(nameof(ConformanceCases.Names), MemberType = typeof(ConformanceCases))]
-    public Task Case(string name) => ConformanceCases.Run(m_backEnd, name);
+    public Task Case(string name) => ConformanceCases.Run(backEnd, name);
 }
 
-public sealed class PostgresConformance : IClassFixture<PostgresBackEnd>
+public sealed class PostgresConformance(PostgresBackEnd backEnd) : IClassFixture<PostgresBackEnd>
 {
-    private readonly PostgresBackEnd m_backEnd;
-
-    public PostgresConformance(PostgresBackEnd backEnd)
-    {
-        m_backEnd = backEnd;
-    }
-
     [PostgresTheory]
     [MemberData(nameof(ConformanceCases.Names), MemberType = typeof(ConformanceCases))]
-    public Task Case(string name) => ConformanceCases.Run(m_backEnd, name);
+    public Task Case(string name) => ConformanceCases.Run(backEnd, name);
 }
 
-public sealed class GameServerConformance : IClassFixture<GameServerBackEnd>
+public sealed class GameServerConformance(GameServerBackEnd backEnd) : IClassFixture<GameServerBackEnd>
 {
-    private readonly GameServerBackEnd m_backEnd;
-
-    public GameServerConformance(GameServerBackEnd backEnd)
-    {
-        m_backEnd = backEnd;
-    }
-
     [PostgresTheory]
     [MemberData(nameof(ConformanceCases.Names), MemberType = typeof(ConformanceCases))]
-    public Task Case(string name) => ConformanceCases.Run(m_backEnd, name);
+    public Task Case(string name) => ConformanceCases.Run(backEnd, name);
 }

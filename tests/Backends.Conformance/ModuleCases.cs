@@ -11,15 +11,15 @@ namespace Backends.Conformance;
 /// <summary>The social and content modules on a real back end, with the path layout the game server's default rules expect.</summary>
 public sealed class Social : IDisposable
 {
-    private readonly string m_caches = Path.Combine(Path.GetTempPath(), "korvel-caches-" + Guid.NewGuid().ToString("N"));
+    private readonly ScratchFolder m_caches = new ScratchFolder("caches");
 
     public Social(Client client)
     {
-        Directory.CreateDirectory(m_caches);
+        Directory.CreateDirectory(m_caches.path);
         this.client = client;
         likesCounter = new CounterManager(client.db, item => $"counters/likes/{item}", new CounterTransactionAtomic(), "count", 4);
         followersCounter = new CounterManager(client.db, user => $"counters/followers/{user}", new CounterTransactionAtomic(), "count", 4);
-        friends = new FriendsManager(client.db, () => client.playerId, user => $"friendRequests/{user}", user => $"friends/{user}", m_caches);
+        friends = new FriendsManager(client.db, () => client.playerId, user => $"friendRequests/{user}", user => $"friends/{user}", m_caches.path);
         likes = new LikesManager(client.db, item => $"likes/{client.playerId}/{item}", likesCounter, user => $"counters/likesGiven/{user}",
             () => client.playerId, client.operations);
         follows = new FollowsManager(client.db, user => $"followers/{user}", followersCounter, user => $"following/{user}",
@@ -64,13 +64,7 @@ public sealed class Social : IDisposable
 
     public Outcome<T> Try<T>(Action<Action<T>, Action<string>> start) => Pump.Run(client.queue, start);
 
-    public void Dispose()
-    {
-        if (Directory.Exists(m_caches))
-        {
-            Directory.Delete(m_caches, recursive: true);
-        }
-    }
+    public void Dispose() => m_caches.Dispose();
 }
 
 /// <summary>The modules' own rules, run against the embedded file and against the game server in front of PostgreSQL.</summary>
@@ -373,30 +367,16 @@ public static class ModuleCases
     public static Task Run(BackEnd backEnd, string name) => s_cases[name](backEnd);
 }
 
-public sealed class SqliteModules : IClassFixture<SqliteBackEnd>
+public sealed class SqliteModules(SqliteBackEnd backEnd) : IClassFixture<SqliteBackEnd>
 {
-    private readonly SqliteBackEnd m_backEnd;
-
-    public SqliteModules(SqliteBackEnd backEnd)
-    {
-        m_backEnd = backEnd;
-    }
-
     [Theory]
     [MemberData(nameof(ModuleCases.Names), MemberType = typeof(ModuleCases))]
-    public Task Case(string name) => ModuleCases.Run(m_backEnd, name);
+    public Task Case(string name) => ModuleCases.Run(backEnd, name);
 }
 
-public sealed class GameServerModules : IClassFixture<GameServerBackEnd>
+public sealed class GameServerModules(GameServerBackEnd backEnd) : IClassFixture<GameServerBackEnd>
 {
-    private readonly GameServerBackEnd m_backEnd;
-
-    public GameServerModules(GameServerBackEnd backEnd)
-    {
-        m_backEnd = backEnd;
-    }
-
     [PostgresTheory]
     [MemberData(nameof(ModuleCases.Names), MemberType = typeof(ModuleCases))]
-    public Task Case(string name) => ModuleCases.Run(m_backEnd, name);
+    public Task Case(string name) => ModuleCases.Run(backEnd, name);
 }

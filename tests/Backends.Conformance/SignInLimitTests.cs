@@ -1,5 +1,4 @@
 using System;
-using System.IO;
 using System.Linq;
 using System.Threading.Tasks;
 using Korvel.Backends.GameServer;
@@ -14,20 +13,18 @@ namespace Backends.Conformance;
 /// <summary>Anyone may register and log in, a bounded number of times per address; the rest of the server is not limited.</summary>
 public sealed class SignInLimitTests : IAsyncLifetime
 {
-    private readonly string m_folder = Path.Combine(Path.GetTempPath(), "korvel-limits-" + Guid.NewGuid().ToString("N"));
-    private SqliteDocumentStore? m_store;
+    private readonly ScratchStore<SqliteDocumentStore> m_file = new ScratchStore<SqliteDocumentStore>("limits", SqliteDocumentStore.InFolder);
     private WebApplication? m_app;
     private Uri? m_address;
 
     public async Task InitializeAsync()
     {
-        m_store = SqliteDocumentStore.InFolder(m_folder);
         m_app = await GameServerApp.CreateAsync(new[]
         {
             "--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default", "Warning",
             "--GameServer:RegisterLimit:PermitLimit", "3", "--GameServer:RegisterLimit:WindowSeconds", "3600",
             "--GameServer:LoginLimit:PermitLimit", "2", "--GameServer:LoginLimit:WindowSeconds", "3600",
-        }, m_store);
+        }, m_file.store);
         await m_app.StartAsync();
         m_address = new Uri(m_app.Urls.First());
     }
@@ -62,7 +59,6 @@ public sealed class SignInLimitTests : IAsyncLifetime
             await m_app.StopAsync();
             await m_app.DisposeAsync();
         }
-        m_store?.Dispose();
-        Directory.Delete(m_folder, recursive: true);
+        m_file.Dispose();
     }
 }

@@ -20,8 +20,8 @@ namespace OnlineBench;
 /// the game server in front of PostgreSQL; then the same through a counter manager whose callbacks a frame loop pumps.
 /// </summary>
 /// <remarks>
-/// PostgreSQL: KORVEL_TEST_POSTGRES or 127.0.0.1:55432 (as the tests). The server listens on 127.0.0.1:58080.
-/// Arguments: [increments per run, default 20000] [clients, default 32] [shards, default 16].
+/// PostgreSQL: KORVEL_TEST_POSTGRES or 127.0.0.1:55432 (as the tests). The server listens on 127.0.0.1, port 58080 unless given.
+/// Arguments: [increments per run, default 20000] [clients, default 32] [shards, default 16] [server port, default 58080].
 /// </remarks>
 public static class Program
 {
@@ -30,6 +30,7 @@ public static class Program
         int increments = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 20_000;
         int clients = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 32;
         int shards = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 16;
+        int port = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 58080;
         string connection = Environment.GetEnvironmentVariable("KORVEL_TEST_POSTGRES") is { Length: > 0 } text
             ? text
             : "Host=127.0.0.1;Port=55432;Username=postgres;Database=korvel_test;Timeout=30";
@@ -51,10 +52,10 @@ public static class Program
         // Players change counts only through the server's operations; this server also lets them increment "bench/…" straight.
         List<PathRule> rules = PathRules.Default();
         rules.Add(new PathRule("versions/*/bench/**", null, "read", "increment"));
-        WebApplication app = await GameServerApp.CreateAsync(new[] { "--urls", "http://127.0.0.1:58080", "--Logging:LogLevel:Default", "Warning", "--GameServer:RegisterLimit:PermitLimit", "0" }, postgres,
-            options => options.Rules = rules).ConfigureAwait(false);
+        Uri address = new Uri(string.Create(CultureInfo.InvariantCulture, $"http://127.0.0.1:{port}"));
+        string[] settings = { "--urls", address.ToString().TrimEnd('/'), "--Logging:LogLevel:Default", "Warning", "--GameServer:RegisterLimit:PermitLimit", "0" };
+        WebApplication app = await GameServerApp.CreateAsync(settings, postgres, options => options.Rules = rules).ConfigureAwait(false);
         await app.StartAsync().ConfigureAwait(false);
-        Uri address = new Uri("http://127.0.0.1:58080");
         GameServerDocumentStore[] players = await Task.WhenAll(Enumerable.Range(0, clients).Select(_ => GameServerDocumentStore.RegisterAsync(address)))
             .ConfigureAwait(false);
         await RunAsync("game server -> PostgreSQL", players, increments, shards).ConfigureAwait(false);

@@ -37,22 +37,29 @@ public sealed class GameServerOptions
     /// <summary>Who may read and write which paths; <see cref="PathRules.Default"/> when empty.</summary>
     public List<PathRule> Rules { get; set; } = new List<PathRule>();
 
-    /// <summary>The role table: the roles, the permissions and one row of 0 or 1 per role.</summary>
-    public List<string> Roles { get; set; } = new List<string> { RoleNames.c_player, RoleNames.c_moderator, RoleNames.c_admin };
+    /// <summary>
+    /// The role table: the roles, the permissions and one row of 0 or 1 per role. When none of the three is set,
+    /// player, moderator (moderateContent) and admin (also assignRoles).
+    /// </summary>
+    /// <remarks>
+    /// Empty until set: the settings binder adds a configured list to the items a list already holds, so defaults
+    /// here would be merged with the configured table instead of replaced by it.
+    /// </remarks>
+    public List<string> Roles { get; set; } = new List<string>();
 
-    public List<string> Permissions { get; set; } = new List<string> { RoleNames.c_assignRoles, RoleNames.c_moderateContent };
+    public List<string> Permissions { get; set; } = new List<string>();
 
-    public List<List<int>> Access { get; set; } = new List<List<int>>
-    {
-        new List<int> { 0, 0 },
-        new List<int> { 0, 1 },
-        new List<int> { 1, 1 },
-    };
+    public List<List<int>> Access { get; set; } = new List<List<int>>();
 
-    /// <summary>The access table built from <see cref="Roles"/>, <see cref="Permissions"/> and <see cref="Access"/>.</summary>
+    /// <summary>The access table built from <see cref="Roles"/>, <see cref="Permissions"/> and <see cref="Access"/>, or the default one.</summary>
     /// <exception cref="InvalidOperationException">The grid does not have one row per role and one column per permission.</exception>
     public IAMAccessTable BuildAccessTable()
     {
+        if (Roles.Count == 0 && Permissions.Count == 0 && Access.Count == 0)
+        {
+            return new IAMAccessTable(new[] { RoleNames.c_player, RoleNames.c_moderator, RoleNames.c_admin },
+                new[] { RoleNames.c_assignRoles, RoleNames.c_moderateContent }, new int[,] { { 0, 0 }, { 0, 1 }, { 1, 1 } });
+        }
         int[,] grid = new int[Roles.Count, Permissions.Count];
         if (Access.Count != Roles.Count)
         {

@@ -1,5 +1,8 @@
 using System;
+using System.Collections.Generic;
+using Korvel.Framework;
 using Korvel.Server;
+using Microsoft.Extensions.Configuration;
 using Xunit;
 
 namespace Backends.Conformance;
@@ -46,5 +49,27 @@ public class ServerRuleTests
         now = now.AddMinutes(6);
         Assert.Null(tokens.Validate(token));
         Assert.Null(tokens.Validate(null));
+    }
+}
+
+public class ServerSettingsTests
+{
+    [Fact]
+    public void AConfiguredRoleTableReplacesTheDefaultOne()
+    {
+        IConfiguration settings = new ConfigurationBuilder()
+            .AddInMemoryCollection(new Dictionary<string, string?>
+            {
+                ["GameServer:Roles:0"] = "guest",
+                ["GameServer:Roles:1"] = "owner",
+                ["GameServer:Permissions:0"] = RoleNames.c_assignRoles,
+                ["GameServer:Access:0:0"] = "0",
+                ["GameServer:Access:1:0"] = "1",
+            }).Build();
+        GameServerOptions options = settings.GetSection(GameServerApp.c_section).Get<GameServerOptions>()!;
+        IAMAccessTable table = options.BuildAccessTable();
+        Assert.Equal(new[] { "guest", "owner" }, table.roles);
+        Assert.True(table.HasPermission("owner", RoleNames.c_assignRoles));
+        Assert.False(table.HasPermission("guest", RoleNames.c_assignRoles));
     }
 }

@@ -40,10 +40,12 @@ public static class Program
         using (SqliteDocumentStore sqlite = SqliteDocumentStore.InFolder(folder))
         {
             await RunAsync("SQLite file", Enumerable.Repeat<IDocumentStore>(sqlite, clients).ToArray(), increments, shards).ConfigureAwait(false);
+            await RunQueriesAsync("SQLite file, top 10 of 5,000 by a child", sqlite, 5_000, 200).ConfigureAwait(false);
         }
         Directory.Delete(folder, recursive: true);
 
         await using PostgresDocumentStore postgres = await PostgresDocumentStore.OpenAsync(connection).ConfigureAwait(false);
+        await RunQueriesAsync("PostgreSQL, top 10 of 5,000 by a child", postgres, 5_000, 200).ConfigureAwait(false);
         await RunAsync("PostgreSQL directly", Enumerable.Repeat<IDocumentStore>(postgres, clients).ToArray(), increments, shards).ConfigureAwait(false);
 
         await RunLikesAsync("PostgreSQL, likes of one item (batch with a condition)", postgres, clients, increments / 10, shards).ConfigureAwait(false);
@@ -154,6 +156,35 @@ public static class Program
         long sum = ((IDictionary<string, object?>)items!).Values
             .Sum(item => ((IDictionary<string, object?>)item!).Values.Sum(shard => ((IDictionary<string, object?>)shard!).GetLong("count", 0)));
         Console.WriteLine($"{name,-44} {likes / clock.Elapsed.TotalSeconds,10:N0} per second   lost {likes - refused - sum}   refused {refused}");
+    }
+
+    // A page of a large collection: the database sorts and limits, and only the ten children answered are read out of it.
+    private static async Task RunQueriesAsync(string name, IDocumentStore store, int children, int queries)
+    {
+        string root = $"versions/{DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()}.5/scores";
+        Dictionary<string, object?> all = new Dictionary<string, object?>(children);
+        for (int i = 0; i < children; i++)
+        {
+            all["p" + i.ToString(CultureInfo.InvariantCulture)] = new Dictionary<string, object?> { ["score"] = (long)System.Random.Shared.Next(1_000_000), ["name"] = "player" };
+        }
+        await store.CommitAsync(new ServerDatabaseBatch().Set(root, all)).ConfigureAwait(false);
+        QueryFilter[] page = { new QueryFilterLimitToFirst(10) };
+        QuerySort byScore = new QuerySortOrderByChild("score");
+        Stopwatch clock = Stopwatch.StartNew();
+        for (int i = 0; i < queries; i++)
+        {
+            _ = await store.QueryAsync(root, byScore, page).ConfigureAwait(false);
+        }
+        double inDatabase = queries / clock.Elapsed.TotalSeconds;
+        // The old way for comparison: the whole collection read out, then sorted and limited in process.
+        clock.Restart();
+        for (int i = 0; i < queries / 10; i++)
+        {
+            (bool _, object? value) = await store.GetAsync(root).ConfigureAwait(false);
+            _ = DocumentTree.Query(value, byScore, page);
+        }
+        double inProcess = queries / 10 / clock.Elapsed.TotalSeconds;
+        Console.WriteLine($"{name,-44} {inDatabase,10:N0} per second   (read whole and sorted in process: {inProcess:N0} per second)");
     }
 
     // The old way for comparison: read the count, then write it plus one; concurrent clients overwrite each other.

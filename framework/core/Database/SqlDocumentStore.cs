@@ -137,23 +137,25 @@ public abstract class SqlDocumentStore : IDocumentStore
         };
         string order = $"sr, sn, st{bytewiseCollation}, sk{bytewiseCollation}";
         System.Text.StringBuilder sql = new System.Text.StringBuilder();
-        sql.Append($"WITH kids AS (SELECT DISTINCT {childKeySql} AS sk FROM {table} WHERE path >= @low AND path < @high), ");
         if (sort is QuerySortOrderByChild byChild && IsSegment(byChild.child))
         {
+            // One pass over the collection's leaves: each child's key, its sort leaf, and whether a map lies there instead.
             parameters.Add(("@sortChild", "/" + byChild.child));
-            string sortPath = "@prefix || kids.sk || @sortChild";
-            sql.Append("s0 AS (SELECT kids.sk AS sk, CASE WHEN v.value IS NULL THEN ")
-                .Append($"(CASE WHEN EXISTS (SELECT 1 FROM {table} x WHERE x.path >= {sortPath} || '/' AND x.path < {sortPath} || '0') THEN 5 ELSE 0 END) ")
-                .Append("WHEN v.value = 'false' THEN 1 WHEN v.value = 'true' THEN 2 WHEN substr(v.value, 1, 1) = '\"' THEN 4 ")
-                .Append("WHEN substr(v.value, 1, 1) IN ('[', '{') THEN 5 ELSE 3 END AS sr, ")
-                .Append($"CASE WHEN substr(v.value, 1, 1) IN ('-', '0', '1', '2', '3', '4', '5', '6', '7', '8', '9') THEN {JsonNumberSql("v.value")} END AS sn, ")
-                .Append($"CASE WHEN substr(v.value, 1, 1) = '\"' THEN {JsonTextSql("v.value")} END AS st ")
-                .Append($"FROM kids LEFT JOIN {table} v ON v.path = {sortPath})");
+            string sortPath = "@prefix || sk || @sortChild";
+            sql.Append($"WITH leaves AS (SELECT {childKeySql} AS sk, path, value FROM {table} WHERE path >= @low AND path < @high), ")
+                .Append($"kids AS (SELECT sk, MAX(CASE WHEN path = {sortPath} THEN value END) AS sv, ")
+                .Append($"MAX(CASE WHEN path >= {sortPath} || '/' AND path < {sortPath} || '0' THEN 1 ELSE 0 END) AS deep FROM leaves GROUP BY sk), ")
+                .Append("s0 AS (SELECT sk, CASE WHEN sv IS NULL THEN (CASE WHEN deep = 1 THEN 5 ELSE 0 END) ")
+                .Append("WHEN sv = 'false' THEN 1 WHEN sv = 'true' THEN 2 WHEN substr(sv, 1, 1) = '\"' THEN 4 ")
+                .Append("WHEN substr(sv, 1, 1) IN ('[', '{') THEN 5 ELSE 3 END AS sr, ")
+                .Append($"CASE WHEN substr(sv, 1, 1) IN ('-', '0', '1', '2', '3', '4', '5', '6', '7', '8', '9') THEN {JsonNumberSql("sv")} END AS sn, ")
+                .Append($"CASE WHEN substr(sv, 1, 1) = '\"' THEN {JsonTextSql("sv")} END AS st FROM kids)");
         }
         else
         {
             // A key that is no single segment is in no child: every child sorts as nothing, so by key.
-            sql.Append($"s0 AS (SELECT sk, 0 AS sr, {JsonNumberSql("NULL")} AS sn, CAST(NULL AS text) AS st FROM kids)");
+            sql.Append($"WITH kids AS (SELECT DISTINCT {childKeySql} AS sk FROM {table} WHERE path >= @low AND path < @high), ")
+                .Append($"s0 AS (SELECT sk, 0 AS sr, {JsonNumberSql("NULL")} AS sn, CAST(NULL AS text) AS st FROM kids)");
         }
         int stage = 0;
         foreach (QueryFilter filter in filters)

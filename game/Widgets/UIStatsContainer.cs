@@ -9,7 +9,8 @@ namespace Game;
 /// <summary>The game's currency counters ("Coins", "Credits"): texts found by stat name that count up to a new amount and punch.</summary>
 public sealed class UIStatsContainer : Component
 {
-    private const float c_countDuration = 0.5f;
+    /// <summary>Seconds a count-up takes unless its caller says otherwise.</summary>
+    public const float c_countDuration = 0.5f;
     private const float c_punchDuration = 0.5f;
     private const int c_punchVibrato = 8;
     private const float c_punchElasticity = 0.7f;

@@ -23,7 +23,7 @@ public class CelebrationBenchmarks
     private GameManager m_manager = null!;
 
     [Params("Copied", "Kept")]
-    public string Screen { get; set; } = "Kept";
+    public string Opening { get; set; } = "Kept";
 
     [GlobalSetup]
     public void Setup()
@@ -81,7 +81,7 @@ public class CelebrationBenchmarks
         }
 
         m_host.Step();
-        if (Screen == "Copied")
+        if (Opening == "Copied")
         {
             // The kept screen goes, so the next opening copies the template as the first one does.
             ScreenSlotsResult? kept = null;

@@ -29,11 +29,10 @@ namespace Game;
 /// made once: a spin's frames allocate nothing.
 /// </para>
 /// <para>
-/// Where more presentation goes: sounds of the reels starting belong to <see cref="Accept"/>'s caller, which starts
-/// the machine; a stop's sound or an anticipation before the last reel to the machine's reels; per-line amounts to
-/// the machine's line flashing, which ends in <see cref="OnLinesPaid"/>; a longer count-up for a big win to
-/// <see cref="CountArrival"/> (the counter takes a duration); a new wait between two steps is one more
-/// <c>m_scheduler.After</c> with a delegate made in the constructor.
+/// Presentation hangs off these steps without changing them: the paying lines show their amounts as the machine
+/// flashes them (the play state's handler of each flash), the celebration counts the lines' payout up under a
+/// headline by the win's tier, and <see cref="speed"/> shortens the waits, count-ups and celebration for quick spin.
+/// A new wait between two steps is one more <c>m_scheduler.After</c> with a delegate made in the constructor.
 /// </para>
 /// </remarks>
 internal sealed class SpinFlow

@@ -4,7 +4,7 @@ using Korvel.Framework;
 
 namespace Game;
 
-/// <summary>The screens open in a scene, top first: by the canvas's sorting order, then the later opened above.</summary>
+/// <summary>The screens open in a scene, top first: by the canvas's sorting order, then the later opened above; closed screens kept hidden for reuse are not open.</summary>
 public static class OpenScreens
 {
     public static List<Screen> Find(Scene scene)
@@ -14,7 +14,7 @@ public static class OpenScreens
         for (int i = roots.Count - 1; i >= 0; i--)
         {
             SceneObject root = roots[i].SceneObject;
-            if (root.IsDestroyed || root.GetComponent<Screen>() is not { } screen)
+            if (root.IsDestroyed || !root.ActiveSelf || root.GetComponent<Screen>() is not { } screen)
             {
                 continue;
             }

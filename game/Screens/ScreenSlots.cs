@@ -36,6 +36,7 @@ public sealed class ScreenSlots : Screen
     private Color m_autoSpinOffColor = Color.White;
     private Text? m_textLineCount;
     private Canvas? m_canvasStats;
+    private UILineWins? m_lineWins;
 
     // The captions of the controls a spin blocks dim with them; the buttons' own disabled colour dims their pictures.
     private Color m_captionBusyTint = new(0.55f, 0.55f, 0.55f, 0.8f);
@@ -52,11 +53,16 @@ public sealed class ScreenSlots : Screen
     private bool m_isAutoSpinShown;
     [NonSerialized]
     private float m_autoSpinPulseTime;
+    [NonSerialized]
+    private float m_presentationSpeed = 1f;
 
     /// <summary>The machine's view, from the template or made from the machine's template when the screen is created.</summary>
     public SlotMachineVisual slotMachineVisual => m_slotMachineVisual ?? throw Missing("m_slotMachineVisual");
 
     public UIStatsContainer uiStats => m_uiStats ?? throw Missing("m_uiStats");
+
+    /// <summary>The amount each paying line shows as it flashes, and the win box's count; none in a template without it.</summary>
+    public UILineWins? lineWins => m_lineWins;
 
     /// <summary>Whether the auto-spin lamp shows "on".</summary>
     public bool isAutoSpinShown => m_isAutoSpinShown;
@@ -146,6 +152,9 @@ public sealed class ScreenSlots : Screen
         }
     }
 
+    /// <summary>How fast the coins fly to the counter: 1 as made, quick spin's speed above it.</summary>
+    public void SetPresentationSpeed(float speed) => m_presentationSpeed = speed > 0f ? speed : throw new ArgumentOutOfRangeException(nameof(speed), speed, "The speed must be above 0.");
+
     /// <summary>Shows the localized count of lines the machine plays in the marquee above it.</summary>
     public void DisplayLineCount(string text) => (m_textLineCount ?? throw Missing("m_textLineCount")).Value = text;
 
@@ -170,6 +179,8 @@ public sealed class ScreenSlots : Screen
         ParticleSystem coins = m_particleSystemCoinPayout ?? throw Missing("m_particleSystemCoinPayout");
         Transform target = m_transformCoinUI ?? throw Missing("m_transformCoinUI");
         m_coinPayoutParticlesBurstController = new ParticlesBurstController(coins, target.Position, c_burstDurationShare * coins.Duration, c_burstDelayShare * coins.Duration);
+
+        m_lineWins?.LiftAbove((m_canvas ?? throw Missing("m_canvas")).SortingOrder);
 
         // The coins fly above this screen's own canvas, whatever order the screen was given.
         if (coins.SceneObject.GetComponent<ParticleRenderer>() is { } renderer)
@@ -197,7 +208,7 @@ public sealed class ScreenSlots : Screen
 
     protected override void OnUpdate(float deltaTime)
     {
-        m_coinPayoutParticlesBurstController?.Update(deltaTime);
+        m_coinPayoutParticlesBurstController?.Update(deltaTime * m_presentationSpeed);
         if (m_isAutoSpinShown && m_imageAutoSpin is not null)
         {
             m_autoSpinPulseTime = (m_autoSpinPulseTime + deltaTime) % c_autoSpinPulsePeriod;

@@ -52,6 +52,7 @@ public class GameStateSlots : GameState
     private SpinFlow? m_flow;
     private MachineSounds? m_machineSounds;
     private Action<int>? m_onPayLineFlashed;
+    private long m_linesShownTotal;
     private Action<float>? m_onUpdate;
     private Action<string>? m_onButtonClicked;
     private Action<SlotMachine.SlotResult>? m_onSlotResult;
@@ -292,7 +293,10 @@ public class GameStateSlots : GameState
         }
     }
 
-    public void CountUpStat(string type, long from, long to) => SlotsScreen.uiStats.CountUpStat(type, from, to);
+    public void CountUpStat(string type, long from, long to) => CountUpStat(type, from, to, StatCounter.c_countDuration);
+
+    /// <summary>The same over <paramref name="duration"/> seconds.</summary>
+    public void CountUpStat(string type, long from, long to, float duration) => SlotsScreen.uiStats.CountUpStat(type, from, to, duration);
 
     protected override void InternalEnter()
     {
@@ -326,21 +330,35 @@ public class GameStateSlots : GameState
         }
     }
 
-    // The run of a line pulses while the line flashes.
+    // The run of a line pulses while the line flashes, its amount shows on it and the win box counts it in.
     private void OnPayLineFlashed(int index)
     {
         if (m_slotMachine?.payingMatches is { } matches && index < matches.Count)
         {
-            SlotsScreen.slotMachineVisual.PulseRun(matches[index].payLine, matches[index].numMatched);
+            PayLineMatch match = matches[index];
+            SlotMachineVisual view = SlotsScreen.slotMachineVisual;
+            view.PulseRun(match.payLine, match.numMatched);
+            if (SlotsScreen.lineWins is { } lineWins)
+            {
+                long amount = (long)m_slotMachine.bet * m_slotMachine.payTable.GetPayout(match);
+                m_linesShownTotal = index == 0 ? 0 : m_linesShownTotal;
+                float flash = m_slotMachine.GetFlashDuration(matches.Count) / m_slotMachine.presentationSpeed;
+                lineWins.Show(match.payLine, match.numMatched, view.GetReelVisuals(), amount, m_linesShownTotal, view.textPayout, flash);
+                m_linesShownTotal += amount;
+            }
         }
     }
 
-    // Quick spin only speeds the reels and the lines up; the spin's outcome, amounts and events stay as they are.
+    // Quick spin speeds up the reels, the lines, the path's waits, the coins' flight and count-ups and the
+    // celebration; the spin's outcome, amounts and events stay as they are.
     private void ApplyQuickSpin()
     {
+        float speed = Manager.isQuickSpin ? QUICK_SPIN_SPEED : 1f;
+        Flow.speed = speed;
+        m_screen?.SetPresentationSpeed(speed);
         if (m_slotMachine is not null)
         {
-            m_slotMachine.presentationSpeed = Manager.isQuickSpin ? QUICK_SPIN_SPEED : 1f;
+            m_slotMachine.presentationSpeed = speed;
         }
     }
 
@@ -438,13 +456,21 @@ public class GameStateSlots : GameState
         }
     }
 
-    internal void PushSpecialResult()
+    // A big win's headline follows its tier ("Big", "Huge", "Mega" by the multiple of the bet); the celebration
+    // counts the lines' payout up. Neither changes what the spin was classified or paid.
+    internal void PushSpecialResult(int linePayout, int bet)
     {
         bool isJackpot = m_slotResult == SlotMachine.SlotResult.Jackpot;
-        string text = Localize(isJackpot ? JACKPOT_KEY : BIG_WIN_KEY);
+        WinTier tier = WinTiers.Of(linePayout, bet);
+        string text = Localize(isJackpot ? JACKPOT_KEY : WinTiers.HeadlineKey(tier));
         string bonusText = isJackpot ? Localize(BONUS_X_KEY, NumberFormatter.Format(m_configuration.jackpotBonus, Managers.localizationManager.currentLanguage)) : string.Empty;
         m_onSlotsResultComplete ??= OnSlotsResultComplete;
-        var celebration = new GameStateSlotsResult(text, isJackpot, bonusText, m_onSlotsResultComplete);
+        var celebration = new GameStateSlotsResult(text, isJackpot, bonusText, m_onSlotsResultComplete)
+        {
+            duration = Flow.celebrationDuration,
+            amount = linePayout,
+            intensity = isJackpot ? 1f : WinTiers.Intensity(tier),
+        };
         stateMachine!.PushState(celebration);
 
         // The coin counter stays readable over the celebration's scrim and coins.

@@ -29,11 +29,10 @@ namespace Game;
 /// made once: a spin's frames allocate nothing.
 /// </para>
 /// <para>
-/// Where more presentation goes: sounds of the reels starting belong to <see cref="Accept"/>'s caller, which starts
-/// the machine; a stop's sound or an anticipation before the last reel to the machine's reels; per-line amounts to
-/// the machine's line flashing, which ends in <see cref="OnLinesPaid"/>; a longer count-up for a big win to
-/// <see cref="CountArrival"/> (the counter takes a duration); a new wait between two steps is one more
-/// <c>m_scheduler.After</c> with a delegate made in the constructor.
+/// Presentation hangs off these steps without changing them: the paying lines show their amounts as the machine
+/// flashes them (the play state's handler of each flash), the celebration counts the lines' payout up under a
+/// headline by the win's tier, and <see cref="speed"/> shortens the waits, count-ups and celebration for quick spin.
+/// A new wait between two steps is one more <c>m_scheduler.After</c> with a delegate made in the constructor.
 /// </para>
 /// </remarks>
 internal sealed class SpinFlow
@@ -54,10 +53,12 @@ internal sealed class SpinFlow
     private Component? m_owner;
     private SlotMachine.SlotResult m_result;
     private int m_linePayout;
+    private int m_bet = 1;
     private int m_bonus;
     private int m_coinsToArrive;
     private bool m_isMachineWorking;
     private Action? m_onCoinsLanded;
+    private float m_speed = 1f;
 
     public SpinFlow(GameStateSlots slots, Scheduler scheduler)
     {
@@ -83,6 +84,19 @@ internal sealed class SpinFlow
     /// <summary>The bonus a jackpot pays on top of its lines.</summary>
     public int bonus => m_bonus;
 
+    /// <summary>
+    /// How fast the path's own waits, count-ups and celebration run: 1 as described, quick spin's speed above it.
+    /// What is credited, the steps and their order are the same at every speed.
+    /// </summary>
+    public float speed
+    {
+        get => m_speed;
+        set => m_speed = value > 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The path's speed must be above 0.");
+    }
+
+    /// <summary>The celebration's length at the path's speed.</summary>
+    public float celebrationDuration => GameStateSlotsResult.c_duration / m_speed;
+
     /// <summary>Ties the timed steps to <paramref name="owner"/> (the slot screen).</summary>
     public void Attach(Component owner) => m_owner = owner;
 
@@ -107,6 +121,7 @@ internal sealed class SpinFlow
     public void Accept(InventoryManager inventory, int bet, SlotMachine.SlotResult result, int linePayout, int jackpotBonus)
     {
         m_result = result;
+        m_bet = bet;
         m_linePayout = linePayout;
         m_bonus = result == SlotMachine.SlotResult.Jackpot ? jackpotBonus : 0;
         m_isMachineWorking = true;
@@ -118,6 +133,7 @@ internal sealed class SpinFlow
         }
 
         m_coinsToArrive = won;
+        m_slots.screen?.lineWins?.Hide();
         m_slots.SaveSpin();
     }
 
@@ -162,11 +178,11 @@ internal sealed class SpinFlow
         }
 
         m_onCoinsLanded = onLanded;
-        m_scheduler.After(Owner, c_coinPayoutDelay, m_playCoinBurst);
+        m_scheduler.After(Owner, c_coinPayoutDelay / m_speed, m_playCoinBurst);
     }
 
     /// <summary>Step 5: after half a second, the celebration of a big win or a jackpot.</summary>
-    public void ScheduleCelebration() => m_scheduler.After(Owner, c_specialResultDelay, m_celebrate);
+    public void ScheduleCelebration() => m_scheduler.After(Owner, c_specialResultDelay / m_speed, m_celebrate);
 
     /// <summary>Step 6: the celebration has popped itself.</summary>
     public void OnCelebrated()
@@ -218,7 +234,7 @@ internal sealed class SpinFlow
         }
     }
 
-    private void Celebrate() => m_slots.PushSpecialResult();
+    private void Celebrate() => m_slots.PushSpecialResult(m_linePayout, m_bet);
 
     private void OnBonusCoinsLanded()
     {
@@ -234,7 +250,7 @@ internal sealed class SpinFlow
         InventoryManager inventory = m_slots.Inventory;
         int shownBefore = inventory.GetAmount(GameStateSlots.COINS) - m_coinsToArrive;
         m_coinsToArrive -= amount;
-        m_slots.CountUpStat(GameStateSlots.COINS, shownBefore, shownBefore + amount);
+        m_slots.CountUpStat(GameStateSlots.COINS, shownBefore, shownBefore + amount, StatCounter.c_countDuration / m_speed);
     }
 
     // Step 8.

@@ -28,15 +28,22 @@ public sealed class ScreenMissing : Screen
 {
 }
 
+public sealed class ScreenKept : Screen
+{
+    public int Reused { get; private set; }
+
+    public override void OnReuse() => Reused++;
+}
+
 public sealed class ScreenTests
 {
     private const string c_folder = "Assets/Application/Prefabs/Screens/";
 
-    private static string Template(string type, int order = 0, bool autoSorting = true) =>
+    private static string Template(string type, int order = 0, bool autoSorting = true, bool reusable = false) =>
         $$"""
         {"name": "{{type}}", "components": [
             {"type": "Engine.Canvas", "sortingOrder": {{order}}},
-            {"type": "Framework.Engine.Tests.{{type}}", "autoSortingEnabled": {{(autoSorting ? "true" : "false")}}}],
+            {"type": "Framework.Engine.Tests.{{type}}", "autoSortingEnabled": {{(autoSorting ? "true" : "false")}}, "reusable": {{(reusable ? "true" : "false")}}}],
          "children": [{"name": "Panel", "children": [{"name": "OK", "components": [{"type": "Engine.Button"}]}]}]}
         """;
 
@@ -50,6 +57,7 @@ public sealed class ScreenTests
                 ("ScreenA", Template("ScreenA")),
                 ("ScreenB", Template("ScreenB")),
                 ("ScreenFixed", Template("ScreenFixed", order: 7, autoSorting: false)),
+                ("ScreenKept", Template("ScreenKept", reusable: true)),
             })
             {
                 using var writer = new StreamWriter(zip.CreateEntry((c_folder + name + ".prefab").ToLowerInvariant()).Open());
@@ -81,6 +89,44 @@ public sealed class ScreenTests
         Assert.True(first.SceneObject.IsDestroyed);
         Assert.Equal(200, Order(third));
         Assert.Equal(2, manager.autoSortedScreensCount);
+    }
+
+    [Fact]
+    public void AReusableScreenIsKeptHiddenWhenClosedAndOpensAgainResetWithOnlyItsNewListeners()
+    {
+        var host = new HeadlessHost();
+        using ScreenManager manager = NewManager();
+        ScreenKept first = manager.PushScreen<ScreenKept>();
+        var heardByFirstOwner = new List<string>();
+        first.OnButtonClickedEvent += heardByFirstOwner.Add;
+        manager.PushScreen<ScreenB>();
+        manager.PopScreen(first);
+        host.Step();
+
+        Assert.False(first.IsDestroyed);
+        Assert.False(first.SceneObject.ActiveSelf);
+        Assert.Equal(1, manager.keptScreensCount);
+
+        // Opened again: the same object, reset, sorted as a new screen would be, heard only by its new owner.
+        ScreenKept again = manager.PushScreen<ScreenKept>();
+        var heardByNewOwner = new List<string>();
+        again.OnButtonClickedEvent += heardByNewOwner.Add;
+        again.Transform.Find("Panel/OK")!.SceneObject.GetComponent<Button>()!.Press();
+
+        Assert.Same(first, again);
+        Assert.True(again.SceneObject.ActiveSelf);
+        Assert.Equal(1, again.Reused);
+        Assert.Equal(200, Order(again));
+        Assert.Equal(new[] { "OK" }, heardByNewOwner);
+        Assert.Empty(heardByFirstOwner);
+
+        // Two open at once: the second is a new copy; a kept screen destroyed meanwhile is forgotten.
+        ScreenKept second = manager.PushScreen<ScreenKept>();
+        Assert.NotSame(again, second);
+        manager.PopScreen(second);
+        SceneObject.Destroy(second.SceneObject);
+        host.Step();
+        Assert.NotSame(second, manager.PushScreen<ScreenKept>());
     }
 
     [Fact]

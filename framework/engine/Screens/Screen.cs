@@ -12,6 +12,9 @@ public class Screen : Component
 {
     private bool m_autoSortingEnabled = true;
 
+    // Kept hidden when closed and shown again at the next open of its type, instead of copied anew each time.
+    private bool m_reusable;
+
     /// <summary>Raised with the button's name when a button of the screen is clicked.</summary>
     public event Action<string> OnButtonClickedEvent = delegate { };
 
@@ -28,6 +31,29 @@ public class Screen : Component
 
     /// <summary>Shows or hides the screen's object.</summary>
     public void Display(bool display) => SceneObject.SetActive(display);
+
+    /// <summary>
+    /// Whether the screen manager keeps the screen when it closes (hidden, its steps dropped) and shows it again at
+    /// the next open of its type, after <see cref="OnReuse"/>; set in the template for screens that open often.
+    /// </summary>
+    public bool IsReusable() => m_reusable;
+
+    /// <summary>Called on a kept screen when it opens again, before <see cref="Enter"/>: put it back as its template made it.</summary>
+    /// <remarks>The owner that opens it still sets what it shows, as on a new copy.</remarks>
+    public virtual void OnReuse()
+    {
+    }
+
+    /// <summary>
+    /// Hides a reusable screen as it closes: its object goes inactive, the steps it scheduled are dropped and its
+    /// click listeners let go, as they would be with a destroyed copy, so the next owner hears only its own.
+    /// </summary>
+    public virtual void Park()
+    {
+        OnButtonClickedEvent = delegate { };
+        SceneObject.Scene?.Scheduler.Cancel(this);
+        SceneObject.SetActive(false);
+    }
 
     /// <summary>Whether the screen manager assigns the screen's sorting order.</summary>
     public bool IsAutoSortingEnabled() => m_autoSortingEnabled;

@@ -19,6 +19,9 @@ public sealed class ScreenManager : IDisposable
     private readonly AssetBundleManager m_assetBundleManager;
     private int m_autoSortedScreensCount;
 
+    // Closed reusable screens, hidden, waiting for the next open of their type.
+    private readonly List<Screen> m_kept = new();
+
     /// <summary>Loads the pack "{streaming assets}/{assetBundleDirectory}/{platform pack name}".</summary>
     public ScreenManager(string screensDirectory, string assetBundleDirectory, string assetBundleName)
         : this(screensDirectory, new AssetBundleManager(Path.Combine(
@@ -38,11 +41,14 @@ public sealed class ScreenManager : IDisposable
     /// <summary>The number of open screens that take part in automatic sorting.</summary>
     public int autoSortedScreensCount => m_autoSortedScreensCount;
 
-    /// <summary>Opens a copy of the screen's template; auto-sorted screens get 100, 200, ... by how many are open.</summary>
+    /// <summary>
+    /// Opens a copy of the screen's template, or a kept one of a reusable screen; auto-sorted screens get 100, 200,
+    /// ... by how many are open.
+    /// </summary>
     /// <exception cref="InvalidOperationException">The pack has no template for the screen; nothing changes.</exception>
     public T PushScreen<T>() where T : Screen
     {
-        T screen = CreateScreen<T>();
+        T screen = TakeKept<T>() ?? CreateScreen<T>();
         if (screen.IsAutoSortingEnabled())
         {
             screen.SetSortingOrder((m_autoSortedScreensCount * c_autoSortingScreenSortOrderDelta) + c_autoSortingScreenSortOrderDelta);
@@ -53,7 +59,10 @@ public sealed class ScreenManager : IDisposable
         return screen;
     }
 
-    /// <summary>Closes the screen (it is destroyed and must not be used afterwards).</summary>
+    /// <summary>
+    /// Closes the screen: it is destroyed, or, when reusable, hidden and kept for the next open of its type. Either
+    /// way its owner must not use it afterwards.
+    /// </summary>
     public void PopScreen(Screen screen)
     {
         ArgumentNullException.ThrowIfNull(screen);
@@ -62,7 +71,41 @@ public sealed class ScreenManager : IDisposable
             m_autoSortedScreensCount--;
         }
 
+        if (screen.IsReusable() && !screen.IsDestroyed && !m_kept.Contains(screen))
+        {
+            screen.Park();
+            m_kept.Add(screen);
+            return;
+        }
+
         screen.Exit();
+    }
+
+    /// <summary>The closed screens kept for reuse.</summary>
+    public int keptScreensCount => m_kept.Count;
+
+    // The kept screen of type T, shown again and reset, or none; kept screens destroyed meanwhile are forgotten.
+    private T? TakeKept<T>() where T : Screen
+    {
+        for (int i = m_kept.Count - 1; i >= 0; i--)
+        {
+            Screen kept = m_kept[i];
+            if (kept.IsDestroyed)
+            {
+                m_kept.RemoveAt(i);
+                continue;
+            }
+
+            if (kept.GetType() == typeof(T))
+            {
+                m_kept.RemoveAt(i);
+                kept.SceneObject.SetActive(true);
+                kept.OnReuse();
+                return (T)kept;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The template's component of type T, or nothing when the pack has no such template.</summary>
@@ -104,5 +147,18 @@ public sealed class ScreenManager : IDisposable
         }
     }
 
-    public void Dispose() => m_assetBundleManager.Dispose();
+    /// <summary>Destroys the kept screens and unloads the screens pack.</summary>
+    public void Dispose()
+    {
+        foreach (Screen kept in m_kept)
+        {
+            if (!kept.IsDestroyed)
+            {
+                kept.Exit();
+            }
+        }
+
+        m_kept.Clear();
+        m_assetBundleManager.Dispose();
+    }
 }

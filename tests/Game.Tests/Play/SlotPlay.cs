@@ -43,6 +43,13 @@ public sealed class SlotPlay : IDisposable
 
     public string CounterText(string stat) => Slots.screen!.uiStats.GetText(stat)!.Value;
 
+    /// <summary>Marks the review question as answered for this version, so big wins and jackpots do not ask it.</summary>
+    public SlotPlay WithReviewAnswered()
+    {
+        Manager.userDataManager!.data.appReviewUserData.lastPromptedVersion = System.Version.Parse(Host.Platform.Device.AppVersion);
+        return this;
+    }
+
     public void SetCredits(int amount)
     {
         InventoryManager inventory = Manager.inventoryManager!;

@@ -57,6 +57,9 @@ public sealed class UserDataManager<T>
     // Saves asked for in the background are written by this work item on a pool thread, queued when none is being
     // written; m_writes guards what the two threads share.
     private readonly BackgroundWrites m_backgroundWrites;
+
+    // The cipher of every save, used by one thread at a time as the writes are.
+    private Aes? m_aes;
     private readonly object m_writes = new();
     private readonly ManualResetEventSlim m_written = new(true);
     private bool m_hasQueued;
@@ -285,7 +288,7 @@ public sealed class UserDataManager<T>
 
     // The file's bytes from the text, into the content's buffer: a fresh key and vector for every save, the cipher,
     // then the tag.
-    private static void Seal(SaveContent next)
+    private void Seal(SaveContent next)
     {
         ReadOnlySpan<byte> json = next.text.written;
         Span<byte> key = stackalloc byte[c_keyBytes];
@@ -298,7 +301,7 @@ public sealed class UserDataManager<T>
             next.bytes = new byte[Math.Max(length, next.bytes.Length * 2)];
         }
 
-        int written = EncryptionExtensions.Encrypt(json, key, iv, next.bytes);
+        int written = (m_aes ??= Aes.Create()).Encrypt(json, key, iv, next.bytes);
         Tag(key, next.bytes.AsSpan(0, written), next.bytes.AsSpan(written, c_tagBytes));
         next.length = written + c_tagBytes;
         next.key = Convert.ToBase64String(key);

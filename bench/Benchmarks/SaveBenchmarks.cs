@@ -18,9 +18,9 @@ namespace Benchmarks;
 /// </summary>
 /// <remarks>
 /// BenchmarkDotNet counts the bytes of every thread. So that <see cref="SaveAtPathEnd"/> shows the game thread's
-/// alone, the store's writes are held on an earlier save while it runs: each save then waits behind it and replaces
-/// the one waiting, as when saves come faster than the disk takes them. The game's own frame (bench/StartTime) is
-/// measured with the writes running.
+/// alone, the store's writer is held on an earlier save while it runs: each save then waits behind it and replaces
+/// the one waiting, as when saves come faster than the disk takes them (so the writer's wake-up is not in the figure).
+/// The game's own frame (bench/StartTime) is measured with the writes running.
 /// </remarks>
 [MemoryDiagnoser]
 public class SaveBenchmarks

@@ -16,8 +16,8 @@ namespace Korvel.Framework;
 /// </summary>
 /// <remarks>
 /// <para>
-/// Main thread only (a save asked for in the background is encrypted and written on a pool thread, one save at a
-/// time). A save never leaves a moment in which no stored key opens the stored file. It stores its keys
+/// Main thread only (a save asked for in the background is encrypted and written on a thread of the store's own,
+/// one save at a time). A save never leaves a moment in which no stored key opens the stored file. It stores its keys
 /// in one step first: the key of the file in place under the main and the backup names and the new key under a
 /// pending name. Then the backup is written from the copy of the file in place kept in memory (the main file stays
 /// in place throughout), the new file is written beside it and renamed over the main name, and one more step moves
@@ -42,6 +42,7 @@ public sealed class UserDataManager<T>
     private const int c_keyBytes = 32;
     private const int c_ivBytes = 16;
     private const int c_tagBytes = 32;
+    private static readonly TimeSpan s_writerIdleTime = TimeSpan.FromSeconds(30);
     private static readonly byte[] s_tagKeyInfo = Encoding.UTF8.GetBytes("save file authentication");
 
     private readonly IUserDataStorage m_storage;
@@ -54,9 +55,11 @@ public sealed class UserDataManager<T>
     private SaveContent m_queued = new();
     private SaveContent m_writing = new();
 
-    // Saves asked for in the background are written by this work item on a pool thread, queued when none is being
-    // written; m_writes guards what the two threads share.
-    private readonly BackgroundWrites m_backgroundWrites;
+    // The thread that writes saves asked for in the background, made by the first such save and ended after a while
+    // with nothing to write; m_writes guards what the two threads share.
+    private Thread? m_writer;
+    private readonly string m_writerName;
+    private readonly ManualResetEventSlim m_writeAsked = new(false);
 
     // The cipher of every save, used by one thread at a time as the writes are.
     private Aes? m_aes;
@@ -118,7 +121,7 @@ public sealed class UserDataManager<T>
         m_pendingKeyKey = encrypt ? m_encryptionKeyKey + c_pendingKeySuffix : string.Empty;
         m_cloudStorageManager = cloudStorageManager;
         m_cloudStoragePath = cloudStoragePath ?? string.Empty;
-        m_backgroundWrites = new BackgroundWrites(this);
+        m_writerName = "save writer: " + m_relativePath;
         Load();
     }
 
@@ -207,12 +210,13 @@ public sealed class UserDataManager<T>
 
     /// <summary>
     /// Takes <see cref="data"/>'s JSON text on the calling thread (the record as it is now, into a buffer kept between
-    /// saves: nothing allocated once warm), then leaves the encryption and the writes to a pool thread, in the same
-    /// crash-safe order as <see cref="Save"/>; the caller's frame does not wait for the cipher or the disk. A save
-    /// asked for while one is still being written is written after it (a newer one in its place, if another comes
-    /// first). The outcome is taken with <see cref="TryTakeWriteOutcome"/>; <see cref="WaitForWrites"/> waits, as a
-    /// program about to end must. The storage is used from that thread: stores that share a key storage not made for
-    /// several threads save in the foreground.
+    /// saves: nothing allocated once warm), then leaves the encryption and the writes to a thread of this store's own,
+    /// in the same crash-safe order as <see cref="Save"/>; the caller's frame does not wait for the cipher or the disk.
+    /// A save asked for while one is still being written is written after it (a newer one in its place, if another
+    /// comes first). The outcome is taken with <see cref="TryTakeWriteOutcome"/>; <see cref="WaitForWrites"/> waits, as
+    /// a program about to end must. The storage is used from that thread: stores that share a key storage not made for
+    /// several threads save in the foreground. The thread ends after 30 seconds without a save; the next one starts it
+    /// again (a thread made in that frame).
     /// </summary>
     public void SaveInBackground()
     {
@@ -239,22 +243,19 @@ public sealed class UserDataManager<T>
         }
 
         TakeText(m_spare);
-        bool start;
         lock (m_writes)
         {
+            if (m_writer is null)
+            {
+                m_writer = new Thread(WriteWhenAsked) { IsBackground = true, Name = m_writerName };
+                m_writer.Start();
+            }
+
             (m_spare, m_queued) = (m_queued, m_spare);
             m_hasQueued = true;
-            start = !m_isWriting;
-            if (start)
-            {
-                m_isWriting = true;
-                m_written.Reset();
-            }
-        }
-
-        if (start)
-        {
-            ThreadPool.UnsafeQueueUserWorkItem(m_backgroundWrites, preferLocal: false);
+            m_isWriting = true;
+            m_written.Reset();
+            m_writeAsked.Set();
         }
     }
 
@@ -308,7 +309,7 @@ public sealed class UserDataManager<T>
         CryptographicOperations.ZeroMemory(key);
     }
 
-    // The cipher and the writes of one save, in their crash-safe order; on the game's thread or the pool's, never both
+    // The cipher and the writes of one save, in their crash-safe order; on the game's thread or the writer's, never both
     // at once. The settings copy of an old key is removed only on the game's thread, where the settings live.
     private void Write(SaveContent next, bool removeLegacyKey = true)
     {
@@ -342,22 +343,23 @@ public sealed class UserDataManager<T>
         }
     }
 
-    // On a pool thread: writes what is queued until nothing is, then ends; the next save in the background queues it again.
-    private void WriteQueued()
+    private void WriteWhenAsked()
     {
         while (true)
         {
+            // A writer with nothing to write for a while ends; the next save in the background starts another.
+            bool asked = m_writeAsked.Wait(s_writerIdleTime);
             lock (m_writes)
             {
-                if (!m_hasQueued)
+                if (!asked && !m_hasQueued)
                 {
-                    m_isWriting = false;
-                    m_written.Set();
+                    m_writer = null;
                     return;
                 }
 
                 (m_writing, m_queued) = (m_queued, m_writing);
                 m_hasQueued = false;
+                m_writeAsked.Reset();
             }
 
             UserDataSaveException? failure = null;
@@ -374,6 +376,11 @@ public sealed class UserDataManager<T>
             {
                 m_failure = failure;
                 m_hasOutcome = true;
+                if (!m_hasQueued)
+                {
+                    m_isWriting = false;
+                    m_written.Set();
+                }
             }
         }
     }
@@ -812,12 +819,4 @@ public sealed class UserDataManager<T>
         public string? key;
     }
 
-    private sealed class BackgroundWrites : IThreadPoolWorkItem
-    {
-        private readonly UserDataManager<T> m_store;
-
-        public BackgroundWrites(UserDataManager<T> store) => m_store = store;
-
-        public void Execute() => m_store.WriteQueued();
-    }
 }

@@ -66,6 +66,7 @@ public sealed class UserDataManager<T>
     private readonly object m_writes = new();
     private readonly ManualResetEventSlim m_written = new(true);
     private bool m_hasQueued;
+    private bool m_savesInBackground;
     private bool m_isWriting;
     private bool m_hasOutcome;
     private UserDataSaveException? m_failure;
@@ -206,6 +207,15 @@ public sealed class UserDataManager<T>
         WaitForWrites();
         TakeText(m_spare);
         Write(m_spare);
+        if (m_savesInBackground)
+        {
+            // A store that also saves in the background has its writer ready after a save that waits for the disk
+            // anyway (a spin's acceptance), so that the save at the spin's end does not start a thread in its frame.
+            lock (m_writes)
+            {
+                StartWriterIfNone();
+            }
+        }
     }
 
     /// <summary>
@@ -215,8 +225,8 @@ public sealed class UserDataManager<T>
     /// A save asked for while one is still being written is written after it (a newer one in its place, if another
     /// comes first). The outcome is taken with <see cref="TryTakeWriteOutcome"/>; <see cref="WaitForWrites"/> waits, as
     /// a program about to end must. The storage is used from that thread: stores that share a key storage not made for
-    /// several threads save in the foreground. The thread ends after 30 seconds without a save; the next one starts it
-    /// again (a thread made in that frame).
+    /// several threads save in the foreground. The thread ends after 30 seconds without a save; the next
+    /// <see cref="Save"/> or save in the background starts it again.
     /// </summary>
     public void SaveInBackground()
     {
@@ -245,12 +255,8 @@ public sealed class UserDataManager<T>
         TakeText(m_spare);
         lock (m_writes)
         {
-            if (m_writer is null)
-            {
-                m_writer = new Thread(WriteWhenAsked) { IsBackground = true, Name = m_writerName };
-                m_writer.Start();
-            }
-
+            m_savesInBackground = true;
+            StartWriterIfNone();
             (m_spare, m_queued) = (m_queued, m_spare);
             m_hasQueued = true;
             m_isWriting = true;
@@ -340,6 +346,16 @@ public sealed class UserDataManager<T>
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException && exception is not UserDataSaveException)
         {
             throw new UserDataSaveException(m_folder, StorageFaults.Describe(exception, m_folder), exception);
+        }
+    }
+
+    // Under m_writes.
+    private void StartWriterIfNone()
+    {
+        if (m_writer is null)
+        {
+            m_writer = new Thread(WriteWhenAsked) { IsBackground = true, Name = m_writerName };
+            m_writer.Start();
         }
     }
 

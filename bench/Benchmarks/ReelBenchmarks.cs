@@ -1,13 +1,8 @@
 using System;
-using System.Collections.Generic;
-using System.IO;
 using BenchmarkDotNet.Attributes;
 using Engine;
-using Game;
 using Game.Slots;
-using Game.Slots.Simulation;
 using Game.Tests.Slots.Visuals;
-using Korvel.Framework;
 
 namespace Benchmarks;
 
@@ -42,11 +37,7 @@ public class ReelBenchmarks
     {
         // The shipped configuration's pay table and symbols, as a new save plays them.
         var configuration = new Configuration();
-        ConfigData config = SimulationSetup.ReadConfig(Path.Combine(MachineViewRig.RepositoryRoot, SimulationSetup.c_configPath));
-        PayTable payTable = SimulationSetup.BuildPayTable(config, configuration, 0, new SimulationRandom(9));
-        var symbols = new SymbolsManager(config, new SymbolsManagerPlayerData(), new ManualClock(new DateTime(2026, 1, 1)), new SimulationRandom(9), assetBundleManager: null);
-        var slots = new SlotsManager(payTable.payLines, new List<int> { 1, 3, 10 }, symbols, new SlotsManagerPlayerData());
-        var rig = new MachineViewRig(slots, payTable, seed: 5);
+        MachineViewRig rig = ShippedMachine.Rig(seed: 5);
         m_host = rig.Host;
         m_machine = rig.Machine;
         m_visual = rig.Visual;

@@ -1,10 +1,11 @@
 using System.Collections.Generic;
+using System.Text.Json;
 using Korvel.Framework;
 
 namespace Game;
 
 /// <summary>The root record of the save file: everything about the player that survives a restart.</summary>
-public sealed class PlayerData : ISerializableData, IUserData, IValidatedData
+public sealed class PlayerData : IJsonWritableData, IUserData, IValidatedData
 {
     public const string APP_REVIEW_KEY = "appReview";
     public const string IAP_KEY = "iap";
@@ -46,6 +47,29 @@ public sealed class PlayerData : ISerializableData, IUserData, IValidatedData
         [SYMBOLS_MANAGER_KEY] = symbolsManagerPlayerData?.Serialize(),
         [SLOTS_MANAGER_KEY] = slotsManagerPlayerData?.Serialize(),
     };
+
+    /// <summary>The same text as <see cref="Serialize"/>'s map, written without it: the save at every spin's end.</summary>
+    public void WriteJson(Utf8JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        writer.WritePropertyName(APP_REVIEW_KEY);
+        writer.WriteRecord(appReviewUserData);
+        writer.WritePropertyName(IAP_KEY);
+        writer.WriteRecord(iapUserData);
+        writer.WritePropertyName(SIGN_IN_WITH_APPLE_KEY);
+        writer.WriteRecord(signInWithAppleUserInfo);
+        writer.WriteBoolean(IS_TERMS_OF_SERVICE_ACCEPTED_KEY, isTermsOfServiceAccepted);
+        writer.WriteString(SELECTED_LANGUAGE_KEY, selectedLanguage);
+        writer.WritePropertyName(TUTORIALS_KEY);
+        writer.WriteRecord(tutorialUserData);
+        writer.WritePropertyName(INVENTORY_KEY);
+        writer.WriteRecord(inventoryUserData);
+        writer.WritePropertyName(SYMBOLS_MANAGER_KEY);
+        writer.WriteRecord(symbolsManagerPlayerData);
+        writer.WritePropertyName(SLOTS_MANAGER_KEY);
+        writer.WriteRecord(slotsManagerPlayerData);
+        writer.WriteEndObject();
+    }
 
     /// <exception cref="DataPathException">The value is not a map, or a member has the wrong type; the path names it.</exception>
     public void Deserialize(object? data)

@@ -1,10 +1,11 @@
 using System.Collections.Generic;
+using System.Text.Json;
 using Korvel.Framework;
 
 namespace Game;
 
 /// <summary>The machine's saved state: spins made, the last bet, the outcome deck and its position.</summary>
-public sealed class SlotsManagerPlayerData : ISerializableData
+public sealed class SlotsManagerPlayerData : IJsonWritableData
 {
     public const string NUMBER_OF_SPINS_KEY = "numberOfSpins";
     public const string LAST_BET_KEY = "lastBet";
@@ -34,6 +35,18 @@ public sealed class SlotsManagerPlayerData : ISerializableData
         [OUTCOME_INDEX_KEY] = outcomeIndex,
         [DID_RECEIVE_INITIAL_CREDITS_KEY] = didReceiveInitialCredits,
     };
+
+    public void WriteJson(Utf8JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        writer.WriteNumber(NUMBER_OF_SPINS_KEY, numberOfSpins);
+        writer.WriteNumber(LAST_BET_KEY, lastBet);
+        writer.WritePropertyName(OUTCOMES_KEY);
+        writer.WriteNumbers(outcomes);
+        writer.WriteNumber(OUTCOME_INDEX_KEY, outcomeIndex);
+        writer.WriteBoolean(DID_RECEIVE_INITIAL_CREDITS_KEY, didReceiveInitialCredits);
+        writer.WriteEndObject();
+    }
 
     public void Deserialize(object? data)
     {

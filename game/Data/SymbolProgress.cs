@@ -1,11 +1,15 @@
 using System.Collections.Generic;
+using System.Text.Json;
 using Korvel.Framework;
 
 namespace Game;
 
 /// <summary>How many copies of one symbol the player owns.</summary>
-public sealed class SymbolProgress : ISerializableData
+public sealed class SymbolProgress : IJsonWritableData
 {
+    private const string c_idKey = "id";
+    private const string c_numOwnedKey = "numOwned";
+
     private string? m_id = string.Empty;
     private int m_numOwned;
 
@@ -27,12 +31,20 @@ public sealed class SymbolProgress : ISerializableData
         set => m_numOwned = value;
     }
 
-    public object? Serialize() => new Dictionary<string, object?> { ["id"] = m_id, ["numOwned"] = m_numOwned };
+    public object? Serialize() => new Dictionary<string, object?> { [c_idKey] = m_id, [c_numOwnedKey] = m_numOwned };
+
+    public void WriteJson(Utf8JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        writer.WriteString(c_idKey, m_id);
+        writer.WriteNumber(c_numOwnedKey, m_numOwned);
+        writer.WriteEndObject();
+    }
 
     public void Deserialize(object? data)
     {
         IDictionary<string, object?> map = RecordMaps.MapOrEmpty(data);
-        m_id = map.GetString("id", null);
-        m_numOwned = map.GetInt("numOwned", 0);
+        m_id = map.GetString(c_idKey, null);
+        m_numOwned = map.GetInt(c_numOwnedKey, 0);
     }
 }

@@ -1,10 +1,11 @@
 using System.Collections.Generic;
+using System.Text.Json;
 using Korvel.Framework;
 
 namespace Game;
 
 /// <summary>The symbol collection's saved state: copies owned and the current rotation.</summary>
-public sealed class SymbolsManagerPlayerData : ISerializableData
+public sealed class SymbolsManagerPlayerData : IJsonWritableData
 {
     public const string PROGRESSES_KEY = "symbols";
     public const string CURRENT_ROTATION_KEY = "currentRotationSymbolIDs";
@@ -24,6 +25,17 @@ public sealed class SymbolsManagerPlayerData : ISerializableData
         [CURRENT_ROTATION_KEY] = currentRotation,
         [NEXT_ROTATION_TIMESTAMP_KEY] = nextCheckTimestamp,
     };
+
+    public void WriteJson(Utf8JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        writer.WritePropertyName(PROGRESSES_KEY);
+        writer.WriteRecords(progresses);
+        writer.WritePropertyName(CURRENT_ROTATION_KEY);
+        writer.WriteTexts(currentRotation);
+        writer.WriteNumber(NEXT_ROTATION_TIMESTAMP_KEY, nextCheckTimestamp);
+        writer.WriteEndObject();
+    }
 
     public void Deserialize(object? data)
     {

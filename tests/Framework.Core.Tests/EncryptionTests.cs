@@ -51,6 +51,13 @@ public class EncryptionTests
         Assert.Equal(iv, buffer[..16]);
         Assert.Equal(text, buffer[..length].Decrypt(key, null));
         Assert.Throws<ArgumentException>(() => EncryptionExtensions.Encrypt(plain, key, iv, new byte[length - 1]));
+
+        // An instance kept between encryptions takes each one's key: the same bytes as a fresh one.
+        using Aes kept = Aes.Create();
+        byte[] other = new byte[buffer.Length];
+        kept.Encrypt(plain, RandomNumberGenerator.GetBytes(32), iv, other);
+        Assert.Equal(length, kept.Encrypt(plain, key, iv, other));
+        Assert.Equal(buffer[..length], other[..length]);
     }
 
     [Fact]

@@ -1,10 +1,11 @@
 using System;
 using System.Collections.Generic;
+using System.Text.Json;
 
 namespace Korvel.Framework;
 
 /// <summary>The app version at the player's last review prompt.</summary>
-public sealed class AppReviewUserData : ISerializableData
+public sealed class AppReviewUserData : IJsonWritableData
 {
     public const string c_lastPromptedVersionKey = "lastPromptedVersion";
 
@@ -21,6 +22,24 @@ public sealed class AppReviewUserData : ISerializableData
     {
         [c_lastPromptedVersionKey] = m_lastPromptedVersion?.ToString(),
     };
+
+    public void WriteJson(Utf8JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        if (m_lastPromptedVersion is null)
+        {
+            writer.WriteNull(c_lastPromptedVersionKey);
+        }
+        else
+        {
+            // Four numbers of at most ten digits and three dots: the dotted text without a string.
+            Span<byte> text = stackalloc byte[48];
+            m_lastPromptedVersion.TryFormat(text, out int length);
+            writer.WriteString(c_lastPromptedVersionKey, text[..length]);
+        }
+
+        writer.WriteEndObject();
+    }
 
     /// <exception cref="DataPathException">A stored version that is not two to four dotted numbers.</exception>
     public void Deserialize(object? data)

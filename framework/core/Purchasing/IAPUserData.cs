@@ -1,15 +1,24 @@
 using System.Collections.Generic;
+using System.Text.Json;
 
 namespace Korvel.Framework;
 
 /// <summary>Completed purchases not yet used, counted per product sku.</summary>
-public sealed class IAPUserData : ISerializableData
+public sealed class IAPUserData : IJsonWritableData
 {
     public const string CREDITS_KEY = "credits";
 
     public Dictionary<string, int> credits { get; set; } = new();
 
     public object? Serialize() => new Dictionary<string, object?> { [CREDITS_KEY] = credits };
+
+    public void WriteJson(Utf8JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        writer.WritePropertyName(CREDITS_KEY);
+        writer.WriteMap(credits);
+        writer.WriteEndObject();
+    }
 
     public void Deserialize(object? data)
     {

@@ -40,6 +40,18 @@ public static class EncryptionExtensions
     /// <exception cref="ArgumentException">The destination is shorter than <see cref="GetEncryptedLength"/>, or the vector is not one block.</exception>
     public static int Encrypt(ReadOnlySpan<byte> plain, ReadOnlySpan<byte> key, ReadOnlySpan<byte> iv, Span<byte> destination)
     {
+        using Aes aes = Aes.Create();
+        return aes.Encrypt(plain, key, iv, destination);
+    }
+
+    /// <summary>
+    /// As <see cref="Encrypt(ReadOnlySpan{byte}, ReadOnlySpan{byte}, ReadOnlySpan{byte}, Span{byte})"/>, with an AES
+    /// instance kept between encryptions (a store that saves often): its key is replaced by <paramref name="key"/>.
+    /// </summary>
+    /// <exception cref="ArgumentException">The destination is shorter than <see cref="GetEncryptedLength"/>, or the vector is not one block.</exception>
+    public static int Encrypt(this Aes aes, ReadOnlySpan<byte> plain, ReadOnlySpan<byte> key, ReadOnlySpan<byte> iv, Span<byte> destination)
+    {
+        ArgumentNullException.ThrowIfNull(aes);
         if (iv.Length != c_blockBytes)
         {
             throw new ArgumentException($"The vector holds {iv.Length} bytes, not {c_blockBytes}.", nameof(iv));
@@ -51,7 +63,6 @@ public static class EncryptionExtensions
             throw new ArgumentException($"{destination.Length} bytes cannot hold the {length} of the encrypted data.", nameof(destination));
         }
 
-        using Aes aes = Aes.Create();
         aes.SetKey(key);
         iv.CopyTo(destination);
         return c_blockBytes + aes.EncryptCbc(plain, iv, destination[c_blockBytes..], PaddingMode.PKCS7);

@@ -5,8 +5,9 @@ using System.Text.Json;
 namespace Korvel.Framework;
 
 /// <summary>
-/// Writes dictionary-form values as UTF-8 JSON into one buffer kept across writes, with the same bytes as
-/// <see cref="Json.ToJson"/>; a record saved often allocates only when it outgrows the buffer.
+/// Writes dictionary-form values or records as UTF-8 JSON into one buffer kept across writes, with the same bytes as
+/// <see cref="Json.ToJson"/>; a record saved often allocates only when it outgrows the buffer (and, when it is an
+/// <see cref="IJsonWritableData"/>, builds no tree either).
 /// </summary>
 /// <remarks>One thread at a time; the returned bytes are valid until the next write.</remarks>
 public sealed class JsonUtf8Writer
@@ -19,11 +20,33 @@ public sealed class JsonUtf8Writer
         m_writer = new Utf8JsonWriter(m_buffer, prettyPrint ? Json.s_indentedOptions : Json.s_compactOptions);
     }
 
+    /// <summary>The bytes of the last write.</summary>
+    public ReadOnlySpan<byte> written => m_buffer.WrittenSpan;
+
     public ReadOnlySpan<byte> Write(object? data)
+    {
+        Begin();
+        Json.WriteValue(m_writer, data);
+        return End();
+    }
+
+    /// <summary>The record's JSON: written straight when it can write itself, else through its dictionary form.</summary>
+    public ReadOnlySpan<byte> WriteRecord(ISerializableData record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        Begin();
+        m_writer.WriteRecord(record);
+        return End();
+    }
+
+    private void Begin()
     {
         m_buffer.ResetWrittenCount();
         m_writer.Reset(m_buffer);
-        Json.WriteValue(m_writer, data);
+    }
+
+    private ReadOnlySpan<byte> End()
+    {
         m_writer.Flush();
         return m_buffer.WrittenSpan;
     }

@@ -1,9 +1,10 @@
 using System.Collections.Generic;
+using System.Text.Json;
 
 namespace Korvel.Framework;
 
 /// <summary>The account of the last sign-in through the phone maker's sign-in service; the game never signs in.</summary>
-public sealed class SignInWithAppleUserInfo : ISerializableData
+public sealed class SignInWithAppleUserInfo : IJsonWritableData
 {
     public const string c_userIDKey = "userID";
     public const string c_emailKey = "email";
@@ -48,6 +49,17 @@ public sealed class SignInWithAppleUserInfo : ISerializableData
         [c_idTokenKey] = m_idToken,
         [c_rawNonceKey] = m_rawNonce,
     };
+
+    public void WriteJson(Utf8JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        writer.WriteString(c_userIDKey, m_userID);
+        writer.WriteString(c_emailKey, m_email);
+        writer.WriteString(c_displayNameKey, m_displayName);
+        writer.WriteString(c_idTokenKey, m_idToken);
+        writer.WriteString(c_rawNonceKey, m_rawNonce);
+        writer.WriteEndObject();
+    }
 
     public void Deserialize(object? data)
     {

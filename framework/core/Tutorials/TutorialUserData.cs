@@ -1,9 +1,10 @@
 using System.Collections.Generic;
+using System.Text.Json;
 
 namespace Korvel.Framework;
 
 /// <summary>Which tutorials the player finished, by the tutorial's class name.</summary>
-public sealed class TutorialUserData : ISerializableData
+public sealed class TutorialUserData : IJsonWritableData
 {
     public const string c_statusesKey = "statuses";
 
@@ -16,6 +17,14 @@ public sealed class TutorialUserData : ISerializableData
     }
 
     public object? Serialize() => new Dictionary<string, object?> { [c_statusesKey] = m_statuses };
+
+    public void WriteJson(Utf8JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        writer.WritePropertyName(c_statusesKey);
+        writer.WriteMap(m_statuses);
+        writer.WriteEndObject();
+    }
 
     public void Deserialize(object? data)
     {

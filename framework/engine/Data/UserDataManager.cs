@@ -16,10 +16,12 @@ namespace Korvel.Framework;
 /// </summary>
 /// <remarks>
 /// <para>
-/// Main thread only (a save asked for in the background writes on a thread of its own). A save never leaves a moment in which no stored key opens the stored file. It stores its keys
+/// Main thread only (a save asked for in the background is encrypted and written on a thread of the store's own,
+/// one save at a time). A save never leaves a moment in which no stored key opens the stored file. It stores its keys
 /// in one step first: the key of the file in place under the main and the backup names and the new key under a
-/// pending name. Then the file in place is renamed to the backup, the new file is written beside it and renamed to
-/// the main name, and one more step moves its key from pending to main. The loader tries the main key, the stored-settings copy
+/// pending name. Then the backup is written from the copy of the file in place kept in memory (the main file stays
+/// in place throughout), the new file is written beside it and renamed over the main name, and one more step moves
+/// its key from pending to main. The loader tries the main key, the stored-settings copy
 /// and the pending key, then the backup with its own key; a main file that is missing or unreadable loads the
 /// backup, and a file that cannot be read is never overwritten until it was kept aside.
 /// </para>
@@ -45,21 +47,26 @@ public sealed class UserDataManager<T>
 
     private readonly IUserDataStorage m_storage;
     private readonly string m_relativePath;
-    private readonly JsonUtf8Writer m_json = new(prettyPrint: false);
 
-    // The bytes of a file and the key that opens it, made on the game's thread before the writes: the next one made
-    // (spare), one waiting for the writer thread (queued) and the one it writes; they change places, never copied.
+    // A record's text taken on the game's thread, then the file's bytes and the key that opens them, made by the thread
+    // that writes: the next one taken (spare), one waiting to be written (queued) and the one being written; they
+    // change places, never copied, and each keeps its buffers from save to save.
     private SaveContent m_spare = new();
     private SaveContent m_queued = new();
     private SaveContent m_writing = new();
 
-    // The thread that writes saves asked for in the background, made by the first such save; m_writes guards what
-    // the two threads share.
+    // The thread that writes saves asked for in the background, made by the first such save and ended after a while
+    // with nothing to write; m_writes guards what the two threads share.
     private Thread? m_writer;
-    private readonly object m_writes = new();
+    private readonly string m_writerName;
     private readonly ManualResetEventSlim m_writeAsked = new(false);
+
+    // The cipher of every save, used by one thread at a time as the writes are.
+    private Aes? m_aes;
+    private readonly object m_writes = new();
     private readonly ManualResetEventSlim m_written = new(true);
     private bool m_hasQueued;
+    private bool m_savesInBackground;
     private bool m_isWriting;
     private bool m_hasOutcome;
     private UserDataSaveException? m_failure;
@@ -115,6 +122,7 @@ public sealed class UserDataManager<T>
         m_pendingKeyKey = encrypt ? m_encryptionKeyKey + c_pendingKeySuffix : string.Empty;
         m_cloudStorageManager = cloudStorageManager;
         m_cloudStoragePath = cloudStoragePath ?? string.Empty;
+        m_writerName = "save writer: " + m_relativePath;
         Load();
     }
 
@@ -197,17 +205,28 @@ public sealed class UserDataManager<T>
     public void Save()
     {
         WaitForWrites();
-        Prepare(m_spare);
+        TakeText(m_spare);
         Write(m_spare);
+        if (m_savesInBackground)
+        {
+            // A store that also saves in the background has its writer ready after a save that waits for the disk
+            // anyway (a spin's acceptance), so that the save at the spin's end does not start a thread in its frame.
+            lock (m_writes)
+            {
+                StartWriterIfNone();
+            }
+        }
     }
 
     /// <summary>
-    /// Turns <see cref="data"/> into the file's bytes on the calling thread, then leaves the writes to a thread of
-    /// this store's own, in the same crash-safe order as <see cref="Save"/>; the caller's frame does not wait for the
-    /// disk. A save asked for while one is still being written is written after it (a newer one in its place, if
-    /// another comes first). The outcome is taken with <see cref="TryTakeWriteOutcome"/>; <see cref="WaitForWrites"/>
-    /// waits, as a program about to end must. The storage is used from that thread: stores that share a key storage
-    /// not made for several threads save in the foreground.
+    /// Takes <see cref="data"/>'s JSON text on the calling thread (the record as it is now, into a buffer kept between
+    /// saves: nothing allocated once warm), then leaves the encryption and the writes to a thread of this store's own,
+    /// in the same crash-safe order as <see cref="Save"/>; the caller's frame does not wait for the cipher or the disk.
+    /// A save asked for while one is still being written is written after it (a newer one in its place, if another
+    /// comes first). The outcome is taken with <see cref="TryTakeWriteOutcome"/>; <see cref="WaitForWrites"/> waits, as
+    /// a program about to end must. The storage is used from that thread: stores that share a key storage not made for
+    /// several threads save in the foreground. The thread ends after 30 seconds without a save; the next
+    /// <see cref="Save"/> or save in the background starts it again.
     /// </summary>
     public void SaveInBackground()
     {
@@ -233,15 +252,11 @@ public sealed class UserDataManager<T>
             return;
         }
 
-        Prepare(m_spare);
+        TakeText(m_spare);
         lock (m_writes)
         {
-            if (m_writer is null)
-            {
-                m_writer = new Thread(WriteWhenAsked) { IsBackground = true, Name = "save writer: " + m_relativePath };
-                m_writer.Start();
-            }
-
+            m_savesInBackground = true;
+            StartWriterIfNone();
             (m_spare, m_queued) = (m_queued, m_spare);
             m_hasQueued = true;
             m_isWriting = true;
@@ -274,17 +289,15 @@ public sealed class UserDataManager<T>
         }
     }
 
-    // The JSON and the cipher go into buffers kept between saves: a spin's path ends with a save.
-    private void Prepare(SaveContent next)
-    {
-        ReadOnlySpan<byte> json = m_json.Write(m_data.Serialize());
-        if (!IsEncrypted)
-        {
-            next.length = CopyInto(ref next.bytes, json);
-            return;
-        }
+    // The one part of a save that must be on the game's thread: the record as it stands, written straight into the
+    // content's buffer (a record that cannot write itself goes through its dictionary form).
+    private void TakeText(SaveContent next) => next.text.WriteRecord(m_data);
 
-        // A fresh key and vector for every save, as the text form makes them.
+    // The file's bytes from the text, into the content's buffer: a fresh key and vector for every save, the cipher,
+    // then the tag.
+    private void Seal(SaveContent next)
+    {
+        ReadOnlySpan<byte> json = next.text.written;
         Span<byte> key = stackalloc byte[c_keyBytes];
         Span<byte> iv = stackalloc byte[c_ivBytes];
         RandomNumberGenerator.Fill(key);
@@ -295,17 +308,22 @@ public sealed class UserDataManager<T>
             next.bytes = new byte[Math.Max(length, next.bytes.Length * 2)];
         }
 
-        int written = EncryptionExtensions.Encrypt(json, key, iv, next.bytes);
+        int written = (m_aes ??= Aes.Create()).Encrypt(json, key, iv, next.bytes);
         Tag(key, next.bytes.AsSpan(0, written), next.bytes.AsSpan(written, c_tagBytes));
         next.length = written + c_tagBytes;
         next.key = Convert.ToBase64String(key);
         CryptographicOperations.ZeroMemory(key);
     }
 
-    // The writes of one save, in their crash-safe order; on the game's thread or the writer's, never both at once.
-    // The settings copy of an old key is removed only on the game's thread, where the settings live.
+    // The cipher and the writes of one save, in their crash-safe order; on the game's thread or the writer's, never both
+    // at once. The settings copy of an old key is removed only on the game's thread, where the settings live.
     private void Write(SaveContent next, bool removeLegacyKey = true)
     {
+        if (IsEncrypted)
+        {
+            Seal(next);
+        }
+
         try
         {
             m_storage.CreateFolder(m_folder);
@@ -315,7 +333,7 @@ public sealed class UserDataManager<T>
             }
 
             m_keepMainAside = false;
-            ReadOnlySpan<byte> content = next.bytes.AsSpan(0, next.length);
+            ReadOnlySpan<byte> content = IsEncrypted ? next.bytes.AsSpan(0, next.length) : next.text.written;
             if (IsEncrypted)
             {
                 SaveEncrypted(content, next.key!, removeLegacyKey);
@@ -328,6 +346,16 @@ public sealed class UserDataManager<T>
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException && exception is not UserDataSaveException)
         {
             throw new UserDataSaveException(m_folder, StorageFaults.Describe(exception, m_folder), exception);
+        }
+    }
+
+    // Under m_writes.
+    private void StartWriterIfNone()
+    {
+        if (m_writer is null)
+        {
+            m_writer = new Thread(WriteWhenAsked) { IsBackground = true, Name = m_writerName };
+            m_writer.Start();
         }
     }
 
@@ -472,7 +500,7 @@ public sealed class UserDataManager<T>
             return;
         }
 
-        byte[] bytes = Encoding.UTF8.GetBytes(Json.ToJson(m_data.Serialize(), false));
+        byte[] bytes = new JsonUtf8Writer(prettyPrint: false).WriteRecord(m_data).ToArray();
         m_cloudStorageManager.Upload(m_cloudStoragePath, bytes, () => completeCallback(string.Empty), completeCallback, null);
     }
 
@@ -801,8 +829,10 @@ public sealed class UserDataManager<T>
 
     private sealed class SaveContent
     {
+        public readonly JsonUtf8Writer text = new(prettyPrint: false);
         public byte[] bytes = Array.Empty<byte>();
         public int length;
         public string? key;
     }
+
 }

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using Game.Slots;
 using Game.Tests.Core;
 using Xunit;
@@ -19,20 +20,25 @@ public sealed class SteadyPlayAllocationTests
         m_packs = packs;
     }
 
-    [Fact]
-    public void SpinningFlashingLinesCoinSoundsAndCountUpsAllocateNothing()
+    /// <summary>A game past its first spin's jackpot (its celebration and 1,000,000 bonus) and a few more, which warm every path up.</summary>
+    private SlotPlay WarmPlay()
     {
-        using var play = new SlotPlay(m_packs);
+        var play = new SlotPlay(m_packs);
         play.Manager.userDataManager!.data.appReviewUserData.lastPromptedVersion = Version.Parse(play.Host.Platform.Device.AppVersion);
         play.SetCredits(1000);
-
-        // The first spin's jackpot (its celebration and 1,000,000 bonus) and a few more warm every path up.
         for (int spin = 0; spin < c_warmUpSpins; spin++)
         {
             play.Host.Click(GameStateSlots.SPIN_BUTTON);
             play.RunUntilReady();
         }
 
+        return play;
+    }
+
+    [Fact]
+    public void SpinningFlashingLinesCoinSoundsAndCountUpsAllocateNothing()
+    {
+        using SlotPlay play = WarmPlay();
         long allocated = 0;
         int frames = 0;
         int paying = 0;
@@ -59,5 +65,35 @@ public sealed class SteadyPlayAllocationTests
 
         Assert.True(paying > 0 && frames > c_measuredSpins * 60, $"only {frames} frames were measured, {paying} of them paying");
         Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void TheFrameASpinsPathEndsSavesTheRecordWithoutAllocating()
+    {
+        using SlotPlay play = WarmPlay();
+        int saved = play.Manager.userDataManager!.data.slotsManagerPlayerData!.numberOfSpins;
+        var spent = new List<long>();
+        for (int spin = 0; spin < c_measuredSpins; spin++)
+        {
+            play.Host.Click(GameStateSlots.SPIN_BUTTON);
+            for (int frame = 0; !play.Slots.isInputEnabled; frame++)
+            {
+                Assert.True(frame < 100_000, "a spin's path did not end");
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                play.Host.Step();
+                if (play.Slots.isInputEnabled)
+                {
+                    spent.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+                }
+            }
+
+            // The save of the path's end lands before the next press waits for it.
+            play.Manager.userDataManager.WaitForWrites();
+        }
+
+        Assert.Equal(new long[c_measuredSpins], spent);
+        var stored = new Korvel.Framework.UserDataManager<PlayerData>(
+            play.Host.Platform.Folders.PersistentDataPath, new Korvel.Framework.PlatformUserDataStorage(play.Host.Platform), GameManager.PLAYER_DATA_DIRECTORY, true, GameManager.PLAYER_DATA_FILE_NAME);
+        Assert.Equal(saved + c_measuredSpins, stored.data.slotsManagerPlayerData!.numberOfSpins);
     }
 }

@@ -35,9 +35,9 @@ public sealed class ScreenTests
     private static string Template(string type, int order = 0, bool autoSorting = true) =>
         $$"""
         {"name": "{{type}}", "components": [
-            {"type": "Engine.Canvas", "sortingOrder": {{order}}},
+            {"type": "Engine.UI.Canvas", "sortingOrder": {{order}}},
             {"type": "Framework.Engine.Tests.{{type}}", "autoSortingEnabled": {{(autoSorting ? "true" : "false")}}}],
-         "children": [{"name": "Panel", "children": [{"name": "OK", "components": [{"type": "Engine.Button"}]}]}]}
+         "children": [{"name": "Panel", "children": [{"name": "OK", "components": [{"type": "Engine.UI.Button"}]}]}]}
         """;
 
     private static ScreenManager NewManager()

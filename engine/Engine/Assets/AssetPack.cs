@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using System.IO;
 using System.IO.Compression;
 
-namespace Engine;
+namespace Engine.Assets;
 
 /// <summary>
 /// A zip archive of assets named by lower-cased path, loaded by name and type and cached.

@@ -271,25 +271,6 @@ public sealed class SceneObject
         }
     }
 
-    /// <summary>
-    /// Copies <paramref name="original"/> and its descendants into the active scene, remapping every
-    /// reference that points inside the copied tree to the copy.
-    /// </summary>
-    public static SceneObject Instantiate(SceneObject original, Transform? parent = null, bool worldPositionStays = false)
-    {
-        ArgumentNullException.ThrowIfNull(original);
-        Scene scene = parent?.SceneObject.Scene ?? original.Scene ?? Scene.Active;
-        return SceneObjectCloner.Clone(original, scene, parent, worldPositionStays);
-    }
-
-    /// <summary>Copies the object that holds <paramref name="original"/> and returns the copy's matching component.</summary>
-    public static T Instantiate<T>(T original, Transform? parent = null, bool worldPositionStays = false) where T : Component
-    {
-        ArgumentNullException.ThrowIfNull(original);
-        Scene scene = parent?.SceneObject.Scene ?? original.SceneObject.Scene ?? Scene.Active;
-        return SceneObjectCloner.CloneComponent(original, scene, parent, worldPositionStays);
-    }
-
     internal void SetSceneRecursive(Scene? scene)
     {
         m_scene = scene;

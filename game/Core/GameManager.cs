@@ -637,7 +637,7 @@ public sealed class GameManager : Component, IStateReporter
     private void CreateScreenManager()
     {
         var pack = new AssetBundleManager(Path.Combine(
-            Scene.Platform.Folders.StreamingAssetsPath, SCREENS_PACK_DIRECTORY, AssetBundleManager.GetPlatformBundleName(SCREENS_PACK_NAME)));
+            Scene.Platform.Folders.StreamingAssetsPath, SCREENS_PACK_DIRECTORY, AssetBundleManager.GetPlatformBundleName(SCREENS_PACK_NAME, Scene.Platform.Device.Platform)), Scene.Log);
         pack.EnsureLoaded();
         screenManager = new ScreenManager(SCREENS_DIRECTORY, pack);
     }
@@ -705,10 +705,10 @@ public sealed class GameManager : Component, IStateReporter
     }
 
     private void CreateAudioManager() =>
-        audioManager = new AudioManager(m_audioMixer ?? throw new InvalidOperationException("The game manager has no audio mixer; set m_audioMixer in the scene."), AUDIO_SOURCES_COUNT);
+        audioManager = new AudioManager(m_audioMixer ?? throw new InvalidOperationException("The game manager has no audio mixer; set m_audioMixer in the scene."), AUDIO_SOURCES_COUNT, Scene);
 
     private void CreateConfigDataManager() =>
-        configDataManager = new ConfigDataManager<ConfigData>(CONFIG_DATA_PATH, CONFIG_DATA_REMOTE_KEY, null);
+        configDataManager = new ConfigDataManager<ConfigData>(CONFIG_DATA_PATH, CONFIG_DATA_REMOTE_KEY, null, Scene.Platform);
 
     private void CreateLocalizationManager()
     {
@@ -737,13 +737,13 @@ public sealed class GameManager : Component, IStateReporter
             throw ConfigDataFault(exception.Message, exception);
         }
 
-        fontManager = new FontManager(fontConfig, FONTS_PACK_DIRECTORY, FONTS_PACK_NAME);
+        fontManager = new FontManager(fontConfig, FONTS_PACK_DIRECTORY, FONTS_PACK_NAME, Scene);
         fontManager.EnsureFont();
     }
 
     private void CreateNotificationsManager()
     {
-        notificationsManager = new NotificationsManagerAndroid(null);
+        notificationsManager = new NotificationsManagerAndroid(null, Scene.Platform.Notifications);
         notificationsManager.OnPushNotificationTokenReceivedEvent += m_onPushTokenReceived;
         notificationsManager.OnPushNotificationMessageReceivedEvent += m_onPushNotificationReceived;
     }
@@ -772,7 +772,7 @@ public sealed class GameManager : Component, IStateReporter
         SymbolsManager symbols;
         try
         {
-            (symbols, slotsManager) = SlotsConfigReader.CreateManagers(FreshConfigData(), userDataManager!.data, new Configuration());
+            (symbols, slotsManager) = SlotsConfigReader.CreateManagers(FreshConfigData(), userDataManager!.data, new Configuration(), Scene);
             if (symbols.FindPackFault() is { } packFault)
             {
                 slotsManager = null;

@@ -266,6 +266,7 @@ public sealed class Animator : Component, IStepCompletion
 
     private void LogWarning(string message)
     {
+        // An animator on a template outside any scene has no log of its own: the active scene's, if any, hears it.
         EngineLog? log = SceneObject.Scene?.Log ?? Scene.ActiveOrNull?.Log;
         log?.LogWarning(message);
     }

@@ -180,6 +180,7 @@ public sealed class AssetPack : IDisposable
         }
         catch (Exception exception) when (exception is InvalidDataException or IOException or FormatException or ArgumentException or System.Text.Json.JsonException)
         {
+            // A pack opened without a log (a tool, a test, a module given none) reports to the active scene, if any.
             (m_log ?? Scene.ActiveOrNull?.Log)?.LogError($"Asset '{key}' in pack '{Path}' could not be loaded as {type.Name}: {exception.Message}");
             return null;
         }

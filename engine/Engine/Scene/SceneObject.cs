@@ -21,6 +21,7 @@ public sealed class SceneObject
 
     /// <summary>Creates an object at the root of the active scene.</summary>
     public SceneObject(string name)
+        // A name alone says no scene: code that has one uses the constructor below.
         : this(name, Scene.Active)
     {
     }

@@ -10,6 +10,7 @@ public sealed class AppOptions
     public const string Usage =
         "usage: SlotGame [--headless] [--script FILE] [--screenshot-dir DIR] [--data-dir DIR] [--seed N]\n" +
         "                [--language CODE] [--scene PACK:PATH] [--gallery] [--location LAT,LON]\n" +
+        "                [--memory-report]\n" +
         "       SlotGame " + SimulateCommand.Synopsis;
 
     public bool Headless { get; private set; }
@@ -30,6 +31,9 @@ public sealed class AppOptions
     public string ScenePath { get; private set; } = Game.GameBoot.SCENE_PATH;
 
     public bool ShowHelp { get; private set; }
+
+    /// <summary>Prints where the window's memory went when the game closes.</summary>
+    public bool MemoryReport { get; private set; }
 
     /// <summary>Opens the framework gallery instead of the game.</summary>
     public bool Gallery { get; private set; }
@@ -88,6 +92,9 @@ public sealed class AppOptions
                     break;
                 case "--location":
                     options.Location = ParseLocation(Value(args, ref i));
+                    break;
+                case "--memory-report":
+                    options.MemoryReport = true;
                     break;
                 case "--help":
                 case "-h":

@@ -153,12 +153,22 @@ public static class Program
         {
             host.ScreenshotDirectory = options.ScreenshotDirectory ?? Path.Combine(Directory.GetCurrentDirectory(), "screenshots");
             new ScriptRunner(host, Console.Out).RunFile(options.ScriptPath);
+            ReportMemory(host, options);
             host.Close();
             return ExitCode(host.Scene);
         }
 
         host.Run();
+        ReportMemory(host, options);
         return ExitCode(host.Scene);
+    }
+
+    private static void ReportMemory(DesktopHost host, AppOptions options)
+    {
+        if (options.MemoryReport && host.IsOpen)
+        {
+            Console.Out.Write(host.MeasureMemory().Describe());
+        }
     }
 
     /// <summary>0, or 2 with the reason printed when the game stopped at start-up with no screen to show it on.</summary>

@@ -10,7 +10,7 @@ namespace Game;
 /// Builds pay tables from the configured pay lines, the match multipliers and the symbols' current levels, and
 /// counts the player's spins. Also carries the built-in fifty-line set for authoring the configuration.
 /// </summary>
-public sealed class SlotsManager
+public sealed class SlotsManager : ISlotsPlayerData
 {
     private static readonly int[][] s_builtInPayLines =
     {
@@ -42,6 +42,18 @@ public sealed class SlotsManager
     public SlotsManagerPlayerData slotsManagerPlayerData => m_slotsManagerPlayerData;
 
     public SymbolsManager symbolsManager => m_symbolsManager;
+
+    List<int>? ISlotsPlayerData.outcomes
+    {
+        get => m_slotsManagerPlayerData.outcomes;
+        set => m_slotsManagerPlayerData.outcomes = value;
+    }
+
+    int ISlotsPlayerData.outcomeIndex
+    {
+        get => m_slotsManagerPlayerData.outcomeIndex;
+        set => m_slotsManagerPlayerData.outcomeIndex = value;
+    }
 
     public IReadOnlyList<PayLine> payLines => m_payLines;
 

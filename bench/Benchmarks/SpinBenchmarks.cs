@@ -1,6 +1,7 @@
 using System;
 using System.Runtime.Intrinsics;
 using BenchmarkDotNet.Attributes;
+using Game;
 using Game.Slots;
 using Game.Slots.Simulation;
 

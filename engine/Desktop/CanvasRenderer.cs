@@ -44,6 +44,12 @@ public sealed class CanvasRenderer : ICanvasRenderer, IDisposable
     /// <summary>The textures made so far (for tests and diagnostics).</summary>
     public int TextureCount => m_textures.Count;
 
+    /// <summary>The pixel bytes of the textures made from pictures so far and not freed.</summary>
+    public long TextureBytes => m_textures.Bytes;
+
+    /// <summary>The pixel bytes of the glyph atlases.</summary>
+    public long FontAtlasBytes => m_fonts.Bytes;
+
     public void Draw(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);

@@ -18,8 +18,8 @@ public sealed class CanvasTarget : IDisposable
     /// <summary>Loads the render texture; needs an open window.</summary>
     public CanvasTarget()
     {
-        m_texture = Raylib.LoadRenderTexture((int)Scene.ReferenceWidth, (int)Scene.ReferenceHeight);
-        if (!Raylib.IsRenderTextureValid(m_texture))
+        m_texture = LoadColorOnly((int)Scene.ReferenceWidth, (int)Scene.ReferenceHeight);
+        if (m_texture.Id == 0)
         {
             throw new InvalidOperationException($"The {Scene.ReferenceWidth} x {Scene.ReferenceHeight} canvas render texture could not be created (OpenGL frame buffers unavailable?).");
         }
@@ -31,6 +31,9 @@ public sealed class CanvasTarget : IDisposable
     public int Width => m_texture.Texture.Width;
 
     public int Height => m_texture.Texture.Height;
+
+    /// <summary>The pixel bytes of the canvas texture.</summary>
+    public long Bytes => (long)Width * Height * 4;
 
     /// <summary>Makes the canvas the drawing target until <see cref="End"/>.</summary>
     public void Begin()
@@ -69,7 +72,7 @@ public sealed class CanvasTarget : IDisposable
         Raylib_cs.Image image = Raylib.LoadImageFromTexture(m_texture.Texture);
         try
         {
-            Raylib.ImageFlipVertical(ref image);
+            FlipRowsInPlace(image);
             if (!Raylib.ExportImage(image, fullPath))
             {
                 throw new IOException($"{fullPath}: the screenshot could not be written.");
@@ -88,6 +91,55 @@ public sealed class CanvasTarget : IDisposable
             m_isLoaded = false;
             Raylib.UnloadRenderTexture(m_texture);
             m_texture = default;
+        }
+    }
+
+    // A frame of 2D drawing needs no depth buffer: the render texture raylib makes comes with a full-size one
+    // (8 MB at the reference size), so the frame buffer is put together here with its colour texture alone.
+    private static unsafe RenderTexture2D LoadColorOnly(int width, int height)
+    {
+        uint frameBuffer = Rlgl.LoadFramebuffer();
+        if (frameBuffer == 0)
+        {
+            return default;
+        }
+
+        Rlgl.EnableFramebuffer(frameBuffer);
+        uint color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(frameBuffer, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool isComplete = color != 0 && Rlgl.FramebufferComplete(frameBuffer);
+        Rlgl.DisableFramebuffer();
+        if (!isComplete)
+        {
+            if (color != 0)
+            {
+                Rlgl.UnloadTexture(color);
+            }
+
+            Rlgl.UnloadFramebuffer(frameBuffer);
+            return default;
+        }
+
+        return new RenderTexture2D
+        {
+            Id = frameBuffer,
+            Texture = new Texture2D { Id = color, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+    }
+
+    // Swaps rows through one row of scratch, where raylib's flip copies the whole picture.
+    private static unsafe void FlipRowsInPlace(Raylib_cs.Image image)
+    {
+        int rowBytes = image.Width * 4;
+        byte[] scratch = new byte[rowBytes];
+        byte* pixels = (byte*)image.Data;
+        for (int top = 0, bottom = image.Height - 1; top < bottom; top++, bottom--)
+        {
+            var topRow = new Span<byte>(pixels + (long)top * rowBytes, rowBytes);
+            var bottomRow = new Span<byte>(pixels + (long)bottom * rowBytes, rowBytes);
+            topRow.CopyTo(scratch);
+            bottomRow.CopyTo(topRow);
+            scratch.CopyTo(bottomRow);
         }
     }
 

@@ -128,6 +128,7 @@ public sealed class DesktopHost : IScriptHost, IHostDevices, IDisposable
             flags |= ConfigFlags.Msaa4xHint;
         }
 
+        NativeHeap.ReturnLargeBlocks();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Window.Width, Window.Height, Window.Title);
@@ -306,6 +307,14 @@ public sealed class DesktopHost : IScriptHost, IHostDevices, IDisposable
     }
 
     public void Dispose() => Close();
+
+    /// <summary>Where the process's memory goes now (and its peak so far); needs an open window.</summary>
+    public MemoryAccount MeasureMemory()
+    {
+        RequireOpen();
+        var renderer = Renderer as CanvasRenderer;
+        return MemoryAccount.Measure(renderer?.TextureBytes ?? 0, renderer?.FontAtlasBytes ?? 0, m_canvas?.Bytes ?? 0);
+    }
 
     /// <summary>How long closing the sound device may take before the process ends without it (the save came first).</summary>
     internal static readonly TimeSpan AudioCloseLimit = TimeSpan.FromSeconds(3);

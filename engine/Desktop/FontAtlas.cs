@@ -51,6 +51,9 @@ public sealed class FontAtlas : IDisposable
 
     public TextureRef Texture { get; private set; }
 
+    /// <summary>The pixel bytes of the loaded atlas texture (0 when none is loaded).</summary>
+    public long Bytes => m_isLoaded && !m_isBroken ? Raylib.GetPixelDataSize(m_font.Texture.Width, m_font.Texture.Height, m_font.Texture.Format) : 0;
+
     /// <summary>True when the atlas is loaded and can draw.</summary>
     public bool CanDraw => m_isLoaded && !m_isBroken;
 

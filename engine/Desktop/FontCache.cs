@@ -11,6 +11,21 @@ public sealed class FontCache : IDisposable
     private readonly List<FontAtlas> m_all = new();
     private FontAtlas? m_builtIn;
 
+    /// <summary>The pixel bytes of every loaded atlas.</summary>
+    public long Bytes
+    {
+        get
+        {
+            long bytes = 0;
+            for (int i = 0; i < m_all.Count; i++)
+            {
+                bytes += m_all[i].Bytes;
+            }
+
+            return bytes;
+        }
+    }
+
     /// <summary>
     /// The atlas a glyph in <paramref name="font"/> draws from: its own, else the scene's default font,
     /// else the built-in one.

@@ -15,6 +15,9 @@ public sealed class TextureCache : IDisposable
 
     public int Count => m_entries.Count;
 
+    /// <summary>The pixel bytes of the textures made and not yet freed, as the GPU stores them uncompressed.</summary>
+    public long Bytes { get; private set; }
+
     /// <summary>The GPU texture of <paramref name="texture"/>; false when it cannot be drawn (unloaded or broken).</summary>
     public bool TryGet(Texture texture, EngineLog log, out TextureRef result)
     {
@@ -28,6 +31,7 @@ public sealed class TextureCache : IDisposable
 
             entry = Load(texture, log);
             m_entries.Add(texture, entry);
+            Bytes += entry.Bytes;
         }
         else if (texture.IsUnloaded)
         {
@@ -61,6 +65,7 @@ public sealed class TextureCache : IDisposable
         }
 
         m_entries.Clear();
+        Bytes = 0;
     }
 
     private static Entry Load(Texture texture, EngineLog log)
@@ -118,6 +123,7 @@ public sealed class TextureCache : IDisposable
 
     private void Drop(Texture texture, Entry entry)
     {
+        Bytes -= entry.Bytes;
         entry.Unload();
         m_entries.Remove(texture);
     }
@@ -131,7 +137,10 @@ public sealed class TextureCache : IDisposable
             m_texture = texture;
             IsLoaded = isLoaded;
             Ref = isLoaded ? new TextureRef(texture.Id, texture.Width, texture.Height) : default;
+            Bytes = isLoaded ? Raylib.GetPixelDataSize(texture.Width, texture.Height, texture.Format) : 0;
         }
+
+        public long Bytes { get; }
 
         public bool IsLoaded { get; private set; }
 

@@ -1,22 +1,21 @@
 using System;
 using System.Collections.Generic;
-using System.IO;
-using System.Linq;
 using System.Text.Json.Nodes;
 using Engine;
-using Game.Slots;
 using Korvel.Framework;
 
 namespace Game;
 
 /// <summary>
-/// The game's composition root on the scene's one object: builds every manager as a boot step while the
+/// The game's composition root on the scene's one object: runs the boot list (<see cref="GameBootList"/>) while the
 /// title plays, hands over to the slot play, and serves the states with the managers and the app's events.
 /// </summary>
 /// <remarks>
-/// Main thread only. <see cref="Init"/> runs when the component is created, so the whole boot list runs
-/// before the first frame unless a step fails; the title's bar then fills up to the reported progress over
-/// the intro. <see cref="Cleanup"/> runs when the object is destroyed.
+/// Main thread only. <see cref="Init"/> runs when the component is created, so the whole boot list runs before the
+/// first frame unless a step fails; the title's bar then fills up to the reported progress over the intro.
+/// <see cref="Cleanup"/> runs when the object is destroyed. Saving and its notices, the device's notifications and
+/// the script mode's state report have classes of their own (<see cref="SaveNotices"/>, <see cref="GameNotifications"/>,
+/// <see cref="ScriptStateReport"/>).
 /// </remarks>
 public sealed class GameManager : Component, IStateReporter
 {
@@ -59,6 +58,12 @@ public sealed class GameManager : Component, IStateReporter
     [NonSerialized]
     private BootupSequence? m_bootupSequence;
     [NonSerialized]
+    private GameBootList? m_bootList;
+    [NonSerialized]
+    private BootedManagers? m_managers;
+    [NonSerialized]
+    private BootErrorPrompts? m_bootErrors;
+    [NonSerialized]
     private bool m_runTutorials = true;
     private bool m_bootupSequenceComplete;
     [NonSerialized]
@@ -72,33 +77,11 @@ public sealed class GameManager : Component, IStateReporter
     [NonSerialized]
     private List<State>? m_stateStack;
     [NonSerialized]
-    private Action<State>? m_onStatePushed;
-    [NonSerialized]
-    private Action<State>? m_onStatePopped;
-    [NonSerialized]
     private Action<string>? m_onAnimationComplete;
     [NonSerialized]
-    private Action<List<SymbolData?>, long>? m_onSymbolsRotation;
+    private readonly GameNotifications m_notifications = new();
     [NonSerialized]
-    private Action<float>? m_symbolsUpdate;
-
-    // Set when a step found a fault in the configuration: its retry reads the file again, so a fixed file is seen.
-    [NonSerialized]
-    private bool m_reloadConfigData;
-
-    // The save's files exist but none opens: the boot prompt offers a new game beside "Try Again".
-    [NonSerialized]
-    private UserDataException? m_unreadableSave;
-
-    // Saving: whether the last save failed, and the notice waiting for a calm moment to be shown.
-    [NonSerialized]
-    private bool m_isSaveFailing;
-    [NonSerialized]
-    private GameStatePrompt? m_pendingSaveNotice;
-    [NonSerialized]
-    private Action<string>? m_onPushTokenReceived;
-    [NonSerialized]
-    private Action<string>? m_onPushNotificationReceived;
+    private SaveNotices? m_saveNotices;
 
     public event Action<float> OnUpdateEvent = delegate { };
 
@@ -110,33 +93,39 @@ public sealed class GameManager : Component, IStateReporter
 
     public event Action OnDebugButtonClickedEvent = delegate { };
 
-    public StateMachine? stateMachine { get; private set; }
+    // Each manager is set by one step of the boot list, which holds them; null until its step has run.
+    public StateMachine? stateMachine => m_bootList?.stateMachine;
 
-    public ScreenManager? screenManager { get; private set; }
+    public ScreenManager? screenManager => m_bootList?.screenManager;
 
-    public AudioManager? audioManager { get; private set; }
+    public AudioManager? audioManager => m_bootList?.audioManager;
 
-    public UserDataManager<PlayerData>? userDataManager { get; private set; }
+    public UserDataManager<PlayerData>? userDataManager => m_bootList?.userDataManager;
 
-    public ConfigDataManager<ConfigData>? configDataManager { get; private set; }
+    public ConfigDataManager<ConfigData>? configDataManager => m_bootList?.configDataManager;
 
-    public LocalizationManager? localizationManager { get; private set; }
+    public LocalizationManager? localizationManager => m_bootList?.localizationManager;
 
-    public FontManager? fontManager { get; private set; }
+    public FontManager? fontManager => m_bootList?.fontManager;
 
-    public NotificationsManager? notificationsManager { get; private set; }
+    public NotificationsManager? notificationsManager => m_bootList?.notificationsManager;
 
-    public TimeManager? timeManager { get; private set; }
+    public TimeManager? timeManager => m_bootList?.timeManager;
 
-    public InventoryManager? inventoryManager { get; private set; }
+    public InventoryManager? inventoryManager => m_bootList?.inventoryManager;
 
-    public StoreManager? storeManager { get; private set; }
+    public StoreManager? storeManager => m_bootList?.storeManager;
 
-    public SlotsManager? slotsManager { get; private set; }
+    public SlotsManager? slotsManager => m_bootList?.slotsManager;
 
-    public AppReviewManager? appReviewManager { get; private set; }
+    public AppReviewManager? appReviewManager => m_bootList?.appReviewManager;
 
-    public TutorialManager? tutorialManager { get; private set; }
+    public TutorialManager? tutorialManager => m_bootList?.tutorialManager;
+
+    /// <summary>Every manager, none missing, from the moment the boot list has run to its end; what the states borrow.</summary>
+    /// <exception cref="InvalidOperationException">Start-up has not finished its boot list.</exception>
+    public BootedManagers managers => m_managers
+        ?? throw new InvalidOperationException("The managers are borrowed once the boot list has run to its end; start-up has not got there.");
 
     /// <summary>Whether the slot screen starts the tutorials a save has not finished (tests of other flows turn it off).</summary>
     public bool runTutorials
@@ -154,10 +143,10 @@ public sealed class GameManager : Component, IStateReporter
     /// <summary>Whether every boot step has finished.</summary>
     public bool isBootupSequenceComplete => m_bootupSequenceComplete;
 
-    /// <summary>The states on the stack, top first.</summary>
     /// <summary>The state on top of the stack, or null; unlike <see cref="StatesTopFirst"/> it builds no list.</summary>
     public State? TopState => m_stateStack is { Count: > 0 } stack ? stack[^1] : null;
 
+    /// <summary>The states on the stack, top first.</summary>
     public IReadOnlyList<State> StatesTopFirst
     {
         get
@@ -175,6 +164,9 @@ public sealed class GameManager : Component, IStateReporter
         }
     }
 
+    /// <summary>The boot screen while it is shown.</summary>
+    internal ScreenBootup? screenBootup => m_screenBootup;
+
     /// <summary>Builds the logger and the boot list and starts the sequence; every step runs now unless one fails.</summary>
     public void Init()
     {
@@ -184,30 +176,12 @@ public sealed class GameManager : Component, IStateReporter
         // presentation draws (particles, coin sounds) and however long it runs.
         machineRandom ??= new EngineRandom(Scene.Random.Range(0, int.MaxValue));
         m_stateStack ??= new List<State>();
-        m_onStatePushed ??= OnStatePushed;
-        m_onStatePopped ??= OnStatePopped;
         m_onAnimationComplete ??= OnAnimationComplete;
-        m_onPushTokenReceived ??= OnPushTokenReceived;
-        m_onSymbolsRotation ??= OnSymbolsRotation;
-        m_onPushNotificationReceived ??= OnPushNotificationReceived;
 
         m_bootupSequence = new BootupSequence();
-        m_bootupSequence.Add(CreateStateMachine);
-        m_bootupSequence.Add(CreateScreenManager);
-        m_bootupSequence.Add(ShowBootScreen);
-        m_bootupSequence.Add(CreateUserDataManager);
-        m_bootupSequence.Add(CreateAudioManager);
-        m_bootupSequence.Add(CreateAppReviewManager);
-        m_bootupSequence.Add(CreateTutorialManager);
-        m_bootupSequence.Add(CreateConfigDataManager);
-        m_bootupSequence.Add(CreateLocalizationManager);
-        m_bootupSequence.Add(CreateFontManager);
-        m_bootupSequence.Add(CreateNotificationsManager);
-        m_bootupSequence.Add(CreateTimeManager);
-        m_bootupSequence.Add(CreateInventoryManager);
-        m_bootupSequence.Add(CreateStoreManager);
-        m_bootupSequence.Add(CreateSlotsManagers);
-
+        m_bootList = new GameBootList(this, m_notifications, m_audioMixer, m_inventoryItems, m_storeConfig, m_timestampUrl);
+        m_bootList.AddSteps(m_bootupSequence);
+        m_bootErrors = new BootErrorPrompts(this, m_bootupSequence, m_bootList);
         m_bootupSequence.OnBootupStepErrorEvent += OnBootupStepError;
         m_bootupSequence.OnUpdateEvent += OnBootupUpdate;
         m_bootupSequence.OnCompleteEvent += OnBootupComplete;
@@ -230,24 +204,10 @@ public sealed class GameManager : Component, IStateReporter
     /// </summary>
     public void SaveData()
     {
-        if (userDataManager is not { } store)
+        if (userDataManager is { } store)
         {
-            return;
+            Notices.Save(store);
         }
-
-        store.WaitForWrites();
-        TakeSaveOutcome(store);
-        try
-        {
-            store.Save();
-        }
-        catch (UserDataSaveException exception)
-        {
-            OnSaveFailed(exception);
-            return;
-        }
-
-        OnSaveWorked(store);
     }
 
     /// <summary>
@@ -258,59 +218,16 @@ public sealed class GameManager : Component, IStateReporter
     /// </summary>
     public void SaveDataInBackground()
     {
-        if (userDataManager is not { } store)
+        if (userDataManager is { } store)
         {
-            return;
-        }
-
-        TakeSaveOutcome(store);
-        store.SaveInBackground();
-    }
-
-    private void TakeSaveOutcome(UserDataManager<PlayerData> store)
-    {
-        if (!store.TryTakeWriteOutcome(out UserDataSaveException? failure))
-        {
-            return;
-        }
-
-        if (failure is not null)
-        {
-            OnSaveFailed(failure);
-        }
-        else
-        {
-            OnSaveWorked(store);
-        }
-    }
-
-    private void OnSaveFailed(UserDataSaveException exception)
-    {
-        Korvel.Framework.Debug.LogWarning("The save failed: " + exception.Message);
-        if (!m_isSaveFailing)
-        {
-            m_isSaveFailing = true;
-            m_pendingSaveNotice = SaveNotice(SAVE_FAILED_TITLE_KEY, "Saving failed", SAVE_FAILED_KEY,
-                "Your progress cannot be saved in {0}: {1}. The game keeps trying at every save.", exception.folder, exception.reason);
-        }
-    }
-
-    private void OnSaveWorked(UserDataManager<PlayerData> store)
-    {
-        if (m_isSaveFailing)
-        {
-            m_isSaveFailing = false;
-            Korvel.Framework.Debug.Log("Saving works again in " + store.folder);
-
-            // A failure the player was never shown needs no news of its end.
-            m_pendingSaveNotice = m_pendingSaveNotice is null
-                ? SaveNotice(SAVE_WORKS_AGAIN_TITLE_KEY, "Saving works again", SAVE_WORKS_AGAIN_KEY, "Your progress is saved again in {0}.", store.folder, null)
-                : null;
+            Notices.SaveInBackground(store);
         }
     }
 
     /// <summary>Whether the last save could not be written.</summary>
-    public bool isSaveFailing => m_isSaveFailing;
+    public bool isSaveFailing => m_saveNotices?.isSaveFailing ?? false;
+
+    private SaveNotices Notices => m_saveNotices ??= new SaveNotices(this);
 
     /// <summary>The random stream the machine draws its outcomes from, apart from the scene's, which effects share.</summary>
     public EngineRandom? machineRandom { get; private set; }
@@ -341,13 +258,12 @@ public sealed class GameManager : Component, IStateReporter
         try
         {
             StateMachine states = Built(stateMachine, "state machine");
-            states.OnStatePushedEvent -= m_onStatePushed;
-            NotificationsManager notifications = Built(notificationsManager, "notifications manager");
-            notifications.OnPushNotificationTokenReceivedEvent -= m_onPushTokenReceived;
-            notifications.OnPushNotificationMessageReceivedEvent -= m_onPushNotificationReceived;
+            states.OnStatePushedEvent -= OnStatePushed;
+            Built(notificationsManager, "notifications manager");
+            m_notifications.Detach();
             Built(audioManager, "audio manager").Cleanup();
             states.Clear();
-            states.OnStatePoppedEvent -= m_onStatePopped;
+            states.OnStatePoppedEvent -= OnStatePopped;
         }
 #pragma warning disable CA1031 // Teardown goes on to unload the packs whatever failed here.
         catch (Exception exception)
@@ -357,127 +273,23 @@ public sealed class GameManager : Component, IStateReporter
             Korvel.Framework.Debug.LogWarning(exception.Message);
         }
 
+        // Only now: the states left through the managers they borrowed.
+        m_managers = null;
         m_stateStack?.Clear();
         m_screenBootup = null;
-        if (m_symbolsUpdate is not null)
-        {
-            OnUpdateEvent -= m_symbolsUpdate;
-            m_symbolsUpdate = null;
-        }
-
-        configDataManager?.Dispose();
-        notificationsManager?.Dispose();
-        screenManager?.Dispose();
+        m_bootList?.DetachSymbols();
+        m_bootList?.Dispose();
         GC.Collect();
     }
 
     private static T Built<T>(T? manager, string what) where T : class =>
         manager ?? throw new InvalidOperationException($"Teardown skips the rest: the {what} was never built.");
 
+    /// <summary>Shows a failed step's error over the boot screen, with "Try Again" (and, for an unreadable save, a new game).</summary>
     public void OnBootupStepError(string error)
     {
         Korvel.Framework.Debug.LogError("Boot step failed: " + error);
-        if (screenManager is null || m_screenBootup is null)
-        {
-            // Without the screens there is nowhere to show the error: the program prints it and ends.
-            Scene.FailStartup("Start-up cannot go on: " + error);
-            return;
-        }
-
-        if (m_unreadableSave?.folder is { } folder)
-        {
-            ShowUnreadableSavePrompt(error, folder);
-            return;
-        }
-
-        ScreenPrompt prompt;
-        try
-        {
-            prompt = screenManager.PushScreen<ScreenPrompt>();
-        }
-        catch (InvalidOperationException exception)
-        {
-            Scene.FailStartup("Start-up cannot go on: " + error + " (and the error prompt cannot open: " + exception.Message + ")");
-            return;
-        }
-
-        prompt.SetTitle(ERROR_TITLE);
-        prompt.Init(error, TRY_AGAIN);
-        bool answered = false;
-        prompt.OnButtonClickedEvent += _ =>
-        {
-            // Two clicks in one frame reach a prompt that is already on its way out: the step is retried once.
-            if (answered)
-            {
-                return;
-            }
-
-            answered = true;
-            m_bootupSequence?.RetryCurrentStep();
-            screenManager.PopScreen(prompt);
-        };
-    }
-
-    // The save cannot be opened and no backup can: "Try Again", or keep the files aside and start anew after a second question.
-    private void ShowUnreadableSavePrompt(string error, string folder) =>
-        Ask(ERROR_TITLE, error + "\n\nTry again, or start a new game: the files that cannot be opened are kept in " + folder + ".",
-            TRY_AGAIN, NEW_GAME, PromptAnswer.Yes, answer =>
-            {
-                if (answer == PromptAnswer.Yes)
-                {
-                    m_bootupSequence?.RetryCurrentStep();
-                }
-                else
-                {
-                    ConfirmNewGame(error, folder);
-                }
-            });
-
-    private void ConfirmNewGame(string error, string folder) =>
-        Ask(NEW_GAME_TITLE, "The saved game will not be loaded. Its files are kept, renamed, in " + folder + ": nothing is deleted.",
-            START_NEW_GAME, CANCEL, PromptAnswer.No, answer =>
-            {
-                if (answer == PromptAnswer.No)
-                {
-                    ShowUnreadableSavePrompt(error, folder);
-                    return;
-                }
-
-                try
-                {
-                    IReadOnlyList<string> kept = UserDataManager<PlayerData>.KeepUnreadableAside(Scene.Platform.Folders.PersistentDataPath, new PlatformUserDataStorage(Scene.Platform), PLAYER_DATA_DIRECTORY, true, PLAYER_DATA_FILE_NAME);
-                    Korvel.Framework.Debug.LogWarning("Starting a new game; the unreadable save is kept as " + string.Join(", ", kept));
-                }
-                catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-                {
-                    // Nothing that was moved is lost; the retry fails again and the player hears the save's fault.
-                    Korvel.Framework.Debug.LogWarning("The unreadable save could not be kept aside: " + exception.Message);
-                }
-
-                m_bootupSequence?.RetryCurrentStep();
-            });
-
-    // A two-button question over the boot screen, in English: the texts are not loaded yet. Answered once.
-    private void Ask(string title, string text, string yes, string no, PromptAnswer safeAnswer, Action<PromptAnswer> onAnswer)
-    {
-        ScreenManager screens = screenManager!;
-        ScreenPromptYesNo prompt = screens.PushScreen<ScreenPromptYesNo>();
-        prompt.SetTitle(title);
-        prompt.Init(text);
-        prompt.SetButtonLabels(yes, no);
-        prompt.SetSafeAnswer(safeAnswer);
-        bool answered = false;
-        prompt.OnButtonClickedEvent += button =>
-        {
-            if (answered || button is not (ScreenPromptYesNo.YES_BUTTON or ScreenPromptYesNo.NO_BUTTON))
-            {
-                return;
-            }
-
-            answered = true;
-            screens.PopScreen(prompt);
-            onAnswer(button == ScreenPromptYesNo.YES_BUTTON ? PromptAnswer.Yes : PromptAnswer.No);
-        };
+        (m_bootErrors ?? throw new InvalidOperationException("A boot step failed while no boot list runs.")).Show(error);
     }
 
     public void OnBootupUpdate(float value)
@@ -500,6 +312,7 @@ public sealed class GameManager : Component, IStateReporter
         }
 
         m_bootupSequenceComplete = true;
+        m_managers = m_bootList?.Booted();
         CheckLoadingComplete();
     }
 
@@ -531,60 +344,12 @@ public sealed class GameManager : Component, IStateReporter
         }
     }
 
-    public void OnPushTokenReceived(string token) => Korvel.Framework.Debug.Log("push token received: " + token);
+    public void OnPushTokenReceived(string token) => m_notifications.OnPushTokenReceived(token);
 
-    public void OnPushNotificationReceived(string message) => Korvel.Framework.Debug.Log("push notification received: " + message);
+    public void OnPushNotificationReceived(string message) => m_notifications.OnPushNotificationReceived(message);
 
     /// <summary>Writes the states, the open screens, the inventory and the machine for the script mode.</summary>
-    public void ReportState(JsonObject state)
-    {
-        ArgumentNullException.ThrowIfNull(state);
-        var states = new JsonArray();
-        foreach (State s in StatesTopFirst)
-        {
-            states.Add(s.GetType().Name);
-        }
-
-        state["states"] = states;
-        var screens = new JsonArray();
-        foreach (Screen screen in OpenScreens.Find(Scene))
-        {
-            screens.Add(screen.GetType().Name);
-        }
-
-        state["screens"] = screens;
-        var inventory = new JsonObject();
-        Dictionary<string, int>? amounts = userDataManager?.data.inventoryUserData?.inventory;
-        if (amounts is not null)
-        {
-            foreach (KeyValuePair<string, int> pair in amounts)
-            {
-                inventory[pair.Key] = pair.Value;
-            }
-        }
-
-        state["inventory"] = inventory;
-        var owned = new JsonObject();
-        if (slotsManager?.symbolsManager is { } symbols)
-        {
-            foreach (SymbolData symbol in symbols.symbols)
-            {
-                owned[symbol.id ?? string.Empty] = symbols.GetNumOwned(symbol);
-            }
-        }
-
-        state["symbols"] = owned;
-        GameStateSlots? slots = null;
-        foreach (State s in StatesTopFirst)
-        {
-            slots ??= s as GameStateSlots;
-        }
-
-        Game.Slots.SlotMachine? machine = slots?.slotMachine;
-        state["bet"] = machine?.bet;
-        state["machine"] = machine?.state.ToString();
-        state["lastResult"] = slots?.lastSlotResult?.ToString();
-    }
+    public void ReportState(JsonObject state) => ScriptStateReport.Write(this, state);
 
     protected override void OnCreate() => Init();
 
@@ -592,10 +357,10 @@ public sealed class GameManager : Component, IStateReporter
     {
         if (userDataManager is { } store)
         {
-            TakeSaveOutcome(store);
+            Notices.TakeOutcome(store);
         }
 
-        ShowPendingSaveNotice();
+        Notices.ShowPending();
         if (m_bootupSequenceComplete && m_logoAnimatedIn && !m_isOutroStarted)
         {
             CheckLoadingComplete();
@@ -627,213 +392,24 @@ public sealed class GameManager : Component, IStateReporter
 
     protected override void OnDestroy() => Cleanup();
 
-    private void CreateStateMachine()
+    // Pushes the boot screen once and starts the title; a retry of its step finds it shown.
+    internal void ShowBootScreen(ScreenManager screens)
     {
-        stateMachine = new StateMachine();
-        stateMachine.OnStatePushedEvent += m_onStatePushed;
-        stateMachine.OnStatePoppedEvent += m_onStatePopped;
-    }
-
-    private void CreateScreenManager()
-    {
-        var pack = new AssetBundleManager(Path.Combine(
-            Scene.Platform.Folders.StreamingAssetsPath, SCREENS_PACK_DIRECTORY, AssetBundleManager.GetPlatformBundleName(SCREENS_PACK_NAME, Scene.Platform.Device.Platform)), Scene.Log);
-        pack.EnsureLoaded();
-        screenManager = new ScreenManager(SCREENS_DIRECTORY, pack);
-    }
-
-    // The boot screen first, so that a fault of the other screens has a prompt above it; a retry only checks again.
-    private void ShowBootScreen()
-    {
-        if (m_screenBootup is null)
-        {
-            ScreenBootup screen = screenManager!.PushScreen<ScreenBootup>();
-            m_screenBootup = screen;
-            AnimationEventHandler handler = screen.animationEventHandler
-                ?? throw new InvalidOperationException("ScreenBootup has no animation event handler.");
-            handler.OnAnimationEvent += m_onAnimationComplete;
-            Animator animator = screen.animator ?? throw new InvalidOperationException("ScreenBootup has no animator.");
-            animator.Play(TITLE_INTRO);
-        }
-
-        // Every screen the game opens is checked now, so a damaged screens pack stops here with the file named.
-        screenManager!.CheckScreens(s_screenTypes);
-    }
-
-    private static readonly Type[] s_screenTypes = typeof(ScreenBootup).Assembly.GetTypes()
-        .Where(type => type.IsSubclassOf(typeof(Screen)) && !type.IsAbstract)
-        .OrderBy(type => type.Name, StringComparer.Ordinal)
-        .ToArray();
-
-    private void CreateUserDataManager()
-    {
-        m_unreadableSave = null;
-        try
-        {
-            userDataManager = new UserDataManager<PlayerData>(PLAYER_DATA_DIRECTORY, true, PLAYER_DATA_FILE_NAME);
-        }
-        catch (UserDataException exception)
-        {
-            m_unreadableSave = exception;
-            throw;
-        }
-    }
-
-    // A prompt built now, with the texts of the current language when they are loaded.
-    private GameStatePrompt SaveNotice(string titleKey, string title, string messageKey, string message, string folder, string? reason)
-    {
-        LocalizationManager? texts = localizationManager;
-        string text = texts is not null && texts.Localize(messageKey, folder, reason) is { } localized && localized != messageKey
-            ? localized
-            : string.Format(System.Globalization.CultureInfo.InvariantCulture, message, folder, reason);
-        string heading = texts is not null && texts.Localize(titleKey) is { } localizedTitle && localizedTitle != titleKey ? localizedTitle : title;
-        return new GameStatePrompt(text) { title = heading };
-    }
-
-    // The notice waits until the slot play is on top with its machine at rest: a prompt pushed over another
-    // flow's state would be popped by that flow, and one pushed mid-spin would stop the spin's path.
-    private void ShowPendingSaveNotice()
-    {
-        if (m_pendingSaveNotice is not { } notice || stateMachine is not { } states || TopState is not GameStateSlots slots
-            || slots.slotMachine is { } machine && machine.state != Game.Slots.SlotMachine.State.Idle)
+        if (m_screenBootup is not null)
         {
             return;
         }
 
-        m_pendingSaveNotice = null;
-        states.PushState(notice);
+        ScreenBootup screen = screens.PushScreen<ScreenBootup>();
+        m_screenBootup = screen;
+        AnimationEventHandler handler = screen.animationEventHandler
+            ?? throw new InvalidOperationException("ScreenBootup has no animation event handler.");
+        handler.OnAnimationEvent += m_onAnimationComplete;
+        Animator animator = screen.animator ?? throw new InvalidOperationException("ScreenBootup has no animator.");
+        animator.Play(TITLE_INTRO);
     }
 
-    private void CreateAudioManager() =>
-        audioManager = new AudioManager(m_audioMixer ?? throw new InvalidOperationException("The game manager has no audio mixer; set m_audioMixer in the scene."), AUDIO_SOURCES_COUNT, Scene);
-
-    private void CreateConfigDataManager() =>
-        configDataManager = new ConfigDataManager<ConfigData>(CONFIG_DATA_PATH, CONFIG_DATA_REMOTE_KEY, null, Scene.Platform);
-
-    private void CreateLocalizationManager()
-    {
-        ConfigData config = FreshConfigData();
-        if (config.localizationManagerData.GetObject(LOCALIZATIONS_KEY, null) is not IDictionary<string, object?> localizations)
-        {
-            throw ConfigDataFault($"'{ConfigData.LOCALIZATION_MANAGER_KEY}' is missing '{LOCALIZATIONS_KEY}'", null);
-        }
-
-        localizationManager = new LocalizationManager(localizations);
-        localizationManager.LoadLanguage(Scene.Platform.Device.Language);
-
-        // The boot screen came before the texts: it shows them now, still before the first frame.
-        m_screenBootup?.Localize();
-    }
-
-    private void CreateFontManager()
-    {
-        var fontConfig = new FontConfig();
-        try
-        {
-            fontConfig.Deserialize(FreshConfigData().fontManagerData);
-        }
-        catch (FormatException exception)
-        {
-            throw ConfigDataFault(exception.Message, exception);
-        }
-
-        fontManager = new FontManager(fontConfig, FONTS_PACK_DIRECTORY, FONTS_PACK_NAME, Scene);
-        fontManager.EnsureFont();
-    }
-
-    private void CreateNotificationsManager()
-    {
-        notificationsManager = new NotificationsManagerAndroid(null, Scene.Platform.Notifications);
-        notificationsManager.OnPushNotificationTokenReceivedEvent += m_onPushTokenReceived;
-        notificationsManager.OnPushNotificationMessageReceivedEvent += m_onPushNotificationReceived;
-    }
-
-    private void CreateTimeManager()
-    {
-        FrameTime time = Scene.Time;
-        timeManager = new TimeManager(() => (float)time.RealtimeSinceStartup, new ServerTimestampRequest(m_timestampUrl), false, false);
-    }
-
-    private void CreateInventoryManager() =>
-        inventoryManager = new InventoryManager(m_inventoryItems, userDataManager!.data.inventoryUserData ??= new InventoryUserData());
-
-    private void CreateStoreManager() =>
-        storeManager = new StoreManager(m_storeConfig ?? new StoreConfig(), null, inventoryManager!);
-
-    // Before the texts exist, so without the desktop's review address: the review prompt opens that itself.
-    private void CreateTutorialManager() =>
-        tutorialManager = new TutorialManager(userDataManager!.data.tutorialUserData ??= new TutorialUserData());
-
-    private void CreateAppReviewManager() =>
-        appReviewManager = new AppReviewManager(userDataManager!.data.appReviewUserData ??= new AppReviewUserData(), null, Scene.Platform);
-
-    private void CreateSlotsManagers()
-    {
-        SymbolsManager symbols;
-        try
-        {
-            (symbols, slotsManager) = SlotsConfigReader.CreateManagers(FreshConfigData(), userDataManager!.data, new Configuration(), Scene);
-            if (symbols.FindPackFault() is { } packFault)
-            {
-                slotsManager = null;
-                throw packFault;
-            }
-
-            if (symbols.FindUnknownSymbol() is { } unknown)
-            {
-                slotsManager = null;
-                throw unknown;
-            }
-        }
-        catch (FormatException exception)
-        {
-            throw ConfigDataFault(exception.Message, exception);
-        }
-
-        m_symbolsUpdate = symbols.Update;
-        OnUpdateEvent += m_symbolsUpdate;
-        symbols.OnRotationEvent += m_onSymbolsRotation;
-    }
-
-    private ConfigData FreshConfigData()
-    {
-        if (m_reloadConfigData)
-        {
-            m_reloadConfigData = false;
-            configDataManager!.Load();
-        }
-
-        return configDataManager!.data;
-    }
-
-    /// <summary>A fault of the configuration as the player sees it: the file, then what is wrong.</summary>
-    private InvalidOperationException ConfigDataFault(string fault, Exception? cause)
-    {
-        m_reloadConfigData = true;
-        return new InvalidOperationException($"{CONFIG_DATA_PATH}: {fault}", cause);
-    }
-
-    /// <summary>Tells the player when the next rotation of symbols is due.</summary>
-    private void OnSymbolsRotation(List<SymbolData?> symbols, long nextCheckTicks)
-    {
-        NotificationsManager notifications = notificationsManager!;
-        if (!notifications.HasPermissions())
-        {
-            notifications.RequestPermissions();
-        }
-
-        LocalizationManager texts = localizationManager!;
-        notifications.ScheduleLocalNotification(new Notification(
-            ROTATION_NOTIFICATION_ID,
-            texts.Localize(ROTATION_NOTIFICATION_TITLE_KEY),
-            texts.Localize(ROTATION_NOTIFICATION_BODY_KEY),
-            nextCheckTicks,
-            string.Empty,
-            string.Empty,
-            string.Empty));
-    }
-
-    private void OnStatePopped(State state)
+    internal void OnStatePopped(State state)
     {
         if (m_stateStack is { Count: > 0 })
         {
@@ -859,10 +435,10 @@ public sealed class GameManager : Component, IStateReporter
     {
         if (m_screenBootup is not null)
         {
-            screenManager!.PopScreen(m_screenBootup);
+            managers.screenManager.PopScreen(m_screenBootup);
             m_screenBootup = null;
         }
 
-        stateMachine!.SetState(new GameStateSlots());
+        managers.stateMachine.SetState(new GameStateSlots());
     }
 }

@@ -63,14 +63,14 @@ public class GameStateSlotsInfo : GameState
         InitPayouts();
     }
 
-    public void InitRules() => m_screen!.InitRules(Manager.localizationManager?.Localize(RULES_KEY) ?? RULES_KEY);
+    public void InitRules() => m_screen!.InitRules(Managers.localizationManager.Localize(RULES_KEY));
 
     public void InitPayLines() => m_screen!.InitPayLines(m_payTable.payLines, m_configuration);
 
     /// <summary>Each symbol's picture and [shown level, progress, requirement], in the symbols' order.</summary>
     public void InitPayouts()
     {
-        SymbolsManager symbolsManager = m_symbolsManager ??= SymbolManagers.SymbolsOf(Manager);
+        SymbolsManager symbolsManager = m_symbolsManager ??= Managers.symbolsManager;
         var sprites = new List<Sprite?>(m_symbols.Count);
         var levelInfos = new List<int[]>(m_symbols.Count);
         foreach (SymbolData symbol in m_symbols)

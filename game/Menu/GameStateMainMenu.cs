@@ -39,7 +39,7 @@ public sealed class GameStateMainMenu : GameState
     protected override void InternalEnter()
     {
         base.InternalEnter();
-        m_screen = Manager.screenManager!.PushScreen<ScreenMainMenu>();
+        m_screen = Managers.screenManager.PushScreen<ScreenMainMenu>();
         TitleTexts(out string part1, out string part2);
         m_screen.Init(part1, part2);
         m_onAnimationEvent ??= OnAnimationEvent;
@@ -54,14 +54,14 @@ public sealed class GameStateMainMenu : GameState
         {
             m_screen.ShutDown();
             m_screen.OnAnimationEvent -= m_onAnimationEvent;
-            Manager.screenManager!.PopScreen(m_screen);
+            Managers.screenManager.PopScreen(m_screen);
             m_screen = null;
         }
     }
 
     private void TitleTexts(out string part1, out string part2)
     {
-        LocalizationManager? localization = Manager.localizationManager;
+        LocalizationManager localization = Managers.localizationManager;
         part1 = localization?.Localize(TITLE_PART_1_KEY) ?? TITLE_PART_1_KEY;
         part2 = localization?.Localize(TITLE_PART_2_KEY) ?? TITLE_PART_2_KEY;
     }

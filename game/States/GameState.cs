@@ -17,6 +17,9 @@ public abstract class GameState : State
     /// <summary>The game manager, which every pushed game state has.</summary>
     protected GameManager Manager => gameManager ?? throw new System.InvalidOperationException($"{GetType().Name} has no game manager; push it on the game manager's state machine.");
 
+    /// <summary>The game manager's managers, every one built: states are pushed once the boot list has run.</summary>
+    protected BootedManagers Managers => Manager.managers;
+
     /// <summary>Whether the state is on top of the stack.</summary>
     public bool isFocused => m_isFocused;
 
@@ -41,7 +44,7 @@ public abstract class GameState : State
     /// <summary>Pushes a screen whose buttons call <paramref name="onButtonClicked"/> until <see cref="PopScreen"/>.</summary>
     protected TScreen PushScreen<TScreen>(System.Action<string> onButtonClicked) where TScreen : Screen
     {
-        TScreen screen = Manager.screenManager!.PushScreen<TScreen>();
+        TScreen screen = Managers.screenManager.PushScreen<TScreen>();
         screen.OnButtonClickedEvent += m_playButtonSound ??= PlayButtonSound;
         screen.OnButtonClickedEvent += onButtonClicked;
         return screen;
@@ -57,7 +60,7 @@ public abstract class GameState : State
 
         screen.OnButtonClickedEvent -= onButtonClicked;
         screen.OnButtonClickedEvent -= m_playButtonSound;
-        Manager.screenManager!.PopScreen(screen);
+        Managers.screenManager.PopScreen(screen);
         screen = null;
     }
 

@@ -72,7 +72,7 @@ public class GameStateAbout : GameState
         m_screen.Init(Audio.GetVolume(AudioChannel.Music) > AudioManager.c_silentVolume, Audio.GetVolume(AudioChannel.SFX) > AudioManager.c_silentVolume);
         m_screen.InitQuickSpin(Manager.isQuickSpin);
         string version = Manager.Scene.Platform.Device.AppVersion;
-        m_screen.SetVersionText(Manager.localizationManager?.Localize(VERSION_X_KEY, version) ?? version);
+        m_screen.SetVersionText(Managers.localizationManager.Localize(VERSION_X_KEY, version));
     }
 
     protected override void InternalExit()
@@ -94,5 +94,5 @@ public class GameStateAbout : GameState
         }
     }
 
-    private AudioManager Audio => Manager.audioManager ?? throw new InvalidOperationException("GameStateAbout needs the audio manager.");
+    private AudioManager Audio => Managers.audioManager;
 }

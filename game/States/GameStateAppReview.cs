@@ -18,7 +18,7 @@ public class GameStateAppReview : GameStateYesNoPrompt
 
     protected override void OnYes()
     {
-        AppReviewManager review = Manager.appReviewManager ?? throw new InvalidOperationException("GameStateAppReview needs the app review manager.");
+        AppReviewManager review = Managers.appReviewManager;
         if (review.CanPromptRating())
         {
             review.PromptRating();

@@ -12,7 +12,7 @@ public sealed class GameStateBootup : GameState
     protected override void InternalEnter()
     {
         base.InternalEnter();
-        m_screen = Manager.screenManager!.PushScreen<ScreenLoading>();
+        m_screen = Managers.screenManager.PushScreen<ScreenLoading>();
         Advance();
     }
 

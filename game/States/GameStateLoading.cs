@@ -8,7 +8,7 @@ public sealed class GameStateLoading : GameState
     protected override void InternalEnter()
     {
         base.InternalEnter();
-        m_screen = Manager.screenManager!.PushScreen<ScreenLoading>();
+        m_screen = Managers.screenManager.PushScreen<ScreenLoading>();
     }
 
     protected override void InternalExit()

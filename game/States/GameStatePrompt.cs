@@ -80,7 +80,7 @@ public class GameStatePrompt : GameState
         base.InternalEnter();
         m_screen = PushScreen<ScreenPrompt>(m_onButtonClicked ??= OnButtonClicked);
         m_screen.SetTitle(title);
-        m_screen.Init(m_prompt, Manager.localizationManager?.Localize(OK_KEY) ?? OK_KEY);
+        m_screen.Init(m_prompt, Managers.localizationManager.Localize(OK_KEY));
     }
 
     protected override void InternalExit()

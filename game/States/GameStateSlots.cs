@@ -86,9 +86,9 @@ public class GameStateSlots : GameState
 
     private GameTutorials? m_tutorials;
 
-    internal InventoryManager Inventory => Manager.inventoryManager ?? throw NoManager("inventory");
+    internal InventoryManager Inventory => Managers.inventoryManager;
 
-    private SlotsManager Slots => Manager.slotsManager ?? throw NoManager("slots");
+    private SlotsManager Slots => Managers.slotsManager;
 
     private SlotsManagerPlayerData SlotsData => Slots.slotsManagerPlayerData;
 
@@ -269,7 +269,7 @@ public class GameStateSlots : GameState
     /// <summary>One random coin clip on the effects channel.</summary>
     public void PlayCoinsAudio()
     {
-        AudioManager audio = Manager.audioManager ?? throw NoManager("audio");
+        AudioManager audio = Managers.audioManager;
         audio.Play(AudioChannel.SFX, GetAudio(Clips.GetRandomSFXCoin()), 0f, false);
     }
 
@@ -284,7 +284,7 @@ public class GameStateSlots : GameState
 
     public void CheckForAppReviewPrompt()
     {
-        AppReviewManager review = Manager.appReviewManager ?? throw NoManager("app review");
+        AppReviewManager review = Managers.appReviewManager;
         if (review.CanPromptRating())
         {
             SetAutoSpin(false);
@@ -305,12 +305,12 @@ public class GameStateSlots : GameState
         RefreshStats();
         InitSlotMachine();
         AudioClip music = Clips.music ?? throw new InvalidOperationException("The scene's AudioController has no music clip; set m_music.");
-        (Manager.audioManager ?? throw NoManager("audio")).Play(AudioChannel.Music, GetAudio(music), 0f, true);
+        Managers.audioManager.Play(AudioChannel.Music, GetAudio(music), 0f, true);
 
         // A new save's first visit guides the player to Spin; the first refused spin points at the store.
-        if (Manager.tutorialManager is not null && Manager.runTutorials)
+        if (Manager.runTutorials)
         {
-            m_tutorials ??= new GameTutorials(Manager.tutorialManager, Manager);
+            m_tutorials ??= new GameTutorials(Managers.tutorialManager, Manager);
             m_tutorials.OnSlotScreenShown(m_screen);
         }
     }
@@ -442,7 +442,7 @@ public class GameStateSlots : GameState
     {
         bool isJackpot = m_slotResult == SlotMachine.SlotResult.Jackpot;
         string text = Localize(isJackpot ? JACKPOT_KEY : BIG_WIN_KEY);
-        string bonusText = isJackpot ? Localize(BONUS_X_KEY, NumberFormatter.Format(m_configuration.jackpotBonus, Manager.localizationManager!.currentLanguage)) : string.Empty;
+        string bonusText = isJackpot ? Localize(BONUS_X_KEY, NumberFormatter.Format(m_configuration.jackpotBonus, Managers.localizationManager.currentLanguage)) : string.Empty;
         m_onSlotsResultComplete ??= OnSlotsResultComplete;
         var celebration = new GameStateSlotsResult(text, isJackpot, bonusText, m_onSlotsResultComplete);
         stateMachine!.PushState(celebration);
@@ -471,8 +471,5 @@ public class GameStateSlots : GameState
     }
 
     private string Localize(string key, params object?[] arguments) =>
-        (Manager.localizationManager ?? throw NoManager("localization")).Localize(key, arguments);
-
-    private static InvalidOperationException NoManager(string name) =>
-        new($"GameStateSlots needs the game manager's {name} manager; its boot step has not run.");
+        Managers.localizationManager.Localize(key, arguments);
 }

@@ -35,8 +35,8 @@ public class GameStateSlotsResult : GameState
         base.InternalEnter();
         AudioClip celebration = Manager.audioController?.sfxCelebration
             ?? throw new InvalidOperationException("The scene's AudioController has no celebration clip; set m_sfxCelebration.");
-        AudioManager audio = Manager.audioManager ?? throw new InvalidOperationException("GameStateSlotsResult needs the audio manager.");
-        m_screen = Manager.screenManager!.PushScreen<ScreenSlotsResult>();
+        AudioManager audio = Managers.audioManager;
+        m_screen = Managers.screenManager.PushScreen<ScreenSlotsResult>();
         m_screen.Init(m_text, m_isJackpot, m_bonusText);
         audio.Play(AudioChannel.SFX, celebration.ToAudio(), 0f, false);
         m_onUpdate ??= OnUpdate;

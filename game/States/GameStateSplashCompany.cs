@@ -12,7 +12,7 @@ public sealed class GameStateSplashCompany : GameState
     protected override void InternalEnter()
     {
         base.InternalEnter();
-        m_screen = Manager.screenManager!.PushScreen<ScreenSplashCompany>();
+        m_screen = Managers.screenManager.PushScreen<ScreenSplashCompany>();
         m_onUpdate ??= OnUpdate;
         Manager.OnUpdateEvent += m_onUpdate;
     }

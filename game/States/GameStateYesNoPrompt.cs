@@ -62,5 +62,5 @@ public abstract class GameStateYesNoPrompt : GameState
         PopScreen(ref m_screen, m_onButtonClicked);
     }
 
-    protected string Localize(string key, params object?[] arguments) => Manager.localizationManager?.Localize(key, arguments) ?? key;
+    protected string Localize(string key, params object?[] arguments) => Managers.localizationManager.Localize(key, arguments);
 }

@@ -21,7 +21,7 @@ public class GameStatePromptBuyCurrency : GameStatePrompt
 
     public override void HandleOKButtonClicked()
     {
-        Manager.inventoryManager!.Add(m_inventoryType, m_cost);
+        Managers.inventoryManager.Add(m_inventoryType, m_cost);
         base.HandleOKButtonClicked();
     }
 }

@@ -33,6 +33,7 @@ public class GameStateStore : GameState
     private readonly Dictionary<string, int> m_stats = new(StringComparer.Ordinal);
     private ScreenStore? m_screen;
     private GameState? m_queuedGameState;
+    private ModulePurchase? m_purchase;
     private float m_itemBounceEffectLoopDelay;
 
     // What a reveal still has to show: the counters hold its amount back until the chest opens.
@@ -84,8 +85,9 @@ public class GameStateStore : GameState
     }
 
     /// <summary>
-    /// Buys <paramref name="item"/> for its in-game price: the item is credited and the price taken together, the
-    /// game saved, and the reveal pushed. False when it is not for sale, cannot be paid for, or its draw found nothing.
+    /// Buys <paramref name="item"/> for its in-game price, paid through the framework's purchase module: the price
+    /// taken and the item credited together, the game saved, and the reveal pushed. False when it is not for sale,
+    /// cannot be paid for (the player is told what is missing), or its draw found nothing (the price is given back).
     /// </summary>
     public bool TryBuyItem(StoreProductConfig item)
     {
@@ -97,23 +99,29 @@ public class GameStateStore : GameState
 
         string id = currency.id;
         int price = cost.amount;
-        InventoryManager inventory = Manager.inventoryManager!;
-        if (!inventory.HasEnough(id, price))
-        {
-            stateMachine?.PushState(new GameStateNeedMore(id, () => ShowWhereToGet(id)));
-            return false;
-        }
 
-        // Read before granting: a chest can pay out the very currency it costs, and the counter counts the price
+        // Read before paying: a chest can pay out the very currency it costs, and the counter counts the price
         // off the balance the player held.
-        int held = inventory.GetAmount(id);
+        int held = Managers.inventoryManager.GetAmount(id);
+        bool bought = false;
+        Purchase.AttemptPurchase(cost,
+            () => bought = GivePaidItem(item, id, price, held),
+            _ => stateMachine?.PushState(new GameStateNeedMore(id, () => ShowWhereToGet(id))));
+        return bought;
+    }
+
+    private ModulePurchase Purchase => m_purchase ??= new ModulePurchase(null, Managers.inventoryManager);
+
+    // The price is taken: grant the item, or give the price back when there was nothing to grant.
+    private bool GivePaidItem(StoreProductConfig item, string currency, int price, int held)
+    {
         if (!GiveItem(item))
         {
+            Managers.inventoryManager.Add(currency, price);
             return false;
         }
 
-        CountUpStat(id, held, held - price);
-        inventory.Remove(id, price);
+        CountUpStat(currency, held, held - price);
         Manager.SaveData();
         Manager.PlayEffect(Manager.audioController?.sfxPurchase);
         return true;
@@ -159,7 +167,7 @@ public class GameStateStore : GameState
     {
         base.InternalEnter();
         m_onInventoryItemChanged ??= OnInventoryItemChanged;
-        Manager.inventoryManager!.OnInventoryItemChangedEvent += m_onInventoryItemChanged;
+        Managers.inventoryManager.OnInventoryItemChangedEvent += m_onInventoryItemChanged;
         m_screen = PushScreen<ScreenStore>(m_onButtonClicked ??= OnButtonClicked);
         m_onStoreItemClicked ??= OnStoreItemClicked;
         m_screen.OnStoreItemClickedEvent += m_onStoreItemClicked;
@@ -216,12 +224,12 @@ public class GameStateStore : GameState
     {
         string type = product.inventoryItemConfig?.id
             ?? throw new InvalidOperationException($"The store product '{product.id}' names no inventory item.");
-        InventoryManager inventory = Manager.inventoryManager!;
+        InventoryManager inventory = Managers.inventoryManager;
         m_unrevealedType = type;
         m_unrevealedAmount = amount;
         inventory.Add(type, amount);
         Sprite? icon = (box is null ? product.icon : null) ?? m_screen?.GetSprite(type);
-        string text = ItemTexts.Currency(Manager.localizationManager, type, amount);
+        string text = ItemTexts.Currency(Managers.localizationManager, type, amount);
         stateMachine?.PushState(new GameStateItemReveal(icon, text, string.Empty, () =>
         {
             // From the balance the counter shows (the price already taken) to the balance the player holds.
@@ -252,7 +260,7 @@ public class GameStateStore : GameState
 
     private bool GiveSymbolItem(StoreProductSymbolItemConfig product, StoreProductGachaponBoxConfig box)
     {
-        SymbolsManager symbols = Manager.slotsManager!.symbolsManager;
+        SymbolsManager symbols = Managers.slotsManager.symbolsManager;
         SymbolData? symbol = null;
         foreach (SymbolData candidate in symbols.symbols)
         {
@@ -279,7 +287,7 @@ public class GameStateStore : GameState
             symbols.AddNewProgress(symbol, amount);
         }
 
-        LocalizationManager? localization = Manager.localizationManager;
+        LocalizationManager localization = Managers.localizationManager;
         string text = ItemTexts.Symbol(localization, symbol, amount);
         string progress = ItemTexts.SymbolProgress(localization, symbols.GetNumOwned(symbol));
         stateMachine?.PushState(new GameStateItemReveal(symbols.GetSprite(symbol), text, progress, () =>
@@ -290,7 +298,7 @@ public class GameStateStore : GameState
     private void LoadStoreItems()
     {
         ScreenStore screen = m_screen!;
-        List<StoreSectionConfig> sections = Manager.storeManager!.config.sectionConfigs;
+        List<StoreSectionConfig> sections = Managers.storeManager.config.sectionConfigs;
         int count = 0;
         foreach (StoreSectionConfig section in sections)
         {
@@ -345,7 +353,7 @@ public class GameStateStore : GameState
             return;
         }
 
-        List<StoreSectionConfig> sections = Manager.storeManager!.config.sectionConfigs;
+        List<StoreSectionConfig> sections = Managers.storeManager.config.sectionConfigs;
         for (int i = 0; i < sections.Count && i < screen.storeSections.Count; i++)
         {
             if (sections[i].productConfigs.Exists(p => p is StoreProductInventoryItemConfig { inventoryItemConfig: { } item } && item.id == currency))
@@ -414,7 +422,7 @@ public class GameStateStore : GameState
             return;
         }
 
-        InventoryManager inventory = Manager.inventoryManager!;
+        InventoryManager inventory = Managers.inventoryManager;
         foreach (UIStoreItem item in screen.storeItems)
         {
             bool affordable = screen.GetProduct(item)?.costConfig is not CostVirtualConfig { currencyVirtualConfig: { } currency } cost
@@ -432,7 +440,7 @@ public class GameStateStore : GameState
             return;
         }
 
-        InventoryManager inventory = Manager.inventoryManager!;
+        InventoryManager inventory = Managers.inventoryManager;
         foreach (string type in s_counterTypes)
         {
             int amount = inventory.GetAmount(type);
@@ -453,5 +461,5 @@ public class GameStateStore : GameState
     }
 
     private string Localize(string key, params object?[] arguments) =>
-        Manager.localizationManager?.Localize(key, arguments) ?? key;
+        Managers.localizationManager.Localize(key, arguments);
 }

@@ -139,10 +139,10 @@ public class GameStateSymbol : GameState
     protected override void InternalEnter()
     {
         base.InternalEnter();
-        m_symbolsManager ??= SymbolManagers.SymbolsOf(Manager);
-        m_slotsManager ??= SymbolManagers.SlotsOf(Manager);
+        m_symbolsManager ??= Managers.symbolsManager;
+        m_slotsManager ??= Managers.slotsManager;
         m_screen = PushScreen<ScreenSymbol>(m_onButtonClicked ??= OnButtonClicked);
-        m_screen.Init(ItemTexts.SymbolName(Manager.localizationManager, m_symbol));
+        m_screen.Init(ItemTexts.SymbolName(Managers.localizationManager, m_symbol));
 
         UIPayouts panel = Panel;
         m_onLevelProgressComplete ??= OnAnimateLevelProgressComplete;

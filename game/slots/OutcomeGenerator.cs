@@ -12,22 +12,22 @@ public sealed class OutcomeGenerator
 {
     private readonly Configuration m_configuration;
     private readonly PayTable m_payTable;
-    private readonly SlotsManager m_slotsManager;
+    private readonly ISlotsPlayerData m_playerData;
     private readonly IRandomSource m_random;
     private readonly OutcomePlacer m_placer;
     private readonly int[,] m_grid;
     private readonly int[][] m_outcome;
 
-    public OutcomeGenerator(Configuration configuration, PayTable payTable, SlotsManager slotsManager)
-        : this(configuration, payTable, slotsManager, EngineRandomSource.FromActiveScene())
+    public OutcomeGenerator(Configuration configuration, PayTable payTable, ISlotsPlayerData playerData)
+        : this(configuration, payTable, playerData, EngineRandomSource.FromActiveScene())
     {
     }
 
-    public OutcomeGenerator(Configuration configuration, PayTable payTable, SlotsManager slotsManager, IRandomSource random)
+    public OutcomeGenerator(Configuration configuration, PayTable payTable, ISlotsPlayerData playerData, IRandomSource random)
     {
         m_configuration = configuration ?? throw new ArgumentNullException(nameof(configuration));
         m_payTable = payTable ?? throw new ArgumentNullException(nameof(payTable));
-        m_slotsManager = slotsManager ?? throw new ArgumentNullException(nameof(slotsManager));
+        m_playerData = playerData ?? throw new ArgumentNullException(nameof(playerData));
         m_random = random ?? throw new ArgumentNullException(nameof(random));
         m_placer = new OutcomePlacer(configuration);
         m_grid = new int[configuration.numReels, configuration.numDisplayedRows];
@@ -37,8 +37,6 @@ public sealed class OutcomeGenerator
             m_outcome[reel] = new int[configuration.numDisplayedRows];
         }
     }
-
-    private SlotsManagerPlayerData playerData => m_slotsManager.slotsManagerPlayerData;
 
     /// <summary>One column per reel, row 0 (the lowest) first. Consumes one deck entry and counts one spin.</summary>
     /// <remarks>The columns are the generator's own, refilled by the next call, so a spin allocates nothing.</remarks>
@@ -59,16 +57,16 @@ public sealed class OutcomeGenerator
             }
         }
 
-        playerData.outcomeIndex++;
-        m_slotsManager.IncreaseNumberOfSpins();
+        m_playerData.outcomeIndex++;
+        m_playerData.IncreaseNumberOfSpins();
         return result;
     }
 
     /// <summary>Draws a new deck when the saved one is missing or used up.</summary>
     public void CheckOutcomes()
     {
-        List<int>? outcomes = playerData.outcomes;
-        if (outcomes is null || playerData.outcomeIndex >= outcomes.Count)
+        List<int>? outcomes = m_playerData.outcomes;
+        if (outcomes is null || m_playerData.outcomeIndex >= outcomes.Count)
         {
             GenerateNewOutcomes();
         }
@@ -78,8 +76,8 @@ public sealed class OutcomeGenerator
     {
         var entries = new int[OutcomeDeck.c_length];
         OutcomeDeck.Fill(entries, m_configuration, m_random);
-        playerData.outcomes = ScramblesOutcomes(new List<int>(entries));
-        playerData.outcomeIndex = 0;
+        m_playerData.outcomes = ScramblesOutcomes(new List<int>(entries));
+        m_playerData.outcomeIndex = 0;
     }
 
     /// <summary>A new list with the same entries in random order.</summary>
@@ -96,7 +94,7 @@ public sealed class OutcomeGenerator
     public int GetNumMatchSymbols()
     {
         int total = m_configuration.numReels * m_configuration.numDisplayedRows;
-        int n = m_slotsManager.GetNumberOfSpins() == 0 ? total : playerData.outcomes![playerData.outcomeIndex];
+        int n = m_playerData.GetNumberOfSpins() == 0 ? total : m_playerData.outcomes![m_playerData.outcomeIndex];
         return Math.Clamp(n, 0, total);
     }
 }

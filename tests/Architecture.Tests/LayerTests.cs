@@ -95,4 +95,14 @@ public sealed class LayerTests
 
         Assert.True(breaches.Count == 0, "code outside its layer's namespace:\n" + string.Join("\n", breaches));
     }
+
+    [Fact]
+    public void The_slot_model_names_no_other_namespace_of_the_game()
+    {
+        // The machine is the game's lower half: the managers and states above it reach it, never the other way.
+        string[] breaches = TypeReferences.Breaches(typeof(Game.GameManager).Assembly.Location, "Game.Slots",
+            ns => TypeReferences.IsIn(ns, "Game")).ToArray();
+
+        Assert.True(breaches.Length == 0, "the slot model reaches up into the game:\n" + string.Join("\n", breaches));
+    }
 }

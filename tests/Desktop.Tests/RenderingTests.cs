@@ -264,14 +264,26 @@ public class RenderingTests
         image.Sprite = new Sprite(pack.Load<Texture>("textures/coin.png")!);
         Shot shown = Scenes.Shoot(host, "shown");
         int loaded = renderer.TextureCount;
+        long loadedBytes = renderer.TextureBytes;
+        MemoryAccount account = host.MeasureMemory();
 
         pack.Unload();
         Shot gone = Scenes.Shoot(host, "gone");
 
         Shot.Near(new Raylib_cs.Color(255, 0, 0, 255), shown.At(200, 200));
         Assert.Equal(1, loaded);
+        Assert.Equal(8 * 8 * 4, loadedBytes);
+        Assert.Equal(loadedBytes, account.TextureBytes);
+        Assert.Equal(1080L * 1920 * 4, account.CanvasBytes);
+        Assert.True(account.ManagedHeapBytes > 0);
+        if (System.OperatingSystem.IsLinux())
+        {
+            Assert.InRange(account.ResidentBytes, 1, account.PeakResidentBytes);
+        }
+
         Shot.Near(s_black, gone.At(200, 200));
         Assert.Equal(0, renderer.TextureCount);
+        Assert.Equal(0, renderer.TextureBytes);
     }
 
     [WindowFact]

@@ -28,9 +28,10 @@ internal sealed class StoreRun : IDisposable
         Run.RunUntilSlots();
         if (smallCatalogue)
         {
-            // The store manager takes its catalogue from the scene; the small one makes every case reachable.
-            typeof(GameManager).GetProperty(nameof(GameManager.storeManager))!
-                .SetValue(Manager, new StoreManager(catalogue ?? Catalogue(), null, Manager.inventoryManager!));
+            // The store manager takes its catalogue from the scene; the small one, put in its place, makes every case reachable.
+            List<StoreSectionConfig> sections = Manager.managers.storeManager.config.sectionConfigs;
+            sections.Clear();
+            sections.AddRange((catalogue ?? Catalogue()).sectionConfigs);
         }
 
         Store = symbolStateFactory is null ? new GameStateStore() : new GameStateStore(symbolStateFactory);

@@ -2,9 +2,11 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using Engine;
+using Game.Slots;
+using Game.Slots.Simulation;
 using Korvel.Framework;
 
-namespace Game.Slots.Simulation;
+namespace Game;
 
 /// <summary>Builds the pay table the game would use from a configuration file, with every symbol at one level.</summary>
 public static class SimulationSetup

@@ -36,6 +36,8 @@ public static class GameServerApp
         IAMStrategy roles = new IAMStrategyDefault(options.BuildAccessTable());
         PathRules rules = new PathRules(options.Rules.Count > 0 ? options.Rules : PathRules.Default());
 
+        builder.Services.AddSingleton(options);
+        builder.Services.AddSignInLimits(options);
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(new PlayerTokens(key, TimeSpan.FromMinutes(options.TokenLifetimeMinutes)));
         builder.Services.AddSingleton(rules);
@@ -48,6 +50,7 @@ public static class GameServerApp
         {
             app.Logger.LogWarning("GameServer:SigningKey is not set: tokens are signed with a random key and end with this run.");
         }
+        app.UseRateLimiter();
         MapModules(app);
         return app;
     }
@@ -59,6 +62,7 @@ public static class GameServerApp
         app.MapAuthEndpoints();
         app.MapRoleEndpoints();
         app.MapDatabaseEndpoints();
+        app.MapSocialEndpoints();
         app.MapLeaderboardEndpoints();
         app.MapRoomEndpoints();
     }

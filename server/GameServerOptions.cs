@@ -19,25 +19,47 @@ public sealed class GameServerOptions
     /// <summary>How long an issued token is good for.</summary>
     public int TokenLifetimeMinutes { get; set; } = 24 * 60;
 
+    /// <summary>Registrations allowed per address: 10 a minute by default.</summary>
+    public AddressRateLimit RegisterLimit { get; set; } = new AddressRateLimit { PermitLimit = 10, WindowSeconds = 60 };
+
+    /// <summary>Logins allowed per address: 30 a minute by default.</summary>
+    public AddressRateLimit LoginLimit { get; set; } = new AddressRateLimit { PermitLimit = 30, WindowSeconds = 60 };
+
+    /// <summary>Where the likes that the server switches itself lie.</summary>
+    public RelationLayout Likes { get; set; } = RelationLayout.DefaultLikes();
+
+    /// <summary>Where the follows that the server switches itself lie.</summary>
+    public RelationLayout Follows { get; set; } = RelationLayout.DefaultFollows();
+
+    /// <summary>Where creator accounts and their reserved user names lie.</summary>
+    public CreatorLayout Creators { get; set; } = new CreatorLayout();
+
     /// <summary>Who may read and write which paths; <see cref="PathRules.Default"/> when empty.</summary>
     public List<PathRule> Rules { get; set; } = new List<PathRule>();
 
-    /// <summary>The role table: the roles, the permissions and one row of 0 or 1 per role.</summary>
-    public List<string> Roles { get; set; } = new List<string> { RoleNames.c_player, RoleNames.c_moderator, RoleNames.c_admin };
+    /// <summary>
+    /// The role table: the roles, the permissions and one row of 0 or 1 per role. When none of the three is set,
+    /// player, moderator (moderateContent) and admin (also assignRoles).
+    /// </summary>
+    /// <remarks>
+    /// Empty until set: the settings binder adds a configured list to the items a list already holds, so defaults
+    /// here would be merged with the configured table instead of replaced by it.
+    /// </remarks>
+    public List<string> Roles { get; set; } = new List<string>();
 
-    public List<string> Permissions { get; set; } = new List<string> { RoleNames.c_assignRoles, RoleNames.c_moderateContent };
+    public List<string> Permissions { get; set; } = new List<string>();
 
-    public List<List<int>> Access { get; set; } = new List<List<int>>
-    {
-        new List<int> { 0, 0 },
-        new List<int> { 0, 1 },
-        new List<int> { 1, 1 },
-    };
+    public List<List<int>> Access { get; set; } = new List<List<int>>();
 
-    /// <summary>The access table built from <see cref="Roles"/>, <see cref="Permissions"/> and <see cref="Access"/>.</summary>
+    /// <summary>The access table built from <see cref="Roles"/>, <see cref="Permissions"/> and <see cref="Access"/>, or the default one.</summary>
     /// <exception cref="InvalidOperationException">The grid does not have one row per role and one column per permission.</exception>
     public IAMAccessTable BuildAccessTable()
     {
+        if (Roles.Count == 0 && Permissions.Count == 0 && Access.Count == 0)
+        {
+            return new IAMAccessTable(new[] { RoleNames.c_player, RoleNames.c_moderator, RoleNames.c_admin },
+                new[] { RoleNames.c_assignRoles, RoleNames.c_moderateContent }, new int[,] { { 0, 0 }, { 0, 1 }, { 1, 1 } });
+        }
         int[,] grid = new int[Roles.Count, Permissions.Count];
         if (Access.Count != Roles.Count)
         {

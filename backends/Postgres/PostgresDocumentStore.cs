@@ -32,6 +32,14 @@ public sealed class PostgresDocumentStore : SqlDocumentStore, IDisposable, IAsyn
 
     protected override bool isIncrementOneStatement => true;
 
+    protected override string childKeySql => "split_part(substr(path, CAST(@start AS integer)), '/', 1)";
+
+    protected override string JsonNumberSql(string column) => $"CAST({column} AS double precision)";
+
+    protected override string JsonTextSql(string column) => $"({column}::jsonb #>> '{{}}')";
+
+    protected override string bytewiseCollation => " COLLATE \"C\"";
+
     // One statement: clear what the leaf replaces (its subtree and plain values at its ancestors), then add.
     protected override Task IncrementAsync(DbConnection connection, DbTransaction? transaction, string path, long delta)
     {

@@ -34,6 +34,13 @@ public sealed class SqliteDocumentStore : SqlDocumentStore, IDisposable
 
     protected override string table => "documents";
 
+    protected override string childKeySql =>
+        "CASE WHEN instr(substr(path, @start), '/') = 0 THEN substr(path, @start) ELSE substr(path, @start, instr(substr(path, @start), '/') - 1) END";
+
+    protected override string JsonNumberSql(string column) => $"CAST({column} AS REAL)";
+
+    protected override string JsonTextSql(string column) => $"json_extract({column}, '$')";
+
     protected override async Task IncrementAsync(DbConnection connection, DbTransaction? transaction, string path, long delta)
     {
         await ClearAsync(connection, transaction, path, keepLeaf: true).ConfigureAwait(false);

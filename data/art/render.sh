@@ -55,6 +55,7 @@ fx/burst.svg            fx/burst.png            512 512
 fx/sparkle.svg          fx/sparkle.png          64 64
 fx/coin.svg             fx/coin.png             64 64
 fx/glow.svg             fx/glow.png             32 32
+fx/reel_glow.svg        fx/reel_glow.png        128 128
 chest/closed.svg        chest/closed.png        384 384
 chest/open.svg          chest/open.png          384 384
 chest/glow.svg          chest/glow.png          384 384

@@ -159,7 +159,7 @@ public sealed class OnlinePage : GalleryPage
             m_otherName = otherName;
             string caches = Path.Combine(page.m_data!.Folder, "caches-" + id);
             m_friends = new FriendsManager(database, () => m_id, user => $"friendRequests/{user}", user => $"friends/{user}", caches);
-            Likes = new LikesManager(database, item => $"likes/{m_id}/{item}", likesCounter, user => $"users/{user}/likesGiven", () => m_id);
+            Likes = new LikesManager(database, item => $"likes/{m_id}/{item}", likesCounter, user => $"counters/likesGiven/{user}", () => m_id);
         }
 
         public LikesManager Likes { get; }

@@ -149,7 +149,7 @@ public class GameStateSlots : GameState
         m_slotMachine.OnPayoutCompleteEvent += m_onPayoutComplete;
         m_slotMachine.OnSlotResultEvent += m_onSlotResult;
         m_slotMachine.OnSpinCompleteEvent += m_onSpinComplete;
-        m_machineSounds = new MachineSounds(m_slotMachine, Manager);
+        m_machineSounds = new MachineSounds(m_slotMachine, view, Manager);
         m_onPayLineFlashed ??= OnPayLineFlashed;
         m_slotMachine.OnPayLineFlashedEvent += m_onPayLineFlashed;
         ApplyQuickSpin();

@@ -34,4 +34,10 @@ public interface IReelView
 
     /// <summary>Moves the strip to a position in symbols.</summary>
     void UpdateReel(float position);
+
+    /// <summary>Shows or hides that the reel spins on while a big result is still possible.</summary>
+    void SetAnticipation(bool isAnticipating);
+
+    /// <summary>Draws the eye to the cell showing visible row <paramref name="row"/> (0 the lowest) of a stopped reel.</summary>
+    void HighlightCell(int row);
 }

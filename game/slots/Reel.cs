@@ -16,8 +16,10 @@ public sealed class Reel
     private State m_state = State.Idle;
     private float m_position;
     private int[]? m_symbols;
+    private bool m_isAnticipating;
 
-    // The strip before the last, refilled by the next load when its length fits: a reel's strips keep one length.
+    // The strip before the last, refilled by the next load when its length fits: a reel's strips keep one length
+    // except when a spin lets the reel spin on in anticipation.
     private int[]? m_spare;
 
     public Reel(Configuration configuration, IReelView visual)
@@ -33,6 +35,12 @@ public sealed class Reel
 
     /// <summary>The strip; null before the first load.</summary>
     public int[]? symbols => m_symbols;
+
+    /// <summary>Whether the reel spins on now while a big result is still possible; its view shows it.</summary>
+    public bool isAnticipating => m_isAnticipating;
+
+    /// <summary>Symbols the reel still travels before it stops; 0 when it is idle.</summary>
+    public float remainingSymbols => m_state == State.Spinning ? EndPosition - m_position : 0f;
 
     private int window => m_configuration.numDisplayedRows + m_configuration.numBufferRows;
 
@@ -86,6 +94,20 @@ public sealed class Reel
     {
         m_state = State.Idle;
         m_position = EndPosition;
+        SetAnticipating(false);
+    }
+
+    /// <summary>Draws the eye to the cell of visible row <paramref name="row"/> (0 the lowest), through the reel's view.</summary>
+    public void HighlightCell(int row) => m_visual.HighlightCell(row);
+
+    /// <summary>Starts or ends the reel's anticipation, shown by its view; a reel that stops ends it.</summary>
+    public void SetAnticipating(bool isAnticipating)
+    {
+        if (m_isAnticipating != isAnticipating)
+        {
+            m_isAnticipating = isAnticipating;
+            m_visual.SetAnticipation(isAnticipating);
+        }
     }
 
     /// <summary>The visible rows, row 0 (the lowest) first.</summary>

@@ -54,6 +54,8 @@ public sealed class SlotMachine : IDisposable
     private SlotResult m_spinResult;
     private int m_spinPayout;
     private float m_presentationSpeed = 1f;
+    private readonly bool[] m_anticipating;
+    private readonly bool[,] m_promisingCells;
     private readonly OutcomeGenerator m_outcomeGenerator;
     private readonly IRandomSource m_random;
     private bool m_disposed;
@@ -73,6 +75,8 @@ public sealed class SlotMachine : IDisposable
         m_state = State.Idle;
         m_grid = new int[configuration.numReels, configuration.numDisplayedRows];
         m_column = new int[configuration.numDisplayedRows];
+        m_anticipating = new bool[configuration.numReels];
+        m_promisingCells = new bool[configuration.numReels, configuration.numDisplayedRows];
 
         m_visual.OnFlashPayLineCompleteEvent += OnFlashPayLineComplete;
         m_visual.OnFadeInPayLinesCompleteEvent += OnFadeInPayLinesComplete;
@@ -116,6 +120,12 @@ public sealed class SlotMachine : IDisposable
     /// <summary>Raised with a reel's index (0 the leftmost) as that reel stops.</summary>
     public event Action<int> OnReelStoppedEvent = delegate { };
 
+    /// <summary>
+    /// Raised with a reel's index as that reel starts to spin on in anticipation, when the reel before it stops; it
+    /// then stops <see cref="Anticipation.c_extraSymbols"/> symbols later than it would have.
+    /// </summary>
+    public event Action<int> OnReelAnticipationEvent = delegate { };
+
     /// <summary>Raised with the line's index in the spin's matches as each paying line starts to flash.</summary>
     public event Action<int> OnPayLineFlashedEvent = delegate { };
 
@@ -128,6 +138,15 @@ public sealed class SlotMachine : IDisposable
         get => m_presentationSpeed;
         set => m_presentationSpeed = value > 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The presentation's speed must be above 0.");
     }
+
+    /// <summary>
+    /// Whether reels spin on while the stopped ones could still make the jackpot or five of a kind (see
+    /// <see cref="Anticipation"/>); on by default. Outcomes, payouts and the order of events are the same either way.
+    /// </summary>
+    public bool isAnticipationEnabled { get; set; } = true;
+
+    /// <summary>Seconds until reel <paramref name="reel"/> stops at the present speed of the presentation; 0 when it is idle.</summary>
+    public float GetSecondsToStop(int reel) => m_reels[reel].remainingSymbols / (m_configuration.reelSpeed * m_presentationSpeed);
 
     public State state => m_state;
 
@@ -201,13 +220,25 @@ public sealed class SlotMachine : IDisposable
         m_visual.ClearPayLines();
         m_visual.RefreshPayout(0);
         int[][] outcome = m_outcomeGenerator.GetOutcome();
+        Foresee(outcome);
+        if (isAnticipationEnabled)
+        {
+            Anticipation.FindReels(m_grid, m_payTable.payLines, m_anticipating);
+        }
+        else
+        {
+            Array.Clear(m_anticipating);
+        }
+
+        // An anticipating reel stops that much later than the one before it, and so does every reel after it.
+        int extra = 0;
         for (int i = 0; i < m_reels.Count; i++)
         {
-            m_reels[i].Load(GenerateSymbols(m_configuration.spinCount + (i * m_configuration.spinOffset), outcome[i], ref m_strip));
+            extra += m_anticipating[i] ? Anticipation.c_extraSymbols : 0;
+            m_reels[i].Load(GenerateSymbols(m_configuration.spinCount + (i * m_configuration.spinOffset) + extra, outcome[i], ref m_strip));
             m_reels[i].Spin();
         }
 
-        Foresee(outcome);
         OnReelsStartedEvent();
     }
 
@@ -253,6 +284,7 @@ public sealed class SlotMachine : IDisposable
                         if (wasSpinning)
                         {
                             OnReelStoppedEvent(i);
+                            StartAnticipation(i + 1);
                         }
                     }
                 }
@@ -263,6 +295,29 @@ public sealed class SlotMachine : IDisposable
                 }
 
                 break;
+        }
+    }
+
+    // The reel after one that stopped spins on in anticipation when the spin lets it, and the stopped cells that
+    // promise the big result draw the eye.
+    private void StartAnticipation(int reel)
+    {
+        if (reel < m_reels.Count && m_anticipating[reel] && m_reels[reel].state == Reel.State.Spinning)
+        {
+            m_reels[reel].SetAnticipating(true);
+            Anticipation.MarkPromisingCells(m_grid, reel, m_payTable.payLines, m_promisingCells);
+            for (int stopped = 0; stopped < reel; stopped++)
+            {
+                for (int row = 0; row < m_configuration.numDisplayedRows; row++)
+                {
+                    if (m_promisingCells[stopped, row])
+                    {
+                        m_reels[stopped].HighlightCell(row);
+                    }
+                }
+            }
+
+            OnReelAnticipationEvent(reel);
         }
     }
 

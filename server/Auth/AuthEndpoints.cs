@@ -8,7 +8,7 @@ namespace Korvel.Server;
 
 /// <summary>
 /// POST /auth/register makes a new player and answers its id, its secret (shown once) and a token; POST
-/// /auth/login trades an id and secret for a new token.
+/// /auth/login trades an id and secret for a new token. Both are limited per address (<see cref="SignInLimits"/>).
 /// </summary>
 public static class AuthEndpoints
 {
@@ -23,7 +23,7 @@ public static class AuthEndpoints
                 ["secret"] = secret,
                 ["token"] = tokens.Issue(playerId),
             });
-        });
+        }).RequireRateLimiting(SignInLimits.c_registerPolicy);
 
         routes.MapPost("/auth/login", async (HttpContext context, Players players, PlayerTokens tokens) =>
         {
@@ -35,6 +35,6 @@ public static class AuthEndpoints
                 return PlayerAuthentication.Error(StatusCodes.Status401Unauthorized, "unknown player or wrong secret");
             }
             return PlayerAuthentication.Answer(new Dictionary<string, object?> { ["token"] = tokens.Issue(playerId) });
-        });
+        }).RequireRateLimiting(SignInLimits.c_loginPolicy);
     }
 }

@@ -154,6 +154,9 @@ public sealed class DatabaseAccess
             m_playerId = playerId;
         }
 
+        /// <summary>The signed-in player.</summary>
+        public string playerId => m_playerId;
+
         /// <summary>The conditions that the granting rules add to the batch.</summary>
         public IReadOnlyList<ServerDatabaseOperation> guards => m_guards;
 

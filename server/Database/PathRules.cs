@@ -149,9 +149,10 @@ public sealed class PathRules
     /// <summary>
     /// The rules used when the settings give none: each player owns "users/&lt;id&gt;/…", reads every player's
     /// "public" part, sends, cancels and declines friend requests ("friendRequests/&lt;id&gt;/&lt;other&gt;"),
-    /// writes friendships ("friends/&lt;id&gt;/&lt;other&gt;") only against a request received, owns their
-    /// follows, changes counters only by one, creates content and creator accounts (whose fields only the
-    /// owner writes), and players whose role holds "moderateContent" set a piece's review status.
+    /// writes friendships ("friends/&lt;id&gt;/&lt;other&gt;") only against a request received, reads their likes
+    /// and follows and every count, creates content and creator accounts (whose name only the owner writes),
+    /// and players whose role holds "moderateContent" set a piece's review status. Likes, follows, counts and
+    /// reserved user names are written by the server's own operations only (<see cref="SocialEndpoints"/>).
     /// </summary>
     public static List<PathRule> Default() => new List<PathRule>
     {
@@ -169,19 +170,17 @@ public sealed class PathRules
         new PathRule("versions/*/friends/*/$uid", null, "delete"),
         new PathRule("versions/*/friends/$uid/*", null, "write") { Requires = "versions/{1}/friendRequests/$uid/{4}/status=Received" },
         new PathRule("versions/*/friends/*/$uid", null, "write") { Requires = "versions/{1}/friendRequests/$uid/{3}/status=Received" },
-        new PathRule("versions/*/followers/*/$uid", null, "write"),
         new PathRule("versions/*/followers/**", null, "read"),
-        new PathRule("versions/*/following/$uid/**", null, "read", "write"),
+        new PathRule("versions/*/following/$uid/**", null, "read"),
         new PathRule("versions/*/following/**", null, "read"),
-        new PathRule("versions/*/counters/**", null, "read", "increment"),
-        new PathRule("versions/*/likes/$uid/**", null, "read", "write"),
+        new PathRule("versions/*/counters/**", null, "read"),
+        new PathRule("versions/*/likes/$uid/**", null, "read"),
         new PathRule("versions/*/creatorOwners/$uid", null, "read", "create"),
         new PathRule("versions/*/creators/*", null, "read", "create"),
-        // A creator's fields are written only by the player whose mapping names that creator.
+        // A creator's name is written only by the player whose mapping names that creator; the user name by the server.
         new PathRule("versions/*/creators/*/name", null, "write") { Requires = "versions/{1}/creatorOwners/$uid/contentCreatorID={3}" },
-        new PathRule("versions/*/creators/*/username", null, "write") { Requires = "versions/{1}/creatorOwners/$uid/contentCreatorID={3}" },
         new PathRule("versions/*/creators/**", null, "read"),
-        new PathRule("versions/*/creatorsUsernames/*", null, "read", "write"),
+        new PathRule("versions/*/creatorsUsernames/*", null, "read"),
         new PathRule("versions/*/content/*", null, "read", "create"),
         new PathRule("versions/*/content/*/status", RoleNames.c_moderateContent, "write"),
         new PathRule("versions/*/content/**", null, "read"),

@@ -19,7 +19,7 @@ public sealed class KillTests
     // The first "state" marks the instant after which the program is killed: the spin has just been accepted, the
     // chest just bought.
     private const string c_firstSpin = "wait 4\nclick Spin\nstate\nwait 25\nstate\n";
-    private const string c_toChest = "wait 4\nclick Spin\nwait 18.5\nclick No\nwait 0.3\nclick Store\nwait 0.8\nscroll -8\nwait 0.5\nclick chest_wooden/Buy\nwait 0.1\n";
+    private const string c_toChest = "wait 4\nclick Spin\nwait 22.1\nclick No\nwait 0.3\nclick Store\nwait 0.8\nscroll -8\nwait 0.5\nclick chest_wooden/Buy\nwait 0.1\n";
     private const string c_chest = c_toChest + "state\nclick OK\nwait 1.2\nclick OK\nwait 8\nstate\n";
     private const string c_check = "wait 4\nstate\n";
 

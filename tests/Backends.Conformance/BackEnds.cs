@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
 using System.Net;
 using System.Threading;
@@ -17,13 +18,16 @@ namespace Backends.Conformance;
 /// <summary>A database client as a case sees it: its manager, its queue and the player it acts as.</summary>
 public sealed record Client(ServerDatabaseManager db, ServerCallbackQueue queue, string playerId)
 {
-    /// <summary>A client whose manager runs over <paramref name="store"/> in the API version.</summary>
-    public static Client Over(IDocumentStore store, string version, string playerId)
+    /// <summary>A client whose manager runs over <paramref name="store"/> in the API version, with the server's operations when it has them.</summary>
+    public static Client Over(IDocumentStore store, string version, string playerId, Func<ServerCallbackQueue, IServerOperations>? operations = null)
     {
         ServerCallbackQueue queue = new ServerCallbackQueue();
         DocumentStoreStrategy strategy = new DocumentStoreStrategy(store, queue);
-        return new Client(new ServerDatabaseManager(strategy, version), queue, playerId) { strategy = strategy };
+        return new Client(new ServerDatabaseManager(strategy, version), queue, playerId) { strategy = strategy, operations = operations?.Invoke(queue) };
     }
+
+    /// <summary>The game server's own operations (likes, follows, user names), or nothing on a back end without a server.</summary>
+    public IServerOperations? operations { get; private init; }
 
     /// <summary>The back end under the manager, for fronts that take one (backups).</summary>
     public ServerDatabaseStrategy strategy { get; private init; } = null!;
@@ -52,27 +56,16 @@ public abstract class BackEnd : IAsyncLifetime
 /// <summary>The embedded file.</summary>
 public sealed class SqliteBackEnd : BackEnd
 {
-    private readonly string m_folder = Path.Combine(Path.GetTempPath(), "korvel-conformance-" + Guid.NewGuid().ToString("N"));
-    private SqliteDocumentStore? m_store;
-    private int m_players;
+    private readonly ScratchStore<SqliteDocumentStore> m_file = new ScratchStore<SqliteDocumentStore>("conformance", SqliteDocumentStore.InFolder);
+    private readonly PlayerNames m_players = new PlayerNames();
 
     public override bool enforcesRules => false;
 
-    public override Task InitializeAsync()
-    {
-        m_store = SqliteDocumentStore.InFolder(m_folder);
-        return Task.CompletedTask;
-    }
-
-    public override Task<Client> NewClientAsync(string version)
-    {
-        return Task.FromResult(Client.Over(m_store!, version, "player" + Interlocked.Increment(ref m_players)));
-    }
+    public override Task<Client> NewClientAsync(string version) => Task.FromResult(Client.Over(m_file.store, version, m_players.Next()));
 
     public override Task DisposeAsync()
     {
-        m_store?.Dispose();
-        Directory.Delete(m_folder, recursive: true);
+        m_file.Dispose();
         return Task.CompletedTask;
     }
 }
@@ -80,8 +73,8 @@ public sealed class SqliteBackEnd : BackEnd
 /// <summary>PostgreSQL reached directly.</summary>
 public sealed class PostgresBackEnd : BackEnd
 {
+    private readonly PlayerNames m_players = new PlayerNames();
     private PostgresDocumentStore? m_store;
-    private int m_players;
 
     public override bool enforcesRules => false;
 
@@ -95,11 +88,7 @@ public sealed class PostgresBackEnd : BackEnd
         }
     }
 
-    public override Task<Client> NewClientAsync(string version)
-    {
-        return Task.FromResult(Client.Over(m_store!, version, "player" + Interlocked.Increment(ref m_players)));
-    }
-
+    public override Task<Client> NewClientAsync(string version) => Task.FromResult(Client.Over(m_store!, version, m_players.Next()));
 }
 
 /// <summary>The game server on a loopback port in front of PostgreSQL; each client registers as a player of its own.</summary>
@@ -120,8 +109,8 @@ public sealed class GameServerBackEnd : BackEnd
             return;
         }
         m_store = await TestPostgres.SharedStore().ConfigureAwait(false);
-        m_app = await GameServerApp.CreateAsync(new[] { "--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default", "Warning" }, m_store)
-            .ConfigureAwait(false);
+        m_app = await GameServerApp.CreateAsync(new[] { "--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default", "Warning", "--GameServer:RegisterLimit:PermitLimit", "0" }, m_store,
+            options => options.Rules = SharedRules()).ConfigureAwait(false);
         await m_app.StartAsync().ConfigureAwait(false);
         m_address = new Uri(m_app.Urls is { Count: > 0 } urls ? System.Linq.Enumerable.First(urls) : throw new InvalidOperationException("no address"));
     }
@@ -129,7 +118,15 @@ public sealed class GameServerBackEnd : BackEnd
     public override async Task<Client> NewClientAsync(string version)
     {
         GameServerDocumentStore store = await GameServerDocumentStore.RegisterAsync(m_address!).ConfigureAwait(false);
-        return Client.Over(store, version, store.playerId);
+        return Client.Over(store, version, store.playerId, queue => new GameServerOperations(store, queue));
+    }
+
+    /// <summary>The default rules and, for the cases where many players change one value, "shared/…", which any player reads and increments.</summary>
+    public static List<PathRule> SharedRules()
+    {
+        List<PathRule> rules = PathRules.Default();
+        rules.Add(new PathRule("versions/*/shared/**", null, "read", "increment"));
+        return rules;
     }
 
     /// <summary>A signed-in player of the server, for the role operations.</summary>

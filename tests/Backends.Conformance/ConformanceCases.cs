@@ -111,11 +111,63 @@ public static class ConformanceCases
             Assert.Equal(40, Pump.Run<IDictionary<string, object?>>(owner.queue, (done, error) => owner.db.Query(inbox, null, null, done, error)).Ok.Count);
         },
 
+        ["queries answer what sorting and filtering the whole collection answers, whatever the children hold"] = async backEnd =>
+        {
+            Client c = await backEnd.NewClientAsync(BackEnd.NewVersion());
+            string mixed = $"users/{c.playerId}/mixed";
+            Dictionary<string, object?> Child(object? score, string? team = null)
+            {
+                Dictionary<string, object?> child = new() { ["score"] = score };
+                if (team is not null)
+                {
+                    child["team"] = team;
+                }
+                return child;
+            }
+            Dictionary<string, object?> all = new()
+            {
+                ["a"] = Child(3L, "red"), ["B"] = Child("3", "blue"), ["c"] = Child(true), ["d"] = Child(false, "red"),
+                ["e"] = Child(new Dictionary<string, object?> { ["deep"] = 1L }), ["f"] = Child(new List<object?> { 1L, 2L }), ["g"] = 7L,
+                ["h"] = Child(-2.5, "red"), ["i"] = new Dictionary<string, object?> { ["team"] = "red" }, ["j"] = Child("\u00c4pfel", "x<y"),
+                ["k"] = Child("apple"), ["l"] = Child(1000.0), ["m"] = Child(10L, "red"), ["n-1"] = Child(3L, "red"), ["\u00e9"] = Child(3L),
+            };
+            Pump.Run(c.queue, (done, error) => c.db.SetValueAsync(all, mixed, done, error)).Ok.ToString();
+            object? whole = Pump.Run<object?>(c.queue, (done, error) => c.db.GetValueAsync<object?>(mixed, done, error)).Ok;
+            QuerySort byScore = new QuerySortOrderByChild("score");
+            (QuerySort? sort, QueryFilter[] filters)[] queries =
+            {
+                (null, []),
+                (byScore, []),
+                (new QuerySortOrderByChild("team"), []),
+                (byScore, [new QueryFilterEqualTo("team", "red")]),
+                (byScore, [new QueryFilterEqualTo("team", null)]),
+                (byScore, [new QueryFilterStartAt(2), new QueryFilterEqualTo("team", "red"), new QueryFilterLimitToFirst(2)]),
+                (null, [new QueryFilterLimitToFirst(6), new QueryFilterStartAt(1), new QueryFilterLimitToFirst(3)]),
+                (new QuerySortOrderByChild("no/such"), [new QueryFilterEqualTo("score", 3L)]),
+                (new QuerySortOrderByChild("team"), [new QueryFilterEqualTo("score", "3")]),
+                (byScore, [new QueryFilterEqualTo("score", new List<object?> { 1L, 2L })]),
+                (byScore, [new QueryFilterEqualTo("score", 1000.0)]),
+                (byScore, [new QueryFilterEqualTo("score", new Dictionary<string, object?> { ["deep"] = 1L })]),
+                (null, [new QueryFilterEqualTo("x/y", null), new QueryFilterStartAt(-1), new QueryFilterLimitToFirst(4)]),
+                (byScore, [new QueryFilterEqualTo("x/y", 1L)]),
+                (byScore, [new QueryFilterLimitToFirst(-1)]),
+            };
+            foreach ((QuerySort? sort, QueryFilter[] filters) in queries)
+            {
+                string expected = Json.ToJson(DocumentTree.Query(whole, sort, filters).Select(child => new List<object?> { child.Key, child.Value }).ToList(), false);
+                Outcome<IDictionary<string, object?>> answer = Pump.Run<IDictionary<string, object?>>(c.queue, (done, error) => c.db.Query(mixed, sort, filters, done, error));
+                string actual = answer.Error == ServerDatabaseManager.c_valueDoesNotExist
+                    ? "[]"
+                    : Json.ToJson(answer.Ok.Select(child => new List<object?> { child.Key, child.Value }).ToList(), false);
+                Assert.True(expected == actual, $"{c.db.TransformAPIRequest(mixed, sort, filters)}\nexpected {expected}\nactual   {actual}");
+            }
+        },
+
         ["8 clients x 500 increments end at exactly 4000"] = async backEnd =>
         {
             string version = BackEnd.NewVersion();
             Client[] clients = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => backEnd.NewClientAsync(version)));
-            const string c_shard = "counters/item/shard0";
+            const string c_shard = "shared/item/shard0";
             await Task.WhenAll(clients.Select(client => Task.Run(() =>
             {
                 int done = 0;
@@ -150,9 +202,9 @@ public static class ConformanceCases
         {
             string version = BackEnd.NewVersion();
             Client[] clients = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => backEnd.NewClientAsync(version)));
-            // A document any of them may create: a counter shard, guarded by a marker beside it.
-            const string c_marker = "counters/race/shard0/marker";
-            const string c_count = "counters/race/shard1/count";
+            // A document any of them may change, guarded by a marker beside it.
+            const string c_marker = "shared/race/shard0/marker";
+            const string c_count = "shared/race/shard1/count";
             int[] applied = await Task.WhenAll(clients.Select(client => Task.Run(() =>
             {
                 int mine = 0;
@@ -245,44 +297,23 @@ public static class ConformanceCases
     public static Task Run(BackEnd backEnd, string name) => s_cases[name](backEnd);
 }
 
-public sealed class SqliteConformance : IClassFixture<SqliteBackEnd>
+public sealed class SqliteConformance(SqliteBackEnd backEnd) : IClassFixture<SqliteBackEnd>
 {
-    private readonly SqliteBackEnd m_backEnd;
-
-    public SqliteConformance(SqliteBackEnd backEnd)
-    {
-        m_backEnd = backEnd;
-    }
-
     [Theory]
     [MemberData(nameof(ConformanceCases.Names), MemberType = typeof(ConformanceCases))]
-    public Task Case(string name) => ConformanceCases.Run(m_backEnd, name);
+    public Task Case(string name) => ConformanceCases.Run(backEnd, name);
 }
 
-public sealed class PostgresConformance : IClassFixture<PostgresBackEnd>
+public sealed class PostgresConformance(PostgresBackEnd backEnd) : IClassFixture<PostgresBackEnd>
 {
-    private readonly PostgresBackEnd m_backEnd;
-
-    public PostgresConformance(PostgresBackEnd backEnd)
-    {
-        m_backEnd = backEnd;
-    }
-
     [PostgresTheory]
     [MemberData(nameof(ConformanceCases.Names), MemberType = typeof(ConformanceCases))]
-    public Task Case(string name) => ConformanceCases.Run(m_backEnd, name);
+    public Task Case(string name) => ConformanceCases.Run(backEnd, name);
 }
 
-public sealed class GameServerConformance : IClassFixture<GameServerBackEnd>
+public sealed class GameServerConformance(GameServerBackEnd backEnd) : IClassFixture<GameServerBackEnd>
 {
-    private readonly GameServerBackEnd m_backEnd;
-
-    public GameServerConformance(GameServerBackEnd backEnd)
-    {
-        m_backEnd = backEnd;
-    }
-
     [PostgresTheory]
     [MemberData(nameof(ConformanceCases.Names), MemberType = typeof(ConformanceCases))]
-    public Task Case(string name) => ConformanceCases.Run(m_backEnd, name);
+    public Task Case(string name) => ConformanceCases.Run(backEnd, name);
 }

@@ -11,19 +11,20 @@ namespace Backends.Conformance;
 /// <summary>The social and content modules on a real back end, with the path layout the game server's default rules expect.</summary>
 public sealed class Social : IDisposable
 {
-    private readonly string m_caches = Path.Combine(Path.GetTempPath(), "korvel-caches-" + Guid.NewGuid().ToString("N"));
+    private readonly ScratchFolder m_caches = new ScratchFolder("caches");
 
     public Social(Client client)
     {
-        Directory.CreateDirectory(m_caches);
+        Directory.CreateDirectory(m_caches.path);
         this.client = client;
         likesCounter = new CounterManager(client.db, item => $"counters/likes/{item}", new CounterTransactionAtomic(), "count", 4);
         followersCounter = new CounterManager(client.db, user => $"counters/followers/{user}", new CounterTransactionAtomic(), "count", 4);
-        friends = new FriendsManager(client.db, () => client.playerId, user => $"friendRequests/{user}", user => $"friends/{user}", m_caches);
-        likes = new LikesManager(client.db, item => $"likes/{client.playerId}/{item}", likesCounter, user => $"users/{user}/likesGiven", () => client.playerId);
+        friends = new FriendsManager(client.db, () => client.playerId, user => $"friendRequests/{user}", user => $"friends/{user}", m_caches.path);
+        likes = new LikesManager(client.db, item => $"likes/{client.playerId}/{item}", likesCounter, user => $"counters/likesGiven/{user}",
+            () => client.playerId, client.operations);
         follows = new FollowsManager(client.db, user => $"followers/{user}", followersCounter, user => $"following/{user}",
-            user => $"users/{user}/followingCount", () => client.playerId);
-        creators = new ContentCreatorManager(client.db, "creatorOwners", "creators");
+            user => $"counters/followingCount/{user}", () => client.playerId, client.operations);
+        creators = NewCreators();
         content = new UserGeneratedContentManager<UserGeneratedContentData>(client.db, "content");
     }
 
@@ -45,6 +46,9 @@ public sealed class Social : IDisposable
 
     public UserGeneratedContentManager<UserGeneratedContentData> content { get; }
 
+    /// <summary>Another front to the player's creator account, with caches of its own.</summary>
+    public ContentCreatorManager NewCreators() => new ContentCreatorManager(client.db, "creatorOwners", "creators", serverOperations: client.operations);
+
     public static async Task<Social[]> PlayersAsync(BackEnd backEnd, int count)
     {
         string version = BackEnd.NewVersion();
@@ -58,13 +62,9 @@ public sealed class Social : IDisposable
 
     public string? Error(Action<Action, Action<string>> start) => Pump.Run(client.queue, start).Error;
 
-    public void Dispose()
-    {
-        if (Directory.Exists(m_caches))
-        {
-            Directory.Delete(m_caches, recursive: true);
-        }
-    }
+    public Outcome<T> Try<T>(Action<Action<T>, Action<string>> start) => Pump.Run(client.queue, start);
+
+    public void Dispose() => m_caches.Dispose();
 }
 
 /// <summary>The modules' own rules, run against the embedded file and against the game server in front of PostgreSQL.</summary>
@@ -202,7 +202,7 @@ public static class ModuleCases
             string creatorId = a.creators.GetData()!.id!;
             a.Ok((done, error) => a.creators.EditName("Ada", done, error));
             Assert.Equal(ContentCreatorManager.c_accountAlreadyExists, a.Error((done, error) => a.creators.CreateAccount(a.id, done, error)));
-            ContentCreatorManager again = new ContentCreatorManager(a.client.db, "creatorOwners", "creators");
+            ContentCreatorManager again = a.NewCreators();
             a.Ok((done, error) => again.CreateAccount(a.id, done, error));
             Assert.Equal((creatorId, "Ada"), (again.GetData()!.id, again.GetData()!.name));
 
@@ -219,7 +219,7 @@ public static class ModuleCases
                     b.Error((done, error) => b.client.db.SetValueAsync("Mallory", $"creators/{creatorId}/name", done, error)));
             }
             Assert.Equal(ContentCreatorManager.c_dataIsNull,
-                a.Error((done, error) => new ContentCreatorManager(a.client.db, "creatorOwners", "creators").EditName("x", done, error)));
+                a.Error((done, error) => a.NewCreators().EditName("x", done, error)));
         },
 
         ["a submitted piece is stored with its id and status, and approving changes only the status"] = async backEnd =>
@@ -242,6 +242,11 @@ public static class ModuleCases
 
         ["a count is the sum of its shards, and editing it leaves one shard"] = async backEnd =>
         {
+            if (backEnd.enforcesRules)
+            {
+                // Players change no count there (below); the server's operations do.
+                return;
+            }
             Social[] p = await Social.PlayersAsync(backEnd, 1);
             Social a = p[0];
             Assert.Equal(0L, a.Ok<long>((done, error) => a.likesCounter.QueryCount("tune", done, error)));
@@ -251,15 +256,109 @@ public static class ModuleCases
             }
             a.Ok((done, error) => a.likesCounter.DecrementCount("tune", done, error));
             Assert.Equal(10L, a.Ok<long>((done, error) => a.likesCounter.QueryCount("tune", done, error)));
-            if (backEnd.enforcesRules)
-            {
-                Assert.StartsWith("permission denied", a.Error((done, error) => a.likesCounter.EditCount("tune", 20, done, error)), StringComparison.Ordinal);
-                return;
-            }
             a.Ok((done, error) => a.likesCounter.EditCount("tune", 20, done, error));
             IDictionary<string, object?> shards = a.Ok<IDictionary<string, object?>>((done, error) =>
                 a.client.db.Query(a.likesCounter.GetCountCollectionPath("tune"), null, null, done, error));
             Assert.Equal(20L, ((IDictionary<string, object?>)Assert.Single(shards).Value!).GetLong("count", 0));
+        },
+
+        ["players change no count, like, follow or user name directly: the server refuses and nothing is written"] = async backEnd =>
+        {
+            if (!backEnd.enforcesRules)
+            {
+                return;
+            }
+            Social[] p = await Social.PlayersAsync(backEnd, 2);
+            Social a = p[0], b = p[1];
+            ServerDatabaseManager db = a.client.db;
+            string likePath = $"likes/{a.id}/song";
+            Action<Action, Action<string>>[] direct =
+            {
+                (done, error) => db.IncrementValueAsync(a.likesCounter.GetShardCountPath("song", 0), 1, done, error),
+                (done, error) => a.likesCounter.EditCount("song", 20, done, error),
+                (done, error) => db.CommitAsync(new ServerDatabaseBatch().RequireAbsent(likePath).Set(likePath, new LikeData(true).Serialize())
+                    .Increment(a.likesCounter.GetShardCountPath("song", 0), 1), _ => done(), error),
+                (done, error) => db.SetValueAsync(new LikeData(true).Serialize(), likePath, done, error),
+                (done, error) => db.SetValueAsync(new FollowData(true).Serialize(), a.follows.GetFollowerDocumentPath(b.id, a.id), done, error),
+                (done, error) => db.SetValueAsync(new FollowData(true).Serialize(), a.follows.GetFollowingDocumentPath(a.id, b.id), done, error),
+                (done, error) => db.IncrementValueAsync(a.likes.GetUserTotalLikesPath(a.id), 1, done, error),
+                (done, error) => db.SetValueAsync("someone", "creatorsUsernames/ada", done, error),
+            };
+            foreach (Action<Action, Action<string>> write in direct)
+            {
+                Assert.StartsWith("permission denied", a.Error(write), StringComparison.Ordinal);
+            }
+            Assert.Equal(0L, b.Ok<long>((done, error) => b.likes.QueryItemLikesCount("song", done, error)));
+            Assert.False(a.Ok<bool>((done, error) => a.likes.QueryIsItemLiked("song", done, error)));
+            Assert.Empty(b.Ok<List<string>>((done, error) => b.follows.QueryFollowers(b.id, null, null, done, error)));
+            Assert.Equal(0L, a.Ok<long>((done, error) => a.likes.QueryUserLikesCount(a.id, done, error)));
+        },
+
+        ["a player likes and follows only as themselves, in shards the server keeps"] = async backEnd =>
+        {
+            if (backEnd is not GameServerBackEnd)
+            {
+                return;
+            }
+            Social[] p = await Social.PlayersAsync(backEnd, 2);
+            Social a = p[0], b = p[1];
+            string likeOfB = $"likes/{b.id}/song";
+            Assert.StartsWith("permission denied", a.Error((done, error) => a.client.db.SetValueAsync(new LikeData(true).Serialize(), likeOfB, done, error)),
+                StringComparison.Ordinal);
+            // The operation takes the player from the session: a field naming someone else changes nothing.
+            Dictionary<string, object?> asB = new()
+            {
+                ["version"] = a.client.db.apiVersion, ["id"] = "song", ["on"] = true, ["shard"] = 0L, ["playerId"] = b.id, ["me"] = b.id,
+            };
+            a.Ok<IDictionary<string, object?>>((done, error) => a.client.operations!.Run(ServerOperationNames.c_likesSwitch, asB, done, error));
+            Assert.False(b.Ok<bool>((done, error) => b.likes.QueryIsItemLiked("song", done, error)));
+            Assert.True(a.Ok<bool>((done, error) => a.likes.QueryIsItemLiked("song", done, error)));
+            Assert.Equal((1L, 0L), (a.Ok<long>((done, error) => a.likes.QueryUserLikesCount(a.id, done, error)),
+                b.Ok<long>((done, error) => b.likes.QueryUserLikesCount(b.id, done, error))));
+            Assert.Equal(1L, b.Ok<long>((done, error) => b.likes.QueryItemLikesCount("song", done, error)));
+
+            Dictionary<string, object?> farShard = new(asB) { ["id"] = "tune", ["shard"] = 100000L };
+            Assert.Contains("invalid shard",
+                a.Try<IDictionary<string, object?>>((done, error) => a.client.operations!.Run(ServerOperationNames.c_likesSwitch, farShard, done, error)).Error,
+                StringComparison.Ordinal);
+            Dictionary<string, object?> self = new(asB) { ["id"] = a.id };
+            Assert.Equal(FollowsManager.c_cannotFollowYourself,
+                a.Try<IDictionary<string, object?>>((done, error) => a.client.operations!.Run(ServerOperationNames.c_followsSwitch, self, done, error)).Error);
+            Dictionary<string, object?> escape = new(asB) { ["id"] = "../users/x" };
+            Assert.Contains("invalid",
+                a.Try<IDictionary<string, object?>>((done, error) => a.client.operations!.Run(ServerOperationNames.c_followsSwitch, escape, done, error)).Error,
+                StringComparison.Ordinal);
+        },
+
+        ["a user name's reservation is its owner's: another player can neither take nor free it"] = async backEnd =>
+        {
+            Social[] p = await Social.PlayersAsync(backEnd, 2);
+            Social a = p[0], b = p[1];
+            a.Ok((done, error) => a.creators.CreateAccount(a.id, done, error));
+            b.Ok((done, error) => b.creators.CreateAccount(b.id, done, error));
+            a.Ok((done, error) => a.creators.EditUsername("Ada", done, error));
+            if (backEnd.enforcesRules)
+            {
+                Assert.StartsWith("permission denied", b.Error((done, error) => b.client.db.RemoveValue("creatorsUsernames/ada", done, error)), StringComparison.Ordinal);
+                Assert.StartsWith("permission denied",
+                    b.Error((done, error) => b.client.db.SetValueAsync(b.creators.GetData()!.id, "creatorsUsernames/ada", done, error)), StringComparison.Ordinal);
+                Assert.StartsWith("permission denied",
+                    b.Error((done, error) => b.client.db.SetValueAsync("ada", $"creators/{b.creators.GetData()!.id}/username", done, error)), StringComparison.Ordinal);
+            }
+            Assert.Equal(ContentCreatorManager.c_usernameTaken, b.Error((done, error) => b.creators.EditUsername("ada", done, error)));
+            Assert.Equal(a.creators.GetData()!.id, a.Ok<string>((done, error) => a.client.db.GetValueAsync("creatorsUsernames/ada", done, error)));
+
+            // A front whose copy of the account is stale still frees the name the account really holds.
+            ContentCreatorManager stale = a.NewCreators();
+            a.Ok((done, error) => stale.Load(a.id, done, error));
+            a.Ok((done, error) => a.creators.EditUsername("Lovelace", done, error));
+            if (backEnd.enforcesRules)
+            {
+                a.Ok((done, error) => stale.EditUsername("Countess", done, error));
+                Assert.Equal(ServerDatabaseManager.c_valueDoesNotExist,
+                    a.Try<string>((done, error) => a.client.db.GetValueAsync("creatorsUsernames/lovelace", done, error)).Error);
+            }
+            b.Ok((done, error) => b.creators.EditUsername("Ada", done, error));
         },
     };
 
@@ -268,30 +367,16 @@ public static class ModuleCases
     public static Task Run(BackEnd backEnd, string name) => s_cases[name](backEnd);
 }
 
-public sealed class SqliteModules : IClassFixture<SqliteBackEnd>
+public sealed class SqliteModules(SqliteBackEnd backEnd) : IClassFixture<SqliteBackEnd>
 {
-    private readonly SqliteBackEnd m_backEnd;
-
-    public SqliteModules(SqliteBackEnd backEnd)
-    {
-        m_backEnd = backEnd;
-    }
-
     [Theory]
     [MemberData(nameof(ModuleCases.Names), MemberType = typeof(ModuleCases))]
-    public Task Case(string name) => ModuleCases.Run(m_backEnd, name);
+    public Task Case(string name) => ModuleCases.Run(backEnd, name);
 }
 
-public sealed class GameServerModules : IClassFixture<GameServerBackEnd>
+public sealed class GameServerModules(GameServerBackEnd backEnd) : IClassFixture<GameServerBackEnd>
 {
-    private readonly GameServerBackEnd m_backEnd;
-
-    public GameServerModules(GameServerBackEnd backEnd)
-    {
-        m_backEnd = backEnd;
-    }
-
     [PostgresTheory]
     [MemberData(nameof(ModuleCases.Names), MemberType = typeof(ModuleCases))]
-    public Task Case(string name) => ModuleCases.Run(m_backEnd, name);
+    public Task Case(string name) => ModuleCases.Run(backEnd, name);
 }

@@ -1,5 +1,8 @@
 using System;
+using System.Collections.Generic;
+using Korvel.Framework;
 using Korvel.Server;
+using Microsoft.Extensions.Configuration;
 using Xunit;
 
 namespace Backends.Conformance;
@@ -26,7 +29,9 @@ public class ServerRuleTests
         string[] status = "versions/1.0/content/piece/status".Split('/');
         Assert.False(rules.Allows(status, "me", PathAccess.Write, _ => false));
         Assert.True(rules.Allows(status, "me", PathAccess.Write, permission => permission == RoleNames.c_moderateContent));
-        Assert.True(rules.Allows("versions/1.0/counters/x/shard0/count".Split('/'), "me", PathAccess.Increment, _ => false));
+        // Counts change only through the server's own operations.
+        Assert.True(rules.Allows("versions/1.0/counters/x/shard0/count".Split('/'), "me", PathAccess.Read, _ => false));
+        Assert.False(rules.Allows("versions/1.0/counters/x/shard0/count".Split('/'), "me", PathAccess.Increment, _ => false));
         Assert.False(rules.Allows("versions/1.0/counters/x/shard0/count".Split('/'), "me", PathAccess.Write, _ => false));
     }
 
@@ -44,5 +49,27 @@ public class ServerRuleTests
         now = now.AddMinutes(6);
         Assert.Null(tokens.Validate(token));
         Assert.Null(tokens.Validate(null));
+    }
+}
+
+public class ServerSettingsTests
+{
+    [Fact]
+    public void AConfiguredRoleTableReplacesTheDefaultOne()
+    {
+        IConfiguration settings = new ConfigurationBuilder()
+            .AddInMemoryCollection(new Dictionary<string, string?>
+            {
+                ["GameServer:Roles:0"] = "guest",
+                ["GameServer:Roles:1"] = "owner",
+                ["GameServer:Permissions:0"] = RoleNames.c_assignRoles,
+                ["GameServer:Access:0:0"] = "0",
+                ["GameServer:Access:1:0"] = "1",
+            }).Build();
+        GameServerOptions options = settings.GetSection(GameServerApp.c_section).Get<GameServerOptions>()!;
+        IAMAccessTable table = options.BuildAccessTable();
+        Assert.Equal(new[] { "guest", "owner" }, table.roles);
+        Assert.True(table.HasPermission("owner", RoleNames.c_assignRoles));
+        Assert.False(table.HasPermission("guest", RoleNames.c_assignRoles));
     }
 }

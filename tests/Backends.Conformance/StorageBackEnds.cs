@@ -13,12 +13,12 @@ namespace Backends.Conformance;
 /// <summary>One object store under test; each rig it hands out starts empty and shares nothing with another.</summary>
 public abstract class StorageBackEnd : IAsyncLifetime
 {
-    private readonly string m_folder = Path.Combine(Path.GetTempPath(), "korvel-storage-" + Guid.NewGuid().ToString("N"));
+    private readonly ScratchFolder m_folder = new ScratchFolder("storage");
     private SqliteDocumentStore? m_database;
     private int m_rigs;
 
     /// <summary>A scratch folder of the back end's own, deleted at the end.</summary>
-    public string folder => m_folder;
+    public string folder => m_folder.path;
 
     /// <summary>A new, empty store.</summary>
     protected abstract IObjectStore NewStore(string name);
@@ -31,20 +31,20 @@ public abstract class StorageBackEnd : IAsyncLifetime
     {
         string name = "rig" + Interlocked.Increment(ref m_rigs);
         Client client = Client.Over(m_database!, BackEnd.NewVersion(), name);
-        return new StorageRig(NewStore(name), client, Path.Combine(m_folder, name + "-local"));
+        return new StorageRig(NewStore(name), client, Path.Combine(m_folder.path, name + "-local"));
     }
 
     public virtual Task InitializeAsync()
     {
-        Directory.CreateDirectory(m_folder);
-        m_database = SqliteDocumentStore.InFolder(m_folder);
+        Directory.CreateDirectory(m_folder.path);
+        m_database = SqliteDocumentStore.InFolder(m_folder.path);
         return Task.CompletedTask;
     }
 
     public virtual Task DisposeAsync()
     {
         m_database?.Dispose();
-        Directory.Delete(m_folder, recursive: true);
+        m_folder.Dispose();
         return Task.CompletedTask;
     }
 }

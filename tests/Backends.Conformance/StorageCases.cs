@@ -313,30 +313,16 @@ public static class StorageCases
         files.ToDictionary(file => file.Key, file => file.Value.ComputeMD5HashString(), StringComparer.Ordinal);
 }
 
-public sealed class DiskStorageConformance : IClassFixture<DiskStorageBackEnd>
+public sealed class DiskStorageConformance(DiskStorageBackEnd backEnd) : IClassFixture<DiskStorageBackEnd>
 {
-    private readonly DiskStorageBackEnd m_backEnd;
-
-    public DiskStorageConformance(DiskStorageBackEnd backEnd)
-    {
-        m_backEnd = backEnd;
-    }
-
     [Theory]
     [MemberData(nameof(StorageCases.Names), MemberType = typeof(StorageCases))]
-    public Task Case(string name) => StorageCases.Run(m_backEnd, name);
+    public Task Case(string name) => StorageCases.Run(backEnd, name);
 }
 
-public sealed class S3StorageConformance : IClassFixture<S3StorageBackEnd>
+public sealed class S3StorageConformance(S3StorageBackEnd backEnd) : IClassFixture<S3StorageBackEnd>
 {
-    private readonly S3StorageBackEnd m_backEnd;
-
-    public S3StorageConformance(S3StorageBackEnd backEnd)
-    {
-        m_backEnd = backEnd;
-    }
-
     [S3Theory]
     [MemberData(nameof(StorageCases.Names), MemberType = typeof(StorageCases))]
-    public Task Case(string name) => StorageCases.Run(m_backEnd, name);
+    public Task Case(string name) => StorageCases.Run(backEnd, name);
 }

@@ -33,14 +33,20 @@ public class ContentCreatorManager : IContentCreatorManager
     private readonly string m_databaseUserContentCreatorMappingBasePath;
     private readonly string m_databaseContentCreatorBasePath;
     private readonly string m_databaseUsernamesBasePath;
+    private readonly IServerOperations? m_serverOperations;
     private ContentCreatorData? m_data;
 
     /// <param name="databaseUsernamesBasePath">Where reserved user names lie (lower-cased name → creator id); the creator path + "Usernames" when not given.</param>
+    /// <param name="serverOperations">
+    /// The game server's operations, through which the server changes the user name and its reservations as the
+    /// signed-in player (with the paths of its settings, which these must match); nothing to commit guarded batches.
+    /// </param>
     public ContentCreatorManager(ServerDatabaseManager serverDatabaseManager, string databaseUserContentCreatorMappingBasePath,
-        string databaseContentCreatorBasePath, string? databaseUsernamesBasePath = null)
+        string databaseContentCreatorBasePath, string? databaseUsernamesBasePath = null, IServerOperations? serverOperations = null)
     {
         ArgumentNullException.ThrowIfNull(serverDatabaseManager);
         m_serverDatabaseManager = serverDatabaseManager;
+        m_serverOperations = serverOperations;
         m_databaseUserContentCreatorMappingBasePath = DatabasePath.Check(databaseUserContentCreatorMappingBasePath);
         m_databaseContentCreatorBasePath = DatabasePath.Check(databaseContentCreatorBasePath);
         m_databaseUsernamesBasePath = DatabasePath.Check(databaseUsernamesBasePath ?? databaseContentCreatorBasePath + "Usernames");
@@ -129,24 +135,13 @@ public class ContentCreatorManager : IContentCreatorManager
             errorCallback(c_dataIsNull);
             return;
         }
-        string key = (username ?? string.Empty).Trim().ToLower(CultureInfo.InvariantCulture);
-        if (!DatabasePath.IsValid(key) || key.Contains('/', StringComparison.Ordinal))
+        string? key = UsernameKey(username);
+        if (key is null)
         {
             errorCallback($"invalid username \"{username}\"");
             return;
         }
-        string? oldKey = m_data.username?.Trim().ToLower(CultureInfo.InvariantCulture);
-        ServerDatabaseBatch batch = new ServerDatabaseBatch();
-        if (oldKey != key)
-        {
-            batch.RequireAbsent(UsernamePath(key)).Set(UsernamePath(key), id);
-            if (DatabasePath.IsValid(oldKey) && !oldKey!.Contains('/', StringComparison.Ordinal))
-            {
-                batch.RequireEqual(UsernamePath(oldKey), id).Remove(UsernamePath(oldKey));
-            }
-        }
-        batch.Set(CreatorPath(id) + "/username", username);
-        m_serverDatabaseManager.CommitAsync(batch, applied =>
+        Action<bool> completed = applied =>
         {
             if (!applied)
             {
@@ -155,7 +150,48 @@ public class ContentCreatorManager : IContentCreatorManager
             }
             m_data.username = username;
             completeCallback();
-        }, errorCallback);
+        };
+        if (m_serverOperations is not null)
+        {
+            Dictionary<string, object?> arguments = new Dictionary<string, object?>
+            {
+                [ServerOperationNames.c_version] = m_serverDatabaseManager.apiVersion,
+                [ServerOperationNames.c_username] = username,
+            };
+            m_serverOperations.Run(ServerOperationNames.c_creatorUsername, arguments,
+                answer => completed(answer.GetBool(ServerOperationNames.c_applied, false)), errorCallback);
+            return;
+        }
+        m_serverDatabaseManager.CommitAsync(BuildUsernameBatch(id, m_data.username, username, key, UsernamePath, CreatorPath(id)),
+            completed, errorCallback);
+    }
+
+    /// <summary>The key a user name is reserved under: trimmed and lower-cased; nothing when it is not one path segment.</summary>
+    public static string? UsernameKey(string? username)
+    {
+        string key = (username ?? string.Empty).Trim().ToLower(CultureInfo.InvariantCulture);
+        return DatabasePath.IsValid(key) && !key.Contains('/', StringComparison.Ordinal) ? key : null;
+    }
+
+    /// <summary>
+    /// The batch that gives creator <paramref name="creatorID"/> the user name: it reserves the new key where no one
+    /// holds it, frees the old key while the creator still holds it, and sets the record's name, all or nothing.
+    /// </summary>
+    public static ServerDatabaseBatch BuildUsernameBatch(string creatorID, string? oldUsername, string username, string key,
+        Func<string, string> usernamePath, string creatorPath)
+    {
+        ArgumentNullException.ThrowIfNull(usernamePath);
+        string? oldKey = UsernameKey(oldUsername);
+        ServerDatabaseBatch batch = new ServerDatabaseBatch();
+        if (oldKey != key)
+        {
+            batch.RequireAbsent(usernamePath(key)).Set(usernamePath(key), creatorID);
+            if (oldKey is not null)
+            {
+                batch.RequireEqual(usernamePath(oldKey), creatorID).Remove(usernamePath(oldKey));
+            }
+        }
+        return batch.Set(creatorPath + "/username", username);
     }
 
     private string MappingPath(string userID) => DatabasePath.Combine(m_databaseUserContentCreatorMappingBasePath, userID);

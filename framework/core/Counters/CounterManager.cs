@@ -45,11 +45,20 @@ public class CounterManager
     public string GetCountCollectionPath(string itemID) => m_funcGetCountCollectionPath(DatabasePath.CheckId(itemID));
 
     /// <summary>"{collection}/shard{n}" with n drawn uniformly from [0, shard count).</summary>
-    public string GetCountShardCountDocumentPath(string itemID) =>
-        string.Format(CultureInfo.InvariantCulture, "{0}/shard{1}", GetCountCollectionPath(itemID), Random.Range(0, m_shardCount));
+    public string GetCountShardCountDocumentPath(string itemID) => GetShardDocumentPath(itemID, NextShard());
+
+    /// <summary>"{collection}/shard{n}".</summary>
+    public string GetShardDocumentPath(string itemID, int shard) =>
+        string.Format(CultureInfo.InvariantCulture, "{0}/shard{1}", GetCountCollectionPath(itemID), shard);
+
+    /// <summary>A shard index drawn uniformly from [0, shard count).</summary>
+    public int NextShard() => Random.Range(0, m_shardCount);
 
     /// <summary>The count inside a random shard of the item, for a batch that changes it with other documents.</summary>
-    public string GetRandomShardCountPath(string itemID) => GetCountShardCountDocumentPath(itemID) + "/" + m_countKey;
+    public string GetRandomShardCountPath(string itemID) => GetShardCountPath(itemID, NextShard());
+
+    /// <summary>The count inside shard <paramref name="shard"/> of the item.</summary>
+    public string GetShardCountPath(string itemID, int shard) => GetShardDocumentPath(itemID, shard) + "/" + m_countKey;
 
     public void IncrementCount(string itemID, Action completeCallback, Action<string> errorCallback) =>
         m_counterTransaction.ModifyCount(itemID, 1, completeCallback, errorCallback);

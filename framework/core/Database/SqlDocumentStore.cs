@@ -58,10 +58,158 @@ public abstract class SqlDocumentStore : IDocumentStore
         }
     }
 
+    /// <summary>
+    /// The child's key: the segment of column "path" that begins at the 1-based character position in parameter
+    /// "@start" and ends before the next '/' or at the end.
+    /// </summary>
+    protected abstract string childKeySql { get; }
+
+    /// <summary>The JSON number in the text column as a floating-point number.</summary>
+    protected abstract string JsonNumberSql(string column);
+
+    /// <summary>The JSON text in the text column, decoded.</summary>
+    protected abstract string JsonTextSql(string column);
+
+    /// <summary>What follows a text expression so that it orders by code point ("" where that is the column's order already).</summary>
+    protected virtual string bytewiseCollation => string.Empty;
+
+    /// <summary>
+    /// The children of the path sorted, filtered, skipped and limited by the database: only the children answered are
+    /// read out of it. A filter that compares with a map, which the leaf table cannot, runs in process instead.
+    /// </summary>
     public async Task<IReadOnlyList<KeyValuePair<string, object?>>> QueryAsync(string path, QuerySort? sort, IReadOnlyList<QueryFilter> filters)
     {
-        (bool found, object? value) = await GetAsync(path).ConfigureAwait(false);
-        return found ? DocumentTree.Query(value, sort, filters) : Array.Empty<KeyValuePair<string, object?>>();
+        ArgumentNullException.ThrowIfNull(filters);
+        foreach (QueryFilter filter in filters)
+        {
+            if (filter is QueryFilterEqualTo { value: IDictionary<string, object?> })
+            {
+                (bool found, object? value) = await GetAsync(path).ConfigureAwait(false);
+                return found ? DocumentTree.Query(value, sort, filters) : Array.Empty<KeyValuePair<string, object?>>();
+            }
+        }
+        (string sql, (string name, object value)[] parameters) = BuildQuery(path, sort, filters);
+        List<KeyValuePair<string, object?>> children = new List<KeyValuePair<string, object?>>();
+        DbConnection connection = await OpenAsync().ConfigureAwait(false);
+        await using (connection.ConfigureAwait(false))
+        {
+            using DbCommand command = Command(connection, null, sql, parameters);
+            DbDataReader reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
+            await using (reader.ConfigureAwait(false))
+            {
+                string? key = null;
+                List<KeyValuePair<string, string>> leaves = new List<KeyValuePair<string, string>>();
+                while (await reader.ReadAsync().ConfigureAwait(false))
+                {
+                    string rowKey = reader.GetString(0);
+                    if (key is not null && rowKey != key)
+                    {
+                        children.Add(Child(path, key, leaves));
+                    }
+                    key = rowKey;
+                    leaves.Add(new KeyValuePair<string, string>(reader.GetString(1), reader.GetString(2)));
+                }
+                if (key is not null)
+                {
+                    children.Add(Child(path, key, leaves));
+                }
+            }
+        }
+        return children;
+    }
+
+    private static KeyValuePair<string, object?> Child(string path, string key, List<KeyValuePair<string, string>> leaves)
+    {
+        (bool _, object? value) = DocumentTree.Build(path + "/" + key, leaves);
+        leaves.Clear();
+        return new KeyValuePair<string, object?>(key, value);
+    }
+
+    // One statement of common table expressions: the children's keys with their sort value's rank, number and text
+    // (the order of DocumentTree.Query: nothing, false, true, numbers, texts, then lists and maps; ties by key), then
+    // each filter in turn over the stage before it, then the leaves of the children kept, in answer order.
+    private (string sql, (string name, object value)[] parameters) BuildQuery(string path, QuerySort? sort, IReadOnlyList<QueryFilter> filters)
+    {
+        string prefix = path + "/";
+        List<(string name, object value)> parameters = new List<(string name, object value)>
+        {
+            ("@low", prefix), ("@high", path + "0"), ("@prefix", prefix), ("@start", CodePoints(prefix) + 1),
+        };
+        string order = $"sr, sn, st{bytewiseCollation}, sk{bytewiseCollation}";
+        System.Text.StringBuilder sql = new System.Text.StringBuilder();
+        if (sort is QuerySortOrderByChild byChild && IsSegment(byChild.child))
+        {
+            // One pass over the collection's leaves: each child's key, its sort leaf, and whether a map lies there instead.
+            parameters.Add(("@sortChild", "/" + byChild.child));
+            string sortPath = "@prefix || sk || @sortChild";
+            sql.Append($"WITH leaves AS (SELECT {childKeySql} AS sk, path, value FROM {table} WHERE path >= @low AND path < @high), ")
+                .Append($"kids AS (SELECT sk, MAX(CASE WHEN path = {sortPath} THEN value END) AS sv, ")
+                .Append($"MAX(CASE WHEN path >= {sortPath} || '/' AND path < {sortPath} || '0' THEN 1 ELSE 0 END) AS deep FROM leaves GROUP BY sk), ")
+                .Append("s0 AS (SELECT sk, CASE WHEN sv IS NULL THEN (CASE WHEN deep = 1 THEN 5 ELSE 0 END) ")
+                .Append("WHEN sv = 'false' THEN 1 WHEN sv = 'true' THEN 2 WHEN substr(sv, 1, 1) = '\"' THEN 4 ")
+                .Append("WHEN substr(sv, 1, 1) IN ('[', '{') THEN 5 ELSE 3 END AS sr, ")
+                .Append($"CASE WHEN substr(sv, 1, 1) IN ('-', '0', '1', '2', '3', '4', '5', '6', '7', '8', '9') THEN {JsonNumberSql("sv")} END AS sn, ")
+                .Append($"CASE WHEN substr(sv, 1, 1) = '\"' THEN {JsonTextSql("sv")} END AS st FROM kids)");
+        }
+        else
+        {
+            // A key that is no single segment is in no child: every child sorts as nothing, so by key.
+            sql.Append($"WITH kids AS (SELECT DISTINCT {childKeySql} AS sk FROM {table} WHERE path >= @low AND path < @high), ")
+                .Append($"s0 AS (SELECT sk, 0 AS sr, {JsonNumberSql("NULL")} AS sn, CAST(NULL AS text) AS st FROM kids)");
+        }
+        int stage = 0;
+        foreach (QueryFilter filter in filters)
+        {
+            string previous = "s" + stage.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            string next = "s" + (++stage).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            string name = "@f" + stage.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            sql.Append($", {next} AS (");
+            switch (filter)
+            {
+                case QueryFilterEqualTo equalTo when !IsSegment(equalTo.key):
+                    sql.Append($"SELECT * FROM {previous}{(equalTo.value is null ? string.Empty : " WHERE 1 = 0")}");
+                    break;
+                case QueryFilterEqualTo { value: null } equalTo:
+                    parameters.Add((name, "/" + equalTo.key));
+                    sql.Append($"SELECT * FROM {previous} WHERE NOT EXISTS (SELECT 1 FROM {table} e WHERE e.path = @prefix || {previous}.sk || {name} ")
+                        .Append($"OR (e.path >= @prefix || {previous}.sk || {name} || '/' AND e.path < @prefix || {previous}.sk || {name} || '0'))");
+                    break;
+                case QueryFilterEqualTo equalTo:
+                    parameters.Add((name, "/" + equalTo.key));
+                    parameters.Add((name + "v", Json.ToJson(equalTo.value, false)));
+                    sql.Append($"SELECT * FROM {previous} WHERE EXISTS (SELECT 1 FROM {table} e WHERE e.path = @prefix || {previous}.sk || {name} AND e.value = {name}v)");
+                    break;
+                case QueryFilterStartAt startAt:
+                    parameters.Add((name, (long)Math.Max(startAt.index, 0)));
+                    sql.Append($"SELECT sk, sr, sn, st FROM (SELECT *, ROW_NUMBER() OVER (ORDER BY {order}) AS rn FROM {previous}) q WHERE rn > {name}");
+                    break;
+                case QueryFilterLimitToFirst limit:
+                    parameters.Add((name, (long)Math.Max(limit.count, 0)));
+                    sql.Append($"SELECT sk, sr, sn, st FROM (SELECT *, ROW_NUMBER() OVER (ORDER BY {order}) AS rn FROM {previous}) q WHERE rn <= {name}");
+                    break;
+                default:
+                    throw new ServerDatabaseException($"unknown query filter {filter.GetType().Name}");
+            }
+            sql.Append(')');
+        }
+        string last = "s" + stage.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        sql.Append($", pick AS (SELECT sk, ROW_NUMBER() OVER (ORDER BY {order}) AS ord FROM {last}) ")
+            .Append($"SELECT pick.sk, d.path, d.value FROM pick JOIN {table} d ON d.path = @prefix || pick.sk ")
+            .Append("OR (d.path >= @prefix || pick.sk || '/' AND d.path < @prefix || pick.sk || '0') ORDER BY pick.ord, d.path");
+        return (sql.ToString(), parameters.ToArray());
+    }
+
+    private static bool IsSegment(string? key) => DatabasePath.IsValid(key) && !key!.Contains('/', StringComparison.Ordinal);
+
+    // SQL counts characters by code point, C# by UTF-16 unit.
+    private static long CodePoints(string text)
+    {
+        long count = 0;
+        foreach (System.Text.Rune _ in text.EnumerateRunes())
+        {
+            count++;
+        }
+        return count;
     }
 
     public async Task<bool> CommitAsync(ServerDatabaseBatch batch)

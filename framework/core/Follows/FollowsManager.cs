@@ -9,36 +9,32 @@ namespace Korvel.Framework;
 /// changed in one atomic step.
 /// </summary>
 /// <remarks>Called on the game's thread; callbacks come back there.</remarks>
-public class FollowsManager
+public class FollowsManager : RelationManager
 {
     public const string c_followingCountDataKey = "count";
 
     /// <summary>The error of a player who tries to follow themselves.</summary>
     public const string c_cannotFollowYourself = "a player cannot follow themselves";
 
-    private readonly ServerDatabaseManager m_serverDatabaseManager;
     private readonly Func<string, string> m_funcGetFollowersCollectionPath;
-    private readonly CounterManager m_followersCounterManager;
     private readonly Func<string, string> m_funcGetFollowingCollectionPath;
     private readonly Func<string, string> m_funcGetFollowingCountDocumentPath;
-    private readonly Func<string> m_funcGetMyUserID;
 
+    /// <param name="serverOperations">
+    /// The game server's operations, through which the server follows as the signed-in player with the paths of its
+    /// settings (which the path functions must match); nothing to commit guarded batches.
+    /// </param>
     public FollowsManager(ServerDatabaseManager serverDatabaseManager, Func<string, string> funcGetFollowersCollectionPath,
         CounterManager followersCounterManager, Func<string, string> funcGetFollowingCollectionPath,
-        Func<string, string> funcGetFollowingCountDocumentPath, Func<string> funcGetMyUserID)
+        Func<string, string> funcGetFollowingCountDocumentPath, Func<string> funcGetMyUserID, IServerOperations? serverOperations = null)
+        : base(serverDatabaseManager, followersCounterManager, funcGetMyUserID, ServerOperationNames.c_followsSwitch, serverOperations)
     {
-        ArgumentNullException.ThrowIfNull(serverDatabaseManager);
         ArgumentNullException.ThrowIfNull(funcGetFollowersCollectionPath);
-        ArgumentNullException.ThrowIfNull(followersCounterManager);
         ArgumentNullException.ThrowIfNull(funcGetFollowingCollectionPath);
         ArgumentNullException.ThrowIfNull(funcGetFollowingCountDocumentPath);
-        ArgumentNullException.ThrowIfNull(funcGetMyUserID);
-        m_serverDatabaseManager = serverDatabaseManager;
         m_funcGetFollowersCollectionPath = funcGetFollowersCollectionPath;
-        m_followersCounterManager = followersCounterManager;
         m_funcGetFollowingCollectionPath = funcGetFollowingCollectionPath;
         m_funcGetFollowingCountDocumentPath = funcGetFollowingCountDocumentPath;
-        m_funcGetMyUserID = funcGetMyUserID;
     }
 
     /// <summary>Raised with the other user's id after a follow that changed something.</summary>
@@ -58,38 +54,29 @@ public class FollowsManager
     /// </summary>
     public void Follow(string userID, bool doFollow, Action completeCallback, Action<string> errorCallback)
     {
-        ArgumentNullException.ThrowIfNull(completeCallback);
         ArgumentNullException.ThrowIfNull(errorCallback);
-        string me = m_funcGetMyUserID();
-        if (string.Equals(me, userID, StringComparison.Ordinal))
+        if (string.Equals(myUserID, userID, StringComparison.Ordinal))
         {
             errorCallback(c_cannotFollowYourself);
             return;
         }
-        string followingPath = GetFollowingDocumentPath(me, userID);
-        string followerPath = GetFollowerDocumentPath(userID, me);
-        long delta = doFollow ? 1 : -1;
-        ServerDatabaseBatch batch = doFollow
+        Switch(userID, doFollow, completeCallback, errorCallback);
+    }
+
+    protected override ServerDatabaseBatch BuildSwitchBatch(string otherID, bool on, int shard)
+    {
+        string me = myUserID;
+        string followingPath = GetFollowingDocumentPath(me, otherID);
+        string followerPath = GetFollowerDocumentPath(otherID, me);
+        long delta = on ? 1 : -1;
+        ServerDatabaseBatch batch = on
             ? new ServerDatabaseBatch().RequireAbsent(followingPath)
                 .Set(followerPath, new FollowData(true).Serialize()).Set(followingPath, new FollowData(true).Serialize())
             : new ServerDatabaseBatch().RequireExists(followingPath).Remove(followerPath).Remove(followingPath);
-        batch.Increment(GetFollowingCountDataPath(me), delta).Increment(m_followersCounterManager.GetRandomShardCountPath(userID), delta);
-        m_serverDatabaseManager.CommitAsync(batch, applied =>
-        {
-            completeCallback();
-            if (applied)
-            {
-                if (doFollow)
-                {
-                    OnFollowCompleteEvent(userID);
-                }
-                else
-                {
-                    OnUnfollowCompleteEvent(userID);
-                }
-            }
-        }, errorCallback);
+        return batch.Increment(GetFollowingCountDataPath(me), delta).Increment(counterManager.GetShardCountPath(otherID, shard), delta);
     }
+
+    protected override void OnSwitched(string otherID, bool on) => (on ? OnFollowCompleteEvent : OnUnfollowCompleteEvent)(otherID);
 
     /// <summary>The user ids that follow the user; an empty collection is an empty list.</summary>
     public void QueryFollowers(string userID, QuerySort? sort, IList<QueryFilter>? filters, Action<List<string>> completeCallback,
@@ -102,16 +89,16 @@ public class FollowsManager
         QueryFollowIds(m_funcGetFollowingCollectionPath(DatabasePath.CheckId(userID)), sort, filters, completeCallback, errorCallback);
 
     public void QueryFollowersCount(string userID, Action<long> completeCallback, Action<string> errorCallback) =>
-        m_followersCounterManager.QueryCount(userID, completeCallback, errorCallback);
+        counterManager.QueryCount(userID, completeCallback, errorCallback);
 
     public void QueryFollowingCount(string userID, Action<long> completeCallback, Action<string> errorCallback) =>
-        m_serverDatabaseManager.GetValueOrDefaultAsync(GetFollowingCountDataPath(userID), 0L, completeCallback, errorCallback);
+        serverDatabaseManager.GetValueOrDefaultAsync(GetFollowingCountDataPath(userID), 0L, completeCallback, errorCallback);
 
     /// <summary>Whether the current player follows the user.</summary>
     public void QueryIsFollowing(string userID, Action<bool> completeCallback, Action<string> errorCallback)
     {
         ArgumentNullException.ThrowIfNull(completeCallback);
-        m_serverDatabaseManager.GetValueOrDefaultAsync<object?>(GetFollowingDocumentPath(m_funcGetMyUserID(), userID), null,
+        serverDatabaseManager.GetValueOrDefaultAsync<object?>(GetFollowingDocumentPath(myUserID, userID), null,
             data => completeCallback(data is not null && SerializableDataExtensions.Deserialize<FollowData>(data).doesFollow), errorCallback);
     }
 
@@ -129,7 +116,7 @@ public class FollowsManager
     {
         ArgumentNullException.ThrowIfNull(completeCallback);
         ArgumentNullException.ThrowIfNull(errorCallback);
-        m_serverDatabaseManager.Query(collectionPath, sort, filters, answer =>
+        serverDatabaseManager.Query(collectionPath, sort, filters, answer =>
         {
             List<string> ids = new List<string>(answer.Count);
             foreach (KeyValuePair<string, object?> entry in answer)

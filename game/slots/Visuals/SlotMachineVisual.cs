@@ -31,6 +31,9 @@ public sealed class SlotMachineVisual : Component, ISlotMachineView
     private Transform? m_symbolsParent;
     private ReelVisual? m_reelVisualPrefab;
     private Transform? m_reelVisualsParent;
+
+    // Where the reels' rings of light go, above every reel and the frame; none leaves each ring on its reel.
+    private Transform? m_reelGlowsParent;
     private PayLineRenderer? m_payLineRendererPrefab;
     private Transform? m_payLineRenderersParent;
     private AnimationCurve m_curveFlash = new(new Keyframe(0f, 0f), new Keyframe(0.5f, 1f), new Keyframe(1f, 0.6f));
@@ -72,6 +75,9 @@ public sealed class SlotMachineVisual : Component, ISlotMachineView
     public event Action OnFlashPayLineCompleteEvent = delegate { };
 
     public event Action OnFadeInPayLinesCompleteEvent = delegate { };
+
+    /// <summary>Raised with a reel's index (0 the leftmost) as that reel's column reaches its row, just before it settles.</summary>
+    public event Action<int> OnReelLandedEvent = delegate { };
 
     /// <summary>The drawn lines of the current payout by pay line; they stay until the next spin clears them.</summary>
     public IReadOnlyDictionary<PayLine, PayLineRenderer> payLineRenderers => m_payLineRenderersMap;
@@ -116,6 +122,13 @@ public sealed class SlotMachineVisual : Component, ISlotMachineView
                 reel.SetBlurredSprites(m_blurredSymbolSprites);
             }
 
+            if (m_reelGlowsParent is not null)
+            {
+                reel.SetGlowLayer(m_reelGlowsParent);
+            }
+
+            int index = i;
+            reel.OnLandedEvent += () => OnReelLandedEvent(index);
             m_reelVisuals.Add(reel);
         }
 

@@ -43,32 +43,24 @@ public abstract class LeaderboardBackEnd : IAsyncLifetime
 
 public sealed class SqliteLeaderboardBackEnd : LeaderboardBackEnd
 {
-    private readonly string m_folder = Path.Combine(Path.GetTempPath(), "korvel-boards-" + Guid.NewGuid().ToString("N"));
-    private SqliteLeaderboardStore? m_store;
-    private int m_players;
+    private readonly ScratchStore<SqliteLeaderboardStore> m_file = new ScratchStore<SqliteLeaderboardStore>("boards", SqliteLeaderboardStore.InFolder);
+    private readonly PlayerNames m_players = new PlayerNames();
 
     public override bool takesPlayerFromSession => false;
 
-    public override Task InitializeAsync()
-    {
-        m_store = SqliteLeaderboardStore.InFolder(m_folder);
-        return Task.CompletedTask;
-    }
-
-    public override Task<BoardClient> NewClientAsync() => Task.FromResult(Client(m_store!, "player" + Interlocked.Increment(ref m_players)));
+    public override Task<BoardClient> NewClientAsync() => Task.FromResult(Client(m_file.store, m_players.Next()));
 
     public override Task DisposeAsync()
     {
-        m_store?.Dispose();
-        Directory.Delete(m_folder, recursive: true);
+        m_file.Dispose();
         return Task.CompletedTask;
     }
 }
 
 public sealed class PostgresLeaderboardBackEnd : LeaderboardBackEnd
 {
+    private readonly PlayerNames m_players = new PlayerNames();
     private PostgresLeaderboardStore? m_store;
-    private int m_players;
 
     public override bool takesPlayerFromSession => false;
 
@@ -80,7 +72,7 @@ public sealed class PostgresLeaderboardBackEnd : LeaderboardBackEnd
         }
     }
 
-    public override Task<BoardClient> NewClientAsync() => Task.FromResult(Client(m_store!, "player" + Interlocked.Increment(ref m_players)));
+    public override Task<BoardClient> NewClientAsync() => Task.FromResult(Client(m_store!, m_players.Next()));
 
     public override async Task DisposeAsync()
     {

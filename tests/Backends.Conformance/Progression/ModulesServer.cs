@@ -33,7 +33,11 @@ public sealed class ModulesServer : IAsyncLifetime
 
         m_store = await PostgresDocumentStore.OpenAsync(TestPostgres.ConnectionString).ConfigureAwait(false);
         m_app = await GameServerApp.CreateAsync(
-            new[] { "--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default", "Warning", "--GameServer:Postgres", TestPostgres.ConnectionString },
+            new[]
+            {
+                "--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default", "Warning", "--GameServer:Postgres", TestPostgres.ConnectionString,
+                "--GameServer:RegisterLimit:PermitLimit", "0",
+            },
             m_store).ConfigureAwait(false);
         await m_app.StartAsync().ConfigureAwait(false);
         m_address = new Uri(m_app.Urls.First());

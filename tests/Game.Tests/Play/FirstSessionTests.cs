@@ -46,7 +46,8 @@ public sealed class FirstSessionTests
             Assert.NotEqual(Color.White, spinButton.EffectiveColor);
             Assert.Equal(NumberFormatter.Format(0), play.CounterText(GameStateSlots.CREDITS));
 
-            play.Host.RunUntil(() => play.Machine.state == SlotMachine.State.Paying, 5f);
+            // The reels after the second spin on in anticipation, one symbol filling every stopped cell.
+            play.Host.RunUntil(() => play.Machine.state == SlotMachine.State.Paying, 10f);
             Assert.Equal(SlotMachine.SlotResult.Jackpot, play.Slots.slotResult);
             int linePayout = play.LinePayout();
             Assert.Equal(10 * 50 * play.Machine.payTable.GetPayout(play.Machine.payTable.FindMatches(play.Machine.GetSymbols(), new Configuration())[0]), linePayout);

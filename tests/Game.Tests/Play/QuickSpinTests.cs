@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Linq;
 using Game.Slots;
 using Game.Tests.Core;
 using Xunit;
@@ -18,8 +19,11 @@ public sealed class QuickSpinTests
         m_packs = packs;
     }
 
-    /// <summary>What a new save's first spins showed: the machine's events in order, the coins after each spin, and the frames they took.</summary>
-    private (List<string> Events, List<int> Coins, int Frames) PlayFirstSpins(bool quickSpin)
+    /// <summary>
+    /// What a new save's first spins showed: the machine's events in order, the coins after each spin, the frames they
+    /// took and the reels that spun on in anticipation (spin, reel).
+    /// </summary>
+    private (List<string> Events, List<int> Coins, int Frames, List<string> Anticipated) PlayFirstSpins(bool quickSpin, bool anticipation = true)
     {
         using var play = new SlotPlay(m_packs);
         play.Manager.userDataManager!.data.appReviewUserData.lastPromptedVersion = Version.Parse(play.Host.Platform.Device.AppVersion);
@@ -34,13 +38,16 @@ public sealed class QuickSpinTests
         play.Host.Click(GameStateAbout.BACK_BUTTON);
 
         var events = new List<string>();
+        var anticipated = new List<string>();
         SlotMachine machine = play.Machine;
+        machine.isAnticipationEnabled = anticipation;
         machine.OnReelsStartedEvent += () => events.Add("start");
         machine.OnReelStoppedEvent += reel => events.Add("stop " + reel);
         machine.OnPayLineFlashedEvent += line => events.Add("line " + line);
         machine.OnSlotResultEvent += result => events.Add(result.ToString());
         machine.OnPayoutCompleteEvent += payout => events.Add("paid " + payout);
         machine.OnSpinCompleteEvent += () => events.Add("done");
+        machine.OnReelAnticipationEvent += reel => anticipated.Add($"{events.Count(e => e == "start")} {reel}");
 
         var coins = new List<int>();
         int frames = 0;
@@ -62,19 +69,34 @@ public sealed class QuickSpinTests
             coins.Add(play.Coins);
         }
 
-        return (events, coins, frames);
+        return (events, coins, frames, anticipated);
     }
 
     [Fact]
     public void QuickSpinShortensTheSpinsAndChangesNothingElse()
     {
-        (List<string> events, List<int> coins, int frames) = PlayFirstSpins(quickSpin: false);
-        (List<string> quickEvents, List<int> quickCoins, int quickFrames) = PlayFirstSpins(quickSpin: true);
+        (List<string> events, List<int> coins, int frames, List<string> anticipated) = PlayFirstSpins(quickSpin: false);
+        (List<string> quickEvents, List<int> quickCoins, int quickFrames, List<string> quickAnticipated) = PlayFirstSpins(quickSpin: true);
 
         Assert.Contains("Jackpot", events);
         Assert.Contains("line 0", events);
         Assert.Equal(events, quickEvents);
         Assert.Equal(coins, quickCoins);
+        Assert.Equal(anticipated, quickAnticipated);
         Assert.True(quickFrames < frames * 0.8, $"quick spin took {quickFrames} frames against {frames}");
+    }
+
+    [Fact]
+    public void AnticipationOnlyLengthensTheSpinsThatCouldStillEndBig()
+    {
+        (List<string> events, List<int> coins, int frames, List<string> anticipated) = PlayFirstSpins(quickSpin: false);
+        (List<string> plainEvents, List<int> plainCoins, int plainFrames, List<string> plainAnticipated) = PlayFirstSpins(quickSpin: false, anticipation: false);
+
+        // The first spin's jackpot keeps reels 2 to 4 waiting, each in turn; no outcome, amount or event changes.
+        Assert.Equal(new[] { "1 2", "1 3", "1 4" }, anticipated.Take(3));
+        Assert.Empty(plainAnticipated);
+        Assert.Equal(plainEvents, events);
+        Assert.Equal(plainCoins, coins);
+        Assert.True(frames > plainFrames, $"anticipation took {frames} frames against {plainFrames}");
     }
 }

@@ -20,6 +20,9 @@ public class SlotMachineTests
             View = new RecordingView();
             var random = new SimulationRandom(11);
             Machine = new SlotMachine(s_configuration, table, new OutcomeGenerator(s_configuration, table, Slots, random), View, bet, random);
+
+            // The machine's own rules, strip lengths and stop times; the tests of anticipation turn it on.
+            Machine.isAnticipationEnabled = false;
             Machine.OnSlotResultEvent += result => Events.Add($"result {result}");
             Machine.OnPayoutCompleteEvent += payout => Events.Add($"payout {payout}");
             Machine.OnSpinCompleteEvent += () => Events.Add("complete");
@@ -88,16 +91,32 @@ public class SlotMachineTests
         Assert.Equal(5, rig.Machine.bet);
     }
 
-    public static TheoryData<float> FrameSteps => new() { 1f / 60f, 1f / 30f, 0.05f };
+    public static TheoryData<float, bool> FrameSteps => new()
+    {
+        { 1f / 60f, false },
+        { 1f / 30f, false },
+        { 0.05f, false },
+        { 1f / 60f, true },
+        { 0.05f, true },
+    };
 
     [Theory]
     [MemberData(nameof(FrameSteps))]
-    public void Reels_stop_left_to_right_on_the_first_frame_at_or_after_their_time(float step)
+    public void Reels_stop_left_to_right_on_the_first_frame_at_or_after_their_time(float step, bool anticipation)
     {
+        // A new save's first spin is the jackpot: with anticipation, reels 2 to 4 each spin on 72 symbols more than
+        // the reel before them, lit from the stop of that reel to their own.
         var rig = new Rig();
+        rig.Machine.isAnticipationEnabled = anticipation;
+        var announced = new List<int>();
+        rig.Machine.OnReelAnticipationEvent += announced.Add;
         rig.Machine.TrySpin(10, out _);
-        double[] expected = { 1.0, 70 / 60.0, 80 / 60.0, 1.5, 100 / 60.0 };
+        double[] expected = anticipation
+            ? new[] { 1.0, 70 / 60.0, (80 + 72) / 60.0, (90 + 144) / 60.0, (100 + 216) / 60.0 }
+            : new[] { 1.0, 70 / 60.0, 80 / 60.0, 1.5, 100 / 60.0 };
         var stopped = new double[5];
+        var litFrom = new double[5];
+        var litUntil = new double[5];
         double time = 0;
         for (int frame = 0; frame < 1000 && rig.Machine.state == SlotMachine.State.Spinning; frame++)
         {
@@ -109,12 +128,30 @@ public class SlotMachineTests
                 {
                     stopped[reel] = time;
                 }
+
+                if (rig.View.Reel(reel).IsAnticipating)
+                {
+                    litFrom[reel] = litFrom[reel] == 0 ? time : litFrom[reel];
+                    litUntil[reel] = time + step;
+                }
             }
         }
 
         for (int reel = 0; reel < 5; reel++)
         {
             Assert.InRange(stopped[reel], expected[reel] - 1e-4, expected[reel] + step - 1e-4);
+            bool lit = anticipation && reel >= 2;
+            Assert.Equal(lit ? stopped[reel - 1] : 0, litFrom[reel], 1e-6);
+            Assert.Equal(lit ? stopped[reel] : 0, litUntil[reel], 1e-6);
+        }
+
+        Assert.Equal(anticipation ? new[] { 2, 3, 4 } : Array.Empty<int>(), announced);
+
+        // Each time a reel begins to wait, every stopped cell of the jackpot still in reach draws the eye.
+        for (int reel = 0; reel < 5; reel++)
+        {
+            int waits = anticipation ? Math.Min(3, 4 - reel) : 0;
+            Assert.Equal(waits * 3, rig.View.Reel(reel).Highlighted.Count);
         }
     }
 

@@ -126,4 +126,13 @@ internal sealed class RecordingReelView : IReelView
     public void LoadSymbols(int[] strip) => Strip = strip;
 
     public void UpdateReel(float position) => Position = position;
+
+    public void SetAnticipation(bool isAnticipating) => IsAnticipating = isAnticipating;
+
+    public bool IsAnticipating { get; private set; }
+
+    public void HighlightCell(int row) => Highlighted.Add(row);
+
+    /// <summary>The rows highlighted, in order.</summary>
+    public List<int> Highlighted { get; } = new();
 }

@@ -73,8 +73,8 @@ internal sealed partial class MachineViewRig
         }
     }
 
-    /// <summary>Steps frames until the reels have stopped (the machine leaves Spinning).</summary>
-    public void RunUntilStopped() => Host.RunUntil(() => Machine.state != SlotMachine.State.Spinning, 5f);
+    /// <summary>Steps frames until the reels have stopped (the machine leaves Spinning); a jackpot's anticipation takes over 5 s.</summary>
+    public void RunUntilStopped() => Host.RunUntil(() => Machine.state != SlotMachine.State.Spinning, 10f);
 
     public int CountSceneObjects()
     {

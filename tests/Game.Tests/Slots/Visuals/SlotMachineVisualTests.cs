@@ -20,19 +20,25 @@ public class SlotMachineVisualTests
     private static readonly Color s_blue = new(0.2f, 0.4f, 1f);
 
     [Theory]
-    [InlineData(0.4f, 0)]
-    [InlineData(1.5f, 1)]
-    [InlineData(3.5f, 3)]
-    [InlineData(7.25f, 7)]
-    public void A_frame_recycles_one_cell_per_symbol_passed_and_keeps_the_window(float symbolsInFrame, int recycled)
+    [InlineData(0.4f)]
+    [InlineData(1.5f)]
+    [InlineData(3.5f)]
+    [InlineData(7.25f)]
+    public void A_frame_recycles_one_cell_per_symbol_passed_and_keeps_the_window(float symbolsInFrame)
     {
         var rig = new MachineViewRig();
         rig.Spin();
         ReelVisual reel = rig.Visual.GetReelVisuals()[0];
+
+        // Past the wind-up the column turns at least as fast as the machine's reel.
+        rig.Host.Step(ReelMotion.c_windUpTime + 0.05f);
         var before = reel.symbolsQueue.ToList();
+        float shownBefore = reel.shownPosition;
 
         rig.Host.Step(symbolsInFrame / rig.Configuration.reelSpeed);
 
+        int recycled = (int)MathF.Floor(reel.shownPosition) - (int)MathF.Floor(shownBefore);
+        Assert.True(recycled >= (int)symbolsInFrame, $"{recycled} cells recycled for {symbolsInFrame} symbols");
         List<SymbolVisual> after = reel.symbolsQueue.ToList();
         Assert.Equal(5, after.Count);
 
@@ -42,8 +48,8 @@ public class SlotMachineVisualTests
         // The column shows the strip around the position, scrolled down by its fraction, without gaps:
         // the cell of the middle visible row sits at the window's centre when the fraction is 0.
         Reel model = rig.Machine.reels[0];
-        int middle = (int)model.position;
-        float fraction = model.position - middle;
+        int middle = (int)MathF.Floor(reel.shownPosition);
+        float fraction = reel.shownPosition - middle;
         Rect window = Find<RectMask>(rig, "ReelWindow").Transform.WorldRect;
         float h = window.Height / 3f;
         for (int i = 0; i < after.Count; i++)
@@ -58,6 +64,87 @@ public class SlotMachineVisualTests
             Assert.Equal(reel.rectTransform.WorldRect.Center.X, after[i].Transform.Position.X, c_tolerance);
             Assert.Equal(h, after[i].GetDimensions().Y, c_tolerance);
         }
+    }
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(100)]
+    [InlineData(250)]
+    [InlineData(3)]
+    public void A_reel_winds_up_turns_and_lands_past_its_row_then_rests_on_it_when_it_stops(int travel)
+    {
+        const float start = 2f;
+        const float speed = 60f;
+        float end = start + travel;
+        float total = travel / speed;
+        var shown = new List<float>();
+        for (int ms = 0; ms <= (int)(total * 1000f); ms++)
+        {
+            shown.Add(ReelMotion.GetShownPosition(start + (ms * speed / 1000f), start, end, speed));
+        }
+
+        shown.Add(ReelMotion.GetShownPosition(end, start, end, speed));
+        Assert.Equal(start, shown[0]);
+        Assert.Equal(end, shown[^1], 0.001f);
+        Assert.Equal(end, ReelMotion.GetShownPosition(end + 5f, start, end, speed), 0.001f);
+
+        // No jump between milliseconds: it moves on smoothly through the wind-up, the turning and the landing, never
+        // faster than three times the machine's speed.
+        for (int i = 1; i < shown.Count; i++)
+        {
+            Assert.True(MathF.Abs(shown[i] - shown[i - 1]) < 3f * speed / 1000f, $"a jump from {shown[i - 1]} to {shown[i]} at {i} ms");
+        }
+
+        // Long enough spins ease back a visible part of a symbol and land past their row by about as much.
+        float back = start - shown.Min();
+        float past = shown.Max() - end;
+        if (travel >= 60)
+        {
+            Assert.InRange(back, 0.15f, 0.45f);
+            Assert.InRange(past, 0.15f, 0.45f);
+        }
+        else
+        {
+            Assert.InRange(back, 0f, 0.45f);
+            Assert.InRange(past, 0f, 0.45f);
+        }
+
+        // Between the two it only moves forward, and the dip and the pass come at the ends.
+        int lowest = shown.IndexOf(shown.Min());
+        int highest = shown.IndexOf(shown.Max());
+        Assert.True(lowest < shown.Count / 2 && highest > shown.Count / 2, $"lowest at {lowest} ms, highest at {highest} ms");
+        for (int i = lowest + 1; i <= highest; i++)
+        {
+            Assert.True(shown[i] >= shown[i - 1], $"moved back at {i} ms");
+        }
+    }
+
+    [Fact]
+    public void A_reel_that_spins_on_lights_up_over_its_own_cells_until_it_stops()
+    {
+        // A new save's first spin is the jackpot: reels 2 to 4 spin on, each lit in turn.
+        var rig = new MachineViewRig();
+        IReadOnlyList<ReelVisual> reels = rig.Visual.GetReelVisuals();
+        var landed = new List<int>();
+        rig.Visual.OnReelLandedEvent += landed.Add;
+        rig.Spin();
+        rig.Host.RunUntil(() => rig.Machine.reels[1].state == Reel.State.Idle, 5f);
+
+        // The ring is drawn above every reel and the frame, centred on its own reel.
+        Transform glow = reels[2].glow!.Transform;
+        Transform frame = Find<Image>(rig, "Machine/Frame").Transform;
+        Assert.True(glow.SceneObject.ActiveInHierarchy);
+        Assert.True(reels[2].rectTransform.Find("Light")!.SceneObject.ActiveInHierarchy);
+        Assert.Same(frame.Parent, glow.Parent!.Parent);
+        Assert.True(glow.Parent.GetSiblingIndex() > frame.GetSiblingIndex());
+        AssertNear(reels[2].rectTransform.WorldRect.Center, glow.Position);
+        Assert.All(new[] { 0, 1, 3, 4 }, i => Assert.False(reels[i].glow!.SceneObject.ActiveInHierarchy));
+
+        rig.RunUntilStopped();
+        Assert.All(reels, reel => Assert.False(reel.isAnticipating));
+        Assert.All(reels, reel => Assert.False(reel.glow!.SceneObject.ActiveInHierarchy));
+        Assert.All(reels, reel => Assert.False(reel.rectTransform.Find("Light")!.SceneObject.ActiveInHierarchy));
+        Assert.Equal(new[] { 0, 1, 2, 3, 4 }, landed);
     }
 
     [Fact]

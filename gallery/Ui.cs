@@ -70,7 +70,8 @@ public sealed class Ui
     /// <summary>An empty object placed in <paramref name="parent"/>.</summary>
     public static Transform Node(Transform parent, string name, float x, float y, float w, float h)
     {
-        var sceneObject = new SceneObject(name);
+        ArgumentNullException.ThrowIfNull(parent);
+        var sceneObject = new SceneObject(name, parent.SceneObject.Scene);
         sceneObject.Transform.SetParent(parent, worldPositionStays: false);
         Place(sceneObject.Transform, x, y, w, h);
         return sceneObject.Transform;

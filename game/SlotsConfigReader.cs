@@ -19,7 +19,12 @@ public static class SlotsConfigReader
     /// </summary>
     /// <remarks>The caller subscribes the symbols manager's Update to the frame and its rotation event.</remarks>
     /// <exception cref="DataPathException">A configured entry is wrong; the message names it.</exception>
-    public static (SymbolsManager Symbols, SlotsManager Slots) CreateManagers(ConfigData config, PlayerData playerData, Configuration configuration)
+    public static (SymbolsManager Symbols, SlotsManager Slots) CreateManagers(ConfigData config, PlayerData playerData, Configuration configuration) =>
+        // Tools and tests that build the managers from data alone play in the active scene.
+        CreateManagers(config, playerData, configuration, Scene.Active);
+
+    /// <summary>As above, with the symbols' clock, random source and pictures from <paramref name="scene"/>.</summary>
+    public static (SymbolsManager Symbols, SlotsManager Slots) CreateManagers(ConfigData config, PlayerData playerData, Configuration configuration, Scene scene)
     {
         ArgumentNullException.ThrowIfNull(config);
         ArgumentNullException.ThrowIfNull(playerData);
@@ -27,7 +32,7 @@ public static class SlotsConfigReader
         List<int> multipliers = ReadMatchMultipliers(config.slotsData);
         playerData.symbolsManagerPlayerData ??= new SymbolsManagerPlayerData();
         playerData.slotsManagerPlayerData ??= new SlotsManagerPlayerData();
-        var symbols = new SymbolsManager(config, playerData.symbolsManagerPlayerData);
+        var symbols = new SymbolsManager(config, playerData.symbolsManagerPlayerData, scene);
         return (symbols, new SlotsManager(payLines, multipliers, symbols, playerData.slotsManagerPlayerData));
     }
 

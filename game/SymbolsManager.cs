@@ -36,7 +36,14 @@ public sealed class SymbolsManager
 
     /// <summary>Opens the symbol pictures' pack from the streaming-assets folder; clock and random source of the active scene.</summary>
     public SymbolsManager(ConfigData configData, SymbolsManagerPlayerData symbolsManagerPlayerData)
-        : this(configData, symbolsManagerPlayerData, Scene.Active.Platform.Clock, EngineRandomSource.FromActiveScene(), OpenSymbolsPack(Scene.Active.Platform))
+        // The configuration and the player's data name no scene: the active one gives the clock, the random source and the pack.
+        : this(configData, symbolsManagerPlayerData, Scene.Active)
+    {
+    }
+
+    /// <summary>Opens the symbol pictures' pack from the streaming-assets folder; clock and random source of <paramref name="scene"/>.</summary>
+    public SymbolsManager(ConfigData configData, SymbolsManagerPlayerData symbolsManagerPlayerData, Scene scene)
+        : this(configData, symbolsManagerPlayerData, scene.Platform.Clock, new EngineRandomSource(scene.Random), OpenSymbolsPack(scene.Platform, scene.Log))
     {
     }
 
@@ -59,10 +66,12 @@ public sealed class SymbolsManager
     /// <summary>The current rotation; an entry is null where a saved id matches no symbol.</summary>
     public List<SymbolData?> currentRotation => m_currentRotation;
 
-    public static AssetBundleManager OpenSymbolsPack(IPlatform platform)
+    /// <param name="log">Where faults of the pack's assets are written; null: the active scene's log.</param>
+    public static AssetBundleManager OpenSymbolsPack(IPlatform platform, EngineLog? log = null)
     {
         ArgumentNullException.ThrowIfNull(platform);
-        return new AssetBundleManager(Path.Combine(platform.Folders.StreamingAssetsPath, AssetBundleManager.GetPlatformBundleName(c_assetBundleName)));
+        string path = Path.Combine(platform.Folders.StreamingAssetsPath, AssetBundleManager.GetPlatformBundleName(c_assetBundleName, platform.Device.Platform));
+        return log is null ? new AssetBundleManager(path) : new AssetBundleManager(path, log);
     }
 
     /// <exception cref="FormatException">The configuration holds fewer than five symbols, or a symbol without an id.</exception>

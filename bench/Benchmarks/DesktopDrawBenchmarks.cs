@@ -43,7 +43,7 @@ public static class DesktopDrawBenchmarks
         host.Open();
         Raylib.SetWindowSize(540, 960);
 
-        Engine.Font font = new("fonts/dejavusans-latin.ttf", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "DejaVuSans-Latin.ttf")));
+        Engine.Assets.Font font = new("fonts/dejavusans-latin.ttf", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "DejaVuSans-Latin.ttf")));
         Texture[] textures = MakeTextures();
         string[] strings = MakeStrings();
         List<Text> texts = BuildScene(host.Scene, textures, font, strings);
@@ -100,7 +100,7 @@ public static class DesktopDrawBenchmarks
         return 0;
     }
 
-    private static List<Text> BuildScene(Scene scene, Texture[] textures, Engine.Font font, string[] strings)
+    private static List<Text> BuildScene(Scene scene, Texture[] textures, Engine.Assets.Font font, string[] strings)
     {
         var texts = new List<Text>(c_texts);
         var canvasObject = new SceneObject("Canvas", scene);
@@ -109,7 +109,7 @@ public static class DesktopDrawBenchmarks
         for (int i = 0; i < c_images; i++)
         {
             Engine.Rect rect = ImageRect(i);
-            Engine.Image image = Child(canvas, "Image" + i, rect).AddComponent<Engine.Image>();
+            Engine.UI.Image image = Child(canvas, "Image" + i, rect).AddComponent<Engine.UI.Image>();
             image.Sprite = new Sprite(textures[i % textures.Length]);
         }
 
@@ -201,7 +201,7 @@ public static class DesktopDrawBenchmarks
         private readonly int[][] m_codepoints;
         private readonly RenderTexture2D m_canvas;
 
-        public PlainScene(Texture[] textures, Engine.Font font, string[] strings)
+        public PlainScene(Texture[] textures, Engine.Assets.Font font, string[] strings)
         {
             m_textures = new Texture2D[textures.Length];
             for (int i = 0; i < textures.Length; i++)

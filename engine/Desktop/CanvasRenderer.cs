@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Raylib_cs;
+using Image = Engine.UI.Image;
 
 namespace Engine.Desktop;
 
@@ -110,7 +111,7 @@ public sealed class CanvasRenderer : ICanvasRenderer, IDisposable
     }
 
     /// <summary>The atlas glyphs of <paramref name="font"/> (null: the default) draw from; tests check its glyphs.</summary>
-    internal FontAtlas AtlasFor(Engine.Font? font, Scene scene) => m_fonts.Resolve(font, scene.FontFallbacks);
+    internal FontAtlas AtlasFor(Engine.Assets.Font? font, Scene scene) => m_fonts.Resolve(font, scene.FontFallbacks);
 
     // Every codepoint on screen reaches its atlas before drawing, so a new one never shows as '?' for a frame.
     private void PrepareFonts(Scene scene)
@@ -124,7 +125,7 @@ public sealed class CanvasRenderer : ICanvasRenderer, IDisposable
             }
 
             FontAtlas? atlas = null;
-            Engine.Font? atlasFont = null;
+            Engine.Assets.Font? atlasFont = null;
             for (int g = 0; g < glyphs.Count; g++)
             {
                 GlyphPlacement glyph = glyphs[g];
@@ -136,7 +137,7 @@ public sealed class CanvasRenderer : ICanvasRenderer, IDisposable
     }
 
     /// <summary>The atlas of a glyph's font, looked up again only where the font changes along a text.</summary>
-    private FontAtlas AtlasOf(in GlyphPlacement glyph, ref Engine.Font? font, ref FontAtlas? atlas, Scene scene)
+    private FontAtlas AtlasOf(in GlyphPlacement glyph, ref Engine.Assets.Font? font, ref FontAtlas? atlas, Scene scene)
     {
         if (atlas is null || glyph.Font != font)
         {
@@ -301,7 +302,7 @@ public sealed class CanvasRenderer : ICanvasRenderer, IDisposable
     private void DrawGlyphs(Matrix3x2 toPixels, IReadOnlyList<GlyphPlacement> glyphs, Scene scene, Vector2 offset, Raylib_cs.Color color)
     {
         FontAtlas? atlas = null;
-        Engine.Font? atlasFont = null;
+        Engine.Assets.Font? atlasFont = null;
         for (int g = 0; g < glyphs.Count; g++)
         {
             GlyphPlacement placement = glyphs[g];

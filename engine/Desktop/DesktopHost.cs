@@ -60,11 +60,10 @@ public sealed class DesktopHost : IScriptHost, IHostDevices, IDisposable
         Window = window ?? new DesktopWindowOptions();
         Log = new EngineLog { EchoPlainMessages = Options.EchoLog };
         Platform = new DesktopPlatform(Options.Platform, Log);
-        Scene = new Scene(Platform, Log, new EngineRandom(Options.Seed))
-        {
-            // A failing component is logged and the game plays on.
-            RethrowExceptions = false,
-        };
+        Scene = SceneBuilder.CreateDefault(Platform, Log, new EngineRandom(Options.Seed));
+
+        // A failing component is logged and the game plays on.
+        Scene.RethrowExceptions = false;
         m_input = new DesktopInput(Scene.Input);
         Scene.Input.Location = new DesktopLocationService(Window.Location, Log);
         int maxSteps = Math.Max(1, (int)MathF.Round(Window.MaxDeltaTime / Options.FixedDeltaTime));

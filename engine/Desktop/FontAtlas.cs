@@ -25,7 +25,7 @@ public sealed class FontAtlas : IDisposable
     private const int c_padding = 4;
     private const int c_sizeStep = 16;
     private const int c_skylinePacking = 1;
-    private readonly Engine.Font? m_source;
+    private readonly Engine.Assets.Font? m_source;
     private readonly Dictionary<int, AtlasGlyph> m_glyphs = new();
     private readonly HashSet<int> m_wanted = new() { ' ', '?' };
     private Raylib_cs.Font m_font;
@@ -36,12 +36,12 @@ public sealed class FontAtlas : IDisposable
     private bool m_hasMissing;
 
     /// <summary>An atlas of <paramref name="source"/>'s TTF; null for raylib's built-in font.</summary>
-    public FontAtlas(Engine.Font? source)
+    public FontAtlas(Engine.Assets.Font? source)
     {
         m_source = source;
     }
 
-    public Engine.Font? Source => m_source;
+    public Engine.Assets.Font? Source => m_source;
 
     /// <summary>True when codepoints or a size were asked for that the loaded atlas lacks.</summary>
     public bool IsStale { get; private set; } = true;
@@ -185,7 +185,7 @@ public sealed class FontAtlas : IDisposable
     }
 
     /// <summary>The ascender, ascender minus descender, and the em, in font units.</summary>
-    private static (float Ascender, float LineHeight, float UnitsPerEm) VerticalMetrics(Engine.Font font)
+    private static (float Ascender, float LineHeight, float UnitsPerEm) VerticalMetrics(Engine.Assets.Font font)
     {
         try
         {

@@ -7,7 +7,7 @@ namespace Engine.Desktop;
 /// <remarks>Window thread only.</remarks>
 public sealed class FontCache : IDisposable
 {
-    private readonly Dictionary<Engine.Font, FontAtlas> m_atlases = new();
+    private readonly Dictionary<Engine.Assets.Font, FontAtlas> m_atlases = new();
     private readonly List<FontAtlas> m_all = new();
     private FontAtlas? m_builtIn;
 
@@ -30,7 +30,7 @@ public sealed class FontCache : IDisposable
     /// The atlas a glyph in <paramref name="font"/> draws from: its own, else the scene's default font,
     /// else the built-in one.
     /// </summary>
-    public FontAtlas Resolve(Engine.Font? font, FontFallbacks fallbacks)
+    public FontAtlas Resolve(Engine.Assets.Font? font, FontFallbacks fallbacks)
     {
         font ??= fallbacks.DefaultFont;
         if (font is null)
@@ -70,7 +70,7 @@ public sealed class FontCache : IDisposable
     public void DropUnloaded()
     {
         // Removing from a dictionary leaves its enumeration valid.
-        foreach (KeyValuePair<Engine.Font, FontAtlas> pair in m_atlases)
+        foreach (KeyValuePair<Engine.Assets.Font, FontAtlas> pair in m_atlases)
         {
             if (pair.Key.IsUnloaded)
             {

@@ -11,6 +11,7 @@ public class LocalNotificationsStrategyAndroid : ILocalNotificationsStrategy
 
     /// <summary>On the local-notification service of the scene active now.</summary>
     public LocalNotificationsStrategyAndroid(string channelID)
+        // A channel name alone names no device: the active scene's service sends.
         : this(channelID, Scene.Active.Platform.Notifications)
     {
     }

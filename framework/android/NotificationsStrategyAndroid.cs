@@ -14,6 +14,7 @@ public class NotificationsStrategyAndroid : INotificationsStrategy
 
     /// <summary>On the local-notification service of the scene active now.</summary>
     public NotificationsStrategyAndroid(string channelID, string channelName, Importance channelImportance, string channelDescription)
+        // The channel's four values name no device: the active scene's service sends.
         : this(channelID, channelName, channelImportance, channelDescription, Scene.Active.Platform.Notifications)
     {
     }

@@ -8,12 +8,27 @@ namespace Korvel.Framework;
 /// The framework's thin layer over the engine's tweens; it remembers the tween it last started so
 /// <see cref="Stop"/> can kill it.
 /// </summary>
-/// <remarks>Tweens run in the frame loop of the active scene (a punch: of its target's scene), on the main thread.</remarks>
+/// <remarks>
+/// Tweens run in the frame loop of the scene the wrapper was given (with none, the active one; a punch or a move: its
+/// target's scene), on the main thread.
+/// </remarks>
 public sealed class Tween : ITween
 {
+    private readonly TweenEngine? m_tweens;
     private TweenHandle m_tweener;
     private CountUp? m_count;
     private Action<long>? m_countUpdate;
+
+    /// <summary>A wrapper whose float tweens and count-ups run in the active scene.</summary>
+    public Tween()
+    {
+    }
+
+    /// <summary>A wrapper whose float tweens and count-ups run on <paramref name="tweens"/>.</summary>
+    public Tween(TweenEngine tweens)
+    {
+        m_tweens = tweens ?? throw new ArgumentNullException(nameof(tweens));
+    }
 
     /// <summary>True while the remembered tween waits out its delay or runs.</summary>
     public bool IsRunning => m_tweener.IsActive || (m_count?.IsRunning ?? false);
@@ -51,15 +66,14 @@ public sealed class Tween : ITween
     /// <summary>Starts a float tween and remembers it, replacing (without stopping) the one remembered before.</summary>
     void ITween.FloatTo(float from, float to, float duration, Action<float> updateCallback, Ease ease)
     {
-        m_tweener = Scene.Active.Tweens.Float(from, to, duration, updateCallback, ToEasing(ease));
+        m_tweener = Tweens.Float(from, to, duration, updateCallback, ToEasing(ease));
     }
 
     /// <summary>Counts exactly, in double precision, and completes once when the tween completes; remembered like a float tween.</summary>
     void ITween.CountTo(long from, long to, float duration, Action<long> updateCallback, Action? completeCallback, Ease ease)
     {
         m_countUpdate = updateCallback ?? throw new ArgumentNullException(nameof(updateCallback));
-        // The tween interface's members take no scene, so the wrapper works in the active one, as its float tweens do.
-        m_count ??= new CountUp(Scene.Active.Tweens, amount => m_countUpdate(amount));
+        m_count ??= new CountUp(Tweens, amount => m_countUpdate(amount));
         m_count.Start(from, to, duration, ease, completeCallback);
         m_tweener = default;
     }
@@ -105,6 +119,10 @@ public sealed class Tween : ITween
         return new Tween { m_tweener = handle };
     }
 
+    // The tween interface's members and the static starters take no scene: a wrapper made without one uses the active scene's.
+    private TweenEngine Tweens => m_tweens ?? Scene.Active.Tweens;
+
+    // A target outside any scene (a template) has only the active scene to run in.
     private static TweenEngine TweensOf(Transform target) => (target.SceneObject.Scene ?? Scene.Active).Tweens;
 
     private static Easing ToEasing(Ease ease) => (Easing)(int)ease;

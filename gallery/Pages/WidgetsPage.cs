@@ -26,7 +26,7 @@ public sealed class WidgetsPage : GalleryPage
         m_bar = widgets.GetComponentInChildren<UIProgressBar>();
         m_stat = widgets.GetComponentInChildren<UIStat>();
         m_toggle = widgets.GetComponentInChildren<Korvel.Framework.Toggle>();
-        m_stat!.Init(new Tween(), null);
+        m_stat!.Init(new Tween(m_stat.Scene.Tweens), null);
         m_stat.RefreshAmount("0");
         m_bar!.Refresh(0f, "0%");
 

@@ -23,8 +23,10 @@ public static class GameBoot
     public static AssetPack LoadScene(Scene scene, string packName, string scenePath)
     {
         ArgumentNullException.ThrowIfNull(scene);
+
+        // The calls whose signatures name no scene (a new object by name, the tween starters) mean this one from now on.
         scene.MakeActive();
-        string path = Path.Combine(scene.Platform.Folders.StreamingAssetsPath, AssetBundleManager.GetPlatformBundleName(packName));
+        string path = Path.Combine(scene.Platform.Folders.StreamingAssetsPath, AssetBundleManager.GetPlatformBundleName(packName, scene.Platform.Device.Platform));
         AssetPack pack = AssetPack.Open(path, scene.Log);
         SceneDefinition definition = pack.Load<SceneDefinition>(scenePath)
             ?? throw new InvalidOperationException($"{path}: the pack holds no scene '{scenePath}' (or it could not be read; see the log above).");

@@ -153,7 +153,7 @@ internal sealed class GameBootList
     private void CreateScreenManager()
     {
         var pack = new AssetBundleManager(Path.Combine(Scene.Platform.Folders.StreamingAssetsPath, GameManager.SCREENS_PACK_DIRECTORY,
-            AssetBundleManager.GetPlatformBundleName(GameManager.SCREENS_PACK_NAME)));
+            AssetBundleManager.GetPlatformBundleName(GameManager.SCREENS_PACK_NAME, Scene.Platform.Device.Platform)), Scene.Log);
         pack.EnsureLoaded();
         screenManager = new ScreenManager(GameManager.SCREENS_DIRECTORY, pack);
     }
@@ -184,7 +184,7 @@ internal sealed class GameBootList
 
     private void CreateAudioManager() =>
         audioManager = new AudioManager(m_audioMixer ?? throw new InvalidOperationException("The game manager has no audio mixer; set m_audioMixer in the scene."),
-            GameManager.AUDIO_SOURCES_COUNT);
+            GameManager.AUDIO_SOURCES_COUNT, Scene);
 
     private void CreateAppReviewManager() =>
         appReviewManager = new AppReviewManager(PlayerData.appReviewUserData ??= new AppReviewUserData(), null, Scene.Platform);
@@ -194,7 +194,7 @@ internal sealed class GameBootList
         tutorialManager = new TutorialManager(PlayerData.tutorialUserData ??= new TutorialUserData());
 
     private void CreateConfigDataManager() =>
-        configDataManager = new ConfigDataManager<ConfigData>(GameManager.CONFIG_DATA_PATH, GameManager.CONFIG_DATA_REMOTE_KEY, null);
+        configDataManager = new ConfigDataManager<ConfigData>(GameManager.CONFIG_DATA_PATH, GameManager.CONFIG_DATA_REMOTE_KEY, null, Scene.Platform);
 
     private void CreateLocalizationManager()
     {
@@ -223,13 +223,13 @@ internal sealed class GameBootList
             throw ConfigDataFault(exception.Message, exception);
         }
 
-        fontManager = new FontManager(fontConfig, GameManager.FONTS_PACK_DIRECTORY, GameManager.FONTS_PACK_NAME);
+        fontManager = new FontManager(fontConfig, GameManager.FONTS_PACK_DIRECTORY, GameManager.FONTS_PACK_NAME, Scene);
         fontManager.EnsureFont();
     }
 
     private void CreateNotificationsManager()
     {
-        notificationsManager = new NotificationsManagerAndroid(null);
+        notificationsManager = new NotificationsManagerAndroid(null, Scene.Platform.Notifications);
         m_notifications.Attach(notificationsManager, Built(localizationManager, "localization manager"));
     }
 
@@ -250,7 +250,7 @@ internal sealed class GameBootList
         SymbolsManager symbols;
         try
         {
-            (symbols, slotsManager) = SlotsConfigReader.CreateManagers(FreshConfigData(), PlayerData, new Configuration());
+            (symbols, slotsManager) = SlotsConfigReader.CreateManagers(FreshConfigData(), PlayerData, new Configuration(), Scene);
             if (symbols.FindPackFault() is { } packFault)
             {
                 slotsManager = null;

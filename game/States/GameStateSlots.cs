@@ -143,7 +143,7 @@ public class GameStateSlots : GameState
         SlotMachineVisual view = SlotsScreen.slotMachineVisual;
         view.Init(m_configuration, sprites, m_payTable.payLines.Count);
         SlotsScreen.DisplayLineCount(Localize(LINES_X_KEY, m_payTable.payLines.Count));
-        m_slotMachine = new SlotMachine(m_configuration, m_payTable, generator, view, GetInitialBet());
+        m_slotMachine = new SlotMachine(m_configuration, m_payTable, generator, view, GetInitialBet(), new EngineRandomSource(Manager.Scene.Random));
         m_onPayoutComplete ??= OnPayoutComplete;
         m_onSlotResult ??= OnSlotResult;
         m_onSpinComplete ??= OnSpinComplete;

@@ -181,7 +181,7 @@ public sealed class ScreenStore : Screen
 
     private void StartTransition(float from, float to, Action<float> step)
     {
-        m_transition ??= new Korvel.Framework.Tween();
+        m_transition ??= new Korvel.Framework.Tween(Scene.Tweens);
         ((ITween)m_transition).FloatTo(from, to, c_transitionDuration, step, Ease.Linear);
     }
 

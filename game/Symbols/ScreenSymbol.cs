@@ -44,7 +44,7 @@ public sealed class ScreenSymbol : Screen
 
         m_levelUp.SetActive(true);
         m_onLevelUpStep ??= OnLevelUpStep;
-        m_levelUpTween ??= new Korvel.Framework.Tween();
+        m_levelUpTween ??= new Korvel.Framework.Tween(Scene.Tweens);
         ((ITween)m_levelUpTween).FloatTo(c_levelUpPopFrom, 1f, c_levelUpPopDuration, m_onLevelUpStep, Ease.OutBack);
     }
 

@@ -19,6 +19,7 @@ public sealed class EngineRandomSource : IRandomSource
     }
 
     /// <summary>The active scene's source.</summary>
+    /// <remarks>For the constructors and helpers whose signatures take no random source; code with a scene wraps its <c>Random</c>.</remarks>
     public static EngineRandomSource FromActiveScene() => new(Scene.Active.Random);
 
     public int Range(int minInclusive, int maxExclusive) => m_random.Range(minInclusive, maxExclusive);

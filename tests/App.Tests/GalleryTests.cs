@@ -147,7 +147,7 @@ public sealed class GalleryTests : IClassFixture<SamplePacks>, IDisposable
         try
         {
             host.Click("Gestures");
-            Vector2 centre = Engine.PointerDispatcher.Centre(host.Scene.Find("Gallery/Page.Gestures/Pad")!.Transform);
+            Vector2 centre = Engine.Pointer.PointerDispatcher.Centre(host.Scene.Find("Gallery/Page.Gestures/Pad")!.Transform);
 
             host.Drag(centre, centre + new Vector2(6f, -4f), frames: 2);
             Assert.Equal("Tap", PageState(host)["last"]!.GetValue<string>());
@@ -198,7 +198,7 @@ public sealed class GalleryTests : IClassFixture<SamplePacks>, IDisposable
         {
             host.Click("Gamepad");
             Transform stick = host.Scene.Find("Gallery/Page.Gamepad/GamepadArea/Gamepad/StickLeft")!.Transform;
-            Vector2 centre = Engine.PointerDispatcher.Centre(stick);
+            Vector2 centre = Engine.Pointer.PointerDispatcher.Centre(stick);
 
             // Dragged far past the base's right edge at 30 degrees: the stick keeps the direction and stops at length 1.
             host.PointerDown(centre);

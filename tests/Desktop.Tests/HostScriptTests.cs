@@ -5,7 +5,7 @@ using System.Numerics;
 using Engine;
 using Engine.Desktop;
 using Raylib_cs;
-using Image = Engine.Image;
+using Image = Engine.UI.Image;
 using Transform = Engine.Transform;
 using Xunit;
 
@@ -107,7 +107,7 @@ public class HostScriptTests
         Image broken = Scenes.Image(canvas, "Broken", 100, 100, 300, 300, Engine.Color.White);
         broken.Sprite = new Sprite(new Texture("textures/broken.png", 64, 64, garbage));
         Text text = Scenes.Rect(canvas, "Label", 100, 600, 800, 200).SceneObject.AddComponent<Text>();
-        text.Font = new Engine.Font("fonts/broken.ttf", garbage);
+        text.Font = new Engine.Assets.Font("fonts/broken.ttf", garbage);
         text.Value = "Hello";
         Scenes.Image(canvas, "Fine", 600, 100, 300, 300, new Engine.Color(1f, 0f, 0f, 1f));
 

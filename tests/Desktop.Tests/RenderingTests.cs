@@ -188,8 +188,8 @@ public class RenderingTests
         using var folder = new TempFolder();
         var renderer = new CanvasRenderer(new Color(0f, 0f, 0f, 1f));
         using DesktopHost host = Scenes.Open(folder, renderer);
-        Engine.Font latin = Scenes.Font("DejaVuSans-Latin.ttf");
-        Engine.Font japanese = Scenes.Font("DroidSansFallback-Hello.ttf");
+        Engine.Assets.Font latin = Scenes.Font("DejaVuSans-Latin.ttf");
+        Engine.Assets.Font japanese = Scenes.Font("DroidSansFallback-Hello.ttf");
         host.Scene.FontFallbacks.DefaultFont = latin;
         host.Scene.FontFallbacks.Add(japanese);
         var rect = new Rect(100, 900, 880, 200);

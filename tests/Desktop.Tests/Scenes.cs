@@ -5,7 +5,7 @@ using Engine;
 using TestFixtures;
 using Engine.Desktop;
 using Raylib_cs;
-using Image = Engine.Image;
+using Image = Engine.UI.Image;
 using Transform = Engine.Transform;
 using Xunit;
 
@@ -76,7 +76,7 @@ internal static class Scenes
         }
     }
 
-    public static Engine.Font Font(string file) =>
+    public static Engine.Assets.Font Font(string file) =>
         new("fonts/" + file.ToLowerInvariant(), File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", file)));
 
     /// <summary>Runs a few frames, saves the canvas and reads its pixels.</summary>

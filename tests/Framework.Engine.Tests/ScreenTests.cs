@@ -42,9 +42,9 @@ public sealed class ScreenTests
     private static string Template(string type, int order = 0, bool autoSorting = true, bool reusable = false) =>
         $$"""
         {"name": "{{type}}", "components": [
-            {"type": "Engine.Canvas", "sortingOrder": {{order}}},
+            {"type": "Engine.UI.Canvas", "sortingOrder": {{order}}},
             {"type": "Framework.Engine.Tests.{{type}}", "autoSortingEnabled": {{(autoSorting ? "true" : "false")}}, "reusable": {{(reusable ? "true" : "false")}}}],
-         "children": [{"name": "Panel", "children": [{"name": "OK", "components": [{"type": "Engine.Button"}]}]}]}
+         "children": [{"name": "Panel", "children": [{"name": "OK", "components": [{"type": "Engine.UI.Button"}]}]}]}
         """;
 
     private static ScreenManager NewManager()

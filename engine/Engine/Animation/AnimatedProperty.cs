@@ -4,7 +4,7 @@ using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>A resolved target of one curve: writes a float into one property of one object.</summary>
 internal abstract class AnimatedProperty

@@ -1,7 +1,8 @@
-using System;
 using System.Collections.Generic;
+using System;
+using Engine.Assets;
 
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>What a clip does when it reaches its end.</summary>
 public enum AnimationWrapMode

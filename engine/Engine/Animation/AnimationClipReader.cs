@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Text.Json;
 
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>A clip file that cannot be read; the message names the file, the JSON path and the fault.</summary>
 public sealed class AnimationClipFormatException : FormatException

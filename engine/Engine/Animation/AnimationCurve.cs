@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>
 /// A float over time: keys joined by cubic Hermite segments, held at the first and last key's value outside them.

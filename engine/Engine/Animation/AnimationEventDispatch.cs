@@ -3,7 +3,7 @@ using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
 
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>Finds and caches, per (component type, name), the public method an animation event calls.</summary>
 internal static class AnimationEventDispatch

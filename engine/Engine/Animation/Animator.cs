@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>
 /// Plays named <see cref="AnimationClip"/>s on its object's tree: every frame it moves the clip's time on,
@@ -12,7 +12,7 @@ namespace Engine;
 /// string (or nothing), then raises <see cref="AnimationEventRaised"/>. A handler may play another clip
 /// or stop this one; the rest of the old clip's events are then dropped.
 /// </remarks>
-public sealed class Animator : Component
+public sealed class Animator : Component, IStepCompletion
 {
     private List<AnimationClip> m_clips = new();
     private float m_speed = 1f;
@@ -53,6 +53,8 @@ public sealed class Animator : Component
     }
 
     public bool IsPlaying => m_isPlaying;
+
+    bool IStepCompletion.IsDone(long token) => !m_isPlaying;
 
     /// <summary>The clip last played, also after it stopped at its end.</summary>
     public AnimationClip? CurrentClip => m_current;
@@ -264,6 +266,7 @@ public sealed class Animator : Component
 
     private void LogWarning(string message)
     {
+        // An animator on a template outside any scene has no log of its own: the active scene's, if any, hears it.
         EngineLog? log = SceneObject.Scene?.Log ?? Scene.ActiveOrNull?.Log;
         log?.LogWarning(message);
     }

@@ -1,7 +1,7 @@
 using System;
 using System.Text.Json;
 
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>Reads one curve of a clip file: what it animates, its keys and the tangents of keys that give none.</summary>
 internal readonly struct ClipCurveReader

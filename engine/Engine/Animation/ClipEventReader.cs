@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>Reads one event of a clip file: its time, the function it calls and the text it passes.</summary>
 internal readonly struct ClipEventReader

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>The plain values of a clip file (numbers, strings, the shape of a member) and its faults, which name the file and the JSON path.</summary>
 internal readonly struct ClipJson

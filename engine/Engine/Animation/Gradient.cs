@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>How a <see cref="Gradient"/> moves between its keys.</summary>
 public enum GradientMode

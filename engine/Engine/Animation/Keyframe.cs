@@ -1,6 +1,6 @@
 using System;
 
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>One key of an <see cref="AnimationCurve"/>: a value at a time with the slopes on either side.</summary>
 /// <remarks>An infinite tangent holds the value until the next key (a step).</remarks>

@@ -1,7 +1,7 @@
 using System;
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Assets;
 
 /// <summary>Something loaded from an asset pack by name: a texture, a sprite, a font, a clip, a template.</summary>
 public abstract class Asset

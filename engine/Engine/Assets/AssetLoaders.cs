@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using System.IO;
 using System.Text;
 
-namespace Engine;
+namespace Engine.Assets;
 
 /// <summary>What a loader is given: the pack, the entry's name and bytes, and access to the pack's other assets.</summary>
 public sealed class AssetLoadContext
@@ -42,11 +42,12 @@ public sealed class AssetLoadContext
 
 /// <summary>
 /// Which loader turns a pack entry into an object of a type, chosen by the entry's extension.
-/// Other modules add theirs (templates register ".prefab" and ".scene").
+/// The other folders of the engine add theirs when the engine loads (sound clips, mixers, animation clips,
+/// templates), and so may any module (see <see cref="Register"/>).
 /// </summary>
 /// <remarks>
 /// A name matches every registered extension it ends with; the longest match whose asset type fits
-/// the requested type wins, so "x.mixer.json" is an <see cref="AudioMixer"/> but still a
+/// the requested type wins, so "x.mixer.json" is an <c>AudioMixer</c> but still a
 /// <see cref="TextAsset"/> when asked for one. Loaders throw on bad data; the pack logs that and
 /// returns null. Registration is thread-safe; loading happens on the main thread.
 /// </remarks>
@@ -61,14 +62,8 @@ public static class AssetLoaders
         Register(".png", typeof(Sprite), LoadSprite);
         Register(".ttf", typeof(Font), LoadFont);
         Register(".otf", typeof(Font), LoadFont);
-        Register(".wav", typeof(AudioClip), static c => AudioClip.FromWav(c.Name, c.Bytes));
-        Register(".ogg", typeof(AudioClip), static c => AudioClip.FromOgg(c.Name, c.Bytes));
-        Register(".mp3", typeof(AudioClip), static c => AudioClip.FromMp3(c.Name, c.Bytes));
         Register(".json", typeof(TextAsset), LoadText);
         Register(".txt", typeof(TextAsset), LoadText);
-        Register(".mixer.json", typeof(AudioMixer), static c => AudioMixer.Parse(c.Name, c.ReadText()));
-        Register(".anim.json", typeof(AnimationClip), static c => AnimationClipReader.Read(c.Name, c.ReadText()));
-        PackAssetResolver.RegisterLoaders(Register);
     }
 
     /// <summary>Adds a loader, or replaces the one for the same extension and type.</summary>

@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using System.IO;
 using System.IO.Compression;
 
-namespace Engine;
+namespace Engine.Assets;
 
 /// <summary>
 /// A zip archive of assets named by lower-cased path, loaded by name and type and cached.
@@ -180,6 +180,7 @@ public sealed class AssetPack : IDisposable
         }
         catch (Exception exception) when (exception is InvalidDataException or IOException or FormatException or ArgumentException or System.Text.Json.JsonException)
         {
+            // A pack opened without a log (a tool, a test, a module given none) reports to the active scene, if any.
             (m_log ?? Scene.ActiveOrNull?.Log)?.LogError($"Asset '{key}' in pack '{Path}' could not be loaded as {type.Name}: {exception.Message}");
             return null;
         }

@@ -1,6 +1,6 @@
 using System;
 
-namespace Engine;
+namespace Engine.Assets;
 
 /// <summary>An asset pack file that is missing, unreadable or not a valid archive.</summary>
 public sealed class AssetPackException : Exception

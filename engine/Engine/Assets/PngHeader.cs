@@ -2,7 +2,7 @@ using System;
 using System.Buffers.Binary;
 using System.IO;
 
-namespace Engine;
+namespace Engine.Assets;
 
 /// <summary>Reads a PNG's size from its header, without decoding the picture.</summary>
 internal static class PngHeader

@@ -2,7 +2,7 @@ using System.IO;
 using System.Numerics;
 using System.Text.Json;
 
-namespace Engine;
+namespace Engine.Assets;
 
 /// <summary>A sprite's settings beside its PNG: {"border": [left, bottom, right, top]} in pixels.</summary>
 internal static class SpriteSidecar

@@ -1,6 +1,7 @@
 using System;
+using Engine.Assets;
 
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>How a clip's bytes are encoded.</summary>
 public enum AudioClipFormat

@@ -1,9 +1,10 @@
-using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Text.Json;
+using System;
+using Engine.Assets;
 
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>
 /// A tree of mixer groups and named parameters exposed on them, each driving its group's volume in decibels.

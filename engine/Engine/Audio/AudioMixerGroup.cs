@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>A node of a mixer's tree: its sound passes through every group above it.</summary>
 public sealed class AudioMixerGroup

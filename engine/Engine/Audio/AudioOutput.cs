@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Assets;
+
+namespace Engine.Audio;
 
 /// <summary>The host's sound device, as audio sources drive it.</summary>
 /// <remarks>

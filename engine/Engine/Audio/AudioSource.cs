@@ -1,6 +1,6 @@
 using System;
 
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>
 /// Plays one clip at a time into a mixer group, keeping its own time so the headless host behaves
@@ -10,7 +10,7 @@ namespace Engine;
 /// While playing, <see cref="Time"/> grows by the frame's scaled delta time times <see cref="Pitch"/>.
 /// A looping clip wraps; a one-shot clip stops at its end, and <see cref="Time"/> goes back to 0 as
 /// after <see cref="Stop"/>. A source stops when it is disabled or destroyed. The scene's
-/// <see cref="Scene.AudioOutput"/> hears of every change.
+/// <c>Scene.AudioOutput</c> hears of every change.
 /// </remarks>
 public sealed class AudioSource : Component
 {

@@ -3,7 +3,7 @@ using System.Buffers.Binary;
 using System.IO;
 using NLayer;
 
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>MPEG audio (MP3) through the managed decoder: recognised by its first bytes, decoded to a 16-bit PCM WAV.</summary>
 internal static class MpegAudio

@@ -2,7 +2,7 @@ using System;
 using System.Buffers.Binary;
 using System.IO;
 
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>
 /// The layout of an Ogg Vorbis stream: channels and rate from the identification header, the length

@@ -2,7 +2,7 @@ using System;
 using System.Buffers.Binary;
 using System.IO;
 
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>The layout of a RIFF WAVE file, read from its "fmt " and "data" chunks.</summary>
 internal readonly record struct WavHeader(int Channels, int Frequency, long Samples)

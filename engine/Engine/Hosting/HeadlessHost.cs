@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Hosting;
 
 /// <summary>Settings of a host run.</summary>
 public sealed class HostOptions
@@ -33,10 +33,8 @@ public sealed class HeadlessHost : IScriptHost
         Options = options ?? new HostOptions();
         Log = new EngineLog { EchoPlainMessages = Options.EchoLog };
         Platform = new HeadlessPlatform(Options.Platform, Log);
-        Scene = new Scene(Platform, Log, new EngineRandom(Options.Seed))
-        {
-            RethrowExceptions = Options.RethrowExceptions,
-        };
+        Scene = SceneBuilder.CreateDefault(Platform, Log, new EngineRandom(Options.Seed));
+        Scene.RethrowExceptions = Options.RethrowExceptions;
         Loop = new HostLoop(Scene, new Devices(), Options.FixedDeltaTime, maxStepsPerFrame: 1);
     }
 

@@ -1,12 +1,14 @@
-using System;
 using System.Collections.Generic;
 using System.Diagnostics;
 using System.Threading;
+using System;
+using Engine.Audio;
+using Engine.Pointer;
 
-namespace Engine;
+namespace Engine.Hosting;
 
 /// <summary>What a host plugs into the <see cref="HostLoop"/>: its input, its picture and its clock.</summary>
-/// <remarks>The sound goes out through the scene's <see cref="Scene.AudioOutput"/>, which the host sets.</remarks>
+/// <remarks>The sound goes out through the scene's <c>Scene.AudioOutput</c>, which the host sets.</remarks>
 public interface IHostDevices
 {
     /// <summary>Seconds on the host's real clock; null where the frames' own time is the only clock (headless).</summary>

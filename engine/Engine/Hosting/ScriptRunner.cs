@@ -1,12 +1,13 @@
-using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
 using System.Numerics;
-using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json;
+using System;
+using Engine.Assets;
 
-namespace Engine;
+namespace Engine.Hosting;
 
 /// <summary>What the script mode drives: the headless host or the window.</summary>
 public interface IScriptHost

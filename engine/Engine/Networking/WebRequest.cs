@@ -1,12 +1,13 @@
-using System;
 using System.Diagnostics;
 using System.IO;
 using System.Net.Http;
 using System.Text;
-using System.Threading;
 using System.Threading.Tasks;
+using System.Threading;
+using System;
+using Engine.Assets;
 
-namespace Engine;
+namespace Engine.Networking;
 
 /// <summary>How a web request ended.</summary>
 public enum WebRequestResult

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Particles;
 
 /// <summary>One living particle, as <see cref="ParticleSystem.GetParticles"/> reads and <see cref="ParticleSystem.SetParticles"/> writes it.</summary>
 /// <remarks>Positions are in world units, or relative to the system's object in local simulation space.</remarks>

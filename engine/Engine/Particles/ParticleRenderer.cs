@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Assets;
+using Engine.Rendering;
+
+namespace Engine.Particles;
 
 /// <summary>Draws the particles of the <see cref="ParticleSystem"/> on its object: each a sprite tinted by its colour.</summary>
 /// <remarks>Data only; the host draws it. Each particle is a square of its size, centred on its position, turned by its rotation.</remarks>

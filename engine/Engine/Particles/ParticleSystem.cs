@@ -1,8 +1,9 @@
-using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System;
+using Engine.Animation;
 
-namespace Engine;
+namespace Engine.Particles;
 
 /// <summary>
 /// Emits and moves particles: a rate over time and bursts within a cycle of <see cref="Duration"/> seconds,

@@ -1,7 +1,8 @@
-using System;
 using System.Numerics;
+using System;
+using Engine.UI;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 public enum DrawItemKind
 {

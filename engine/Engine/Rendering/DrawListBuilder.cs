@@ -1,7 +1,8 @@
 using System.Collections.Generic;
 using System.Numerics;
+using Engine.UI;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// Fills a <see cref="DrawList"/> in draw order: sorting layers (root canvases, canvases that override

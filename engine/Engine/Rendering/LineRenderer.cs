@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using System.Runtime.InteropServices;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// A polyline through points, its colour and width blended from start to end along its length.

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// Something drawn in world space outside the canvases' trees (lines, particles, world sprites).

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Assets;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// A sprite drawn in the world, centred on its object's pivot and turned and scaled with it.

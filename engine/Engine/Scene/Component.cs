@@ -173,7 +173,7 @@ public abstract class Component
     }
 
     /// <summary>
-    /// Called on a copy made by <see cref="SceneObject.Instantiate"/> after its fields were copied,
+    /// Called on a copy made by <c>SceneObject.Instantiate</c> after its fields were copied,
     /// before any lifecycle call. Components whose state is not plain fields override it.
     /// </summary>
     protected virtual void OnCloned(Component original)

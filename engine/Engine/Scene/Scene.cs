@@ -9,10 +9,13 @@ namespace Engine;
 /// The tree of scene objects and the frame loop that drives it, with the services its components use.
 /// </summary>
 /// <remarks>
-/// One frame, in order: input is taken in and pointer events reach buttons; components that became live
-/// start; every live component updates; routines advance; tweens advance; scheduled steps run; late updates; layout groups
-/// and canvases lay out; end-of-frame routines run; destroyed objects go. Adds and removes of
-/// components take effect at these boundaries, never under an iteration.
+/// One frame, in order: input is taken in and the <see cref="FramePhase.AfterInput"/> systems run (pointer events
+/// reach buttons); components that became live start; every live component updates; routines advance; the
+/// <see cref="FramePhase.AfterRoutines"/> systems run (tweens advance); scheduled steps run; late updates; the
+/// <see cref="FramePhase.AfterLateUpdate"/> systems run (layout groups and canvases lay out); end-of-frame routines
+/// run; destroyed objects go. Adds and removes of components take effect at these boundaries, never under an
+/// iteration. The scene builds none of its systems: it is given them (see <see cref="AddSystem"/>), so this folder
+/// knows nothing of the UI, tweens, sound or text that sit on top of it.
 /// </remarks>
 public sealed class Scene
 {
@@ -33,11 +36,9 @@ public sealed class Scene
     private readonly List<SceneObject> m_toDestroy = new();
     private readonly List<Component> m_componentsToDestroy = new();
     private readonly List<Component> m_scratch = new();
-    private readonly Action m_dispatchPointer;
+    private readonly List<ISceneSystem> m_systems = new();
     private readonly Action m_advanceRoutines;
-    private readonly Action m_advanceTweens;
     private readonly Action m_runScheduler;
-    private readonly Action m_runLayout;
     private readonly Action m_advanceEndOfFrameRoutines;
     private bool m_inFrame;
 
@@ -47,16 +48,11 @@ public sealed class Scene
         Log = log ?? throw new ArgumentNullException(nameof(log));
         Random = random ?? throw new ArgumentNullException(nameof(random));
         Routines = new RoutineRunner(this);
-        Tweens = new TweenEngine(this);
         Scheduler = new Scheduler(this);
-        Pointer = new PointerDispatcher(this);
 
         // Cached once: the frame loop must not allocate.
-        m_dispatchPointer = Pointer.DispatchFrame;
         m_advanceRoutines = () => Routines.Advance(false);
-        m_advanceTweens = () => Tweens.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
         m_runScheduler = Scheduler.Run;
-        m_runLayout = () => LayoutSystem.Run(this);
         m_advanceEndOfFrameRoutines = () => Routines.Advance(true);
         MakeActive();
     }
@@ -78,19 +74,11 @@ public sealed class Scene
 
     public RoutineRunner Routines { get; }
 
-    public TweenEngine Tweens { get; }
-
     /// <summary>Steps run after a delay, at the next frame, on a condition or when a tween or animation ends.</summary>
     public Scheduler Scheduler { get; }
 
-    /// <summary>Delivers pointer events to what is drawn under them.</summary>
-    public PointerDispatcher Pointer { get; }
-
-    /// <summary>The sound device the host gives; the headless host's plays nothing.</summary>
-    public IAudioOutput AudioOutput { get; set; } = NullAudioOutput.Instance;
-
-    /// <summary>The default and fallback fonts of the scene's texts, set by the host or the game.</summary>
-    public FontFallbacks FontFallbacks { get; } = new();
+    /// <summary>The systems this scene was given, in the order they were added.</summary>
+    public IReadOnlyList<ISceneSystem> Systems => m_systems;
 
     /// <summary>When true, an exception thrown by a component is rethrown after it is logged (tests want this).</summary>
     public bool RethrowExceptions { get; set; }
@@ -99,6 +87,53 @@ public sealed class Scene
     public IReadOnlyList<Transform> Roots => m_roots;
 
     internal List<Transform> RootList => m_roots;
+
+    /// <summary>Gives the scene a system; it runs at its <see cref="ISceneSystem.Phase"/> from the next frame on.</summary>
+    /// <exception cref="InvalidOperationException">The scene has a system of the same type already.</exception>
+    public void AddSystem(ISceneSystem system)
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        if (FindSystem(system.GetType()) is not null)
+        {
+            throw new InvalidOperationException($"The scene has a {system.GetType().Name} already.");
+        }
+
+        m_systems.Add(system);
+    }
+
+    /// <summary>The scene's system of type <typeparamref name="T"/>.</summary>
+    /// <exception cref="InvalidOperationException">The scene was built without one.</exception>
+    public T GetSystem<T>() where T : class, ISceneSystem =>
+        FindSystem<T>() ?? throw new InvalidOperationException(
+            $"This scene has no {typeof(T).Name}; build it with the engine's scene builder (SceneBuilder.CreateDefault) or add one with AddSystem.");
+
+    /// <summary>The scene's system of type <typeparamref name="T"/>, or null.</summary>
+    public T? FindSystem<T>() where T : class, ISceneSystem
+    {
+        // A handful of systems: a scan is quicker than a lookup and allocates nothing.
+        for (int i = 0; i < m_systems.Count; i++)
+        {
+            if (m_systems[i] is T system)
+            {
+                return system;
+            }
+        }
+
+        return null;
+    }
+
+    private ISceneSystem? FindSystem(Type type)
+    {
+        foreach (ISceneSystem system in m_systems)
+        {
+            if (system.GetType() == type)
+            {
+                return system;
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>Makes this scene the one that new objects and tweens on this thread belong to.</summary>
     public void MakeActive() => s_active = this;
@@ -141,7 +176,7 @@ public sealed class Scene
         {
             Time.Advance(deltaTime, realtimeSinceStartup ?? (Time.RealtimeSinceStartup + deltaTime));
             Input.BeginFrame();
-            Guard(m_dispatchPointer, "pointer input");
+            RunSystems(FramePhase.AfterInput);
             StartPending();
             float dt = Time.DeltaTime;
             int count = m_updaters.Count;
@@ -155,7 +190,7 @@ public sealed class Scene
             }
 
             Guard(m_advanceRoutines, "routines");
-            Guard(m_advanceTweens, "tweens");
+            RunSystems(FramePhase.AfterRoutines);
             Guard(m_runScheduler, "scheduled steps");
             count = m_updaters.Count;
             for (int i = 0; i < count; i++)
@@ -167,7 +202,7 @@ public sealed class Scene
                 }
             }
 
-            Guard(m_runLayout, "layout");
+            RunSystems(FramePhase.AfterLateUpdate);
             Guard(m_advanceEndOfFrameRoutines, "end-of-frame routines");
             ProcessDestroyQueue();
             m_updaters.RemoveAll(static c =>
@@ -188,7 +223,7 @@ public sealed class Scene
     }
 
     /// <summary>Lays out canvases and layout groups now, outside a frame (after building a screen in a test).</summary>
-    public void RunLayout() => LayoutSystem.Run(this);
+    public void RunLayout() => RunSystems(FramePhase.AfterLateUpdate);
 
     /// <summary>Tells every created component that the app was paused or resumed.</summary>
     public void BroadcastPause(bool isPaused)
@@ -432,6 +467,27 @@ public sealed class Scene
         catch (Exception exception) when (!RethrowExceptions)
         {
             Log.LogException(exception);
+        }
+    }
+
+    private void RunSystems(FramePhase phase)
+    {
+        for (int i = 0; i < m_systems.Count; i++)
+        {
+            ISceneSystem system = m_systems[i];
+            if (system.Phase != phase)
+            {
+                continue;
+            }
+
+            try
+            {
+                system.RunFrame();
+            }
+            catch (Exception exception) when (!RethrowExceptions)
+            {
+                Log.LogException(new InvalidOperationException($"{system.Name}: {exception.Message}", exception));
+            }
         }
     }
 

@@ -21,6 +21,7 @@ public sealed class SceneObject
 
     /// <summary>Creates an object at the root of the active scene.</summary>
     public SceneObject(string name)
+        // A name alone says no scene: code that has one uses the constructor below.
         : this(name, Scene.Active)
     {
     }
@@ -269,25 +270,6 @@ public sealed class SceneObject
         {
             MarkDestroyedTree(node.Transform.GetChild(i).SceneObject);
         }
-    }
-
-    /// <summary>
-    /// Copies <paramref name="original"/> and its descendants into the active scene, remapping every
-    /// reference that points inside the copied tree to the copy.
-    /// </summary>
-    public static SceneObject Instantiate(SceneObject original, Transform? parent = null, bool worldPositionStays = false)
-    {
-        ArgumentNullException.ThrowIfNull(original);
-        Scene scene = parent?.SceneObject.Scene ?? original.Scene ?? Scene.Active;
-        return SceneObjectCloner.Clone(original, scene, parent, worldPositionStays);
-    }
-
-    /// <summary>Copies the object that holds <paramref name="original"/> and returns the copy's matching component.</summary>
-    public static T Instantiate<T>(T original, Transform? parent = null, bool worldPositionStays = false) where T : Component
-    {
-        ArgumentNullException.ThrowIfNull(original);
-        Scene scene = parent?.SceneObject.Scene ?? original.SceneObject.Scene ?? Scene.Active;
-        return SceneObjectCloner.CloneComponent(original, scene, parent, worldPositionStays);
     }
 
     internal void SetSceneRecursive(Scene? scene)

@@ -69,22 +69,16 @@ public sealed class Scheduler
         return handle;
     }
 
-    /// <summary>Runs <paramref name="step"/> once <paramref name="tween"/> is no longer active (completed or killed).</summary>
-    public ScheduledStep WhenDone(Component owner, TweenHandle tween, Action step)
+    /// <summary>
+    /// Runs <paramref name="step"/> once <paramref name="completion"/> says <paramref name="token"/> is done; a null
+    /// completion is done at once. Tweens and animators add their own <c>WhenDone</c> on top of this.
+    /// </summary>
+    public ScheduledStep WhenDone(Component owner, IStepCompletion? completion, long token, Action step)
     {
         Slot slot = Take(owner, step, out ScheduledStep handle);
-        slot.Kind = WaitKind.Tween;
-        slot.Tween = tween;
-        return handle;
-    }
-
-    /// <summary>Runs <paramref name="step"/> once <paramref name="animator"/> has stopped playing.</summary>
-    public ScheduledStep WhenDone(Component owner, Animator animator, Action step)
-    {
-        ArgumentNullException.ThrowIfNull(animator);
-        Slot slot = Take(owner, step, out ScheduledStep handle);
-        slot.Kind = WaitKind.Animator;
-        slot.Animator = animator;
+        slot.Kind = WaitKind.Completion;
+        slot.Completion = completion;
+        slot.Token = token;
         return handle;
     }
 
@@ -206,8 +200,7 @@ public sealed class Scheduler
         None,
         Time,
         Condition,
-        Tween,
-        Animator,
+        Completion,
     }
 
     private sealed class Slot
@@ -219,8 +212,8 @@ public sealed class Scheduler
         public double DueTime;
         public long Frame;
         public Func<bool>? Condition;
-        public TweenHandle Tween;
-        public Animator? Animator;
+        public IStepCompletion? Completion;
+        public long Token;
 
         public bool IsPending => Kind != WaitKind.None;
 
@@ -228,8 +221,7 @@ public sealed class Scheduler
         {
             WaitKind.Time => now >= DueTime,
             WaitKind.Condition => Condition!(),
-            WaitKind.Tween => !Tween.IsActive,
-            WaitKind.Animator => !Animator!.IsPlaying,
+            WaitKind.Completion => Completion is null || Completion.IsDone(Token),
             _ => false,
         };
 
@@ -240,10 +232,17 @@ public sealed class Scheduler
             Owner = null;
             Step = null;
             Condition = null;
-            Tween = default;
-            Animator = null;
+            Completion = null;
+            Token = 0;
         }
     }
+}
+
+/// <summary>Something a scheduled step can wait for, such as a tween or an animator.</summary>
+public interface IStepCompletion
+{
+    /// <summary>True once what <paramref name="token"/> names has finished (the source decides what a token means).</summary>
+    bool IsDone(long token);
 }
 
 /// <summary>A reference to one scheduled step; safe to keep after the step ran or was cancelled.</summary>

@@ -1,7 +1,7 @@
 using System;
 using System.Reflection;
 
-namespace Engine;
+namespace Engine.Templates;
 
 /// <summary>Which assemblies can hold subtypes of another assembly's types, and the types an assembly can load.</summary>
 internal static class AssemblyTypes

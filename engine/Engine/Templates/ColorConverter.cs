@@ -2,7 +2,7 @@ using System;
 using System.Numerics;
 using System.Text.Json;
 
-namespace Engine;
+namespace Engine.Templates;
 
 /// <summary>A colour, written as "#RRGGBB", "#RRGGBBAA", [r, g, b] or [r, g, b, a].</summary>
 internal sealed class ColorConverter : IValueConverter

@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Reflection;
 
-namespace Engine;
+namespace Engine.Templates;
 
 /// <summary>The component types templates may name: by full name, or by short name where that is unique.</summary>
 public sealed class ComponentTypes

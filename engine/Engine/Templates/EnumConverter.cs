@@ -1,7 +1,7 @@
 using System;
 using System.Text.Json;
 
-namespace Engine;
+namespace Engine.Templates;
 
 /// <summary>An enum value, written as a member's name.</summary>
 internal sealed class EnumConverter : IValueConverter

@@ -1,11 +1,12 @@
-using System;
-using System.Collections;
 using System.Collections.Concurrent;
 using System.Collections.Generic;
+using System.Collections;
 using System.Numerics;
 using System.Reflection;
+using System;
+using Engine.Assets;
 
-namespace Engine;
+namespace Engine.Templates;
 
 /// <summary>The kinds of value a template may set and an object copy copies.</summary>
 internal enum ValueKind

@@ -1,6 +1,6 @@
 using System;
 
-namespace Engine;
+namespace Engine.Templates;
 
 /// <summary>Finds the assets a template names, in the pack the template is loaded from.</summary>
 public interface IAssetResolver

@@ -1,6 +1,9 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 using System;
+using Engine.Assets;
 
-namespace Engine;
+namespace Engine.Templates;
 
 /// <summary>Lets a template read from a pack find the other assets of that pack.</summary>
 internal sealed class PackAssetResolver : IAssetResolver
@@ -15,10 +18,12 @@ internal sealed class PackAssetResolver : IAssetResolver
     public object? Load(string name, Type type) => m_context.Pack.Load(name, type);
 
     /// <summary>Registers the template loaders with the pack's loader registry.</summary>
-    internal static void RegisterLoaders(Action<string, Type, Func<AssetLoadContext, object>> register)
+    [ModuleInitializer]
+    [SuppressMessage("Usage", "CA2255", Justification = "The engine's folders register their asset types with the packs' registry, below them, when the engine loads.")]
+    internal static void RegisterLoaders()
     {
-        register(".prefab", typeof(SceneObject), static c => TemplateLoader.Load(c.Name, c.Bytes, typeof(SceneObject), new PackAssetResolver(c)));
-        register(".prefab", typeof(TemplateAsset), static c => TemplateLoader.LoadPrefab(c.Name, c.Bytes, new PackAssetResolver(c)));
-        register(".scene", typeof(SceneDefinition), static c => TemplateLoader.LoadScene(c.Name, c.Bytes, new PackAssetResolver(c)));
+        AssetLoaders.Register(".prefab", typeof(SceneObject), static c => TemplateLoader.Load(c.Name, c.Bytes, typeof(SceneObject), new PackAssetResolver(c)));
+        AssetLoaders.Register(".prefab", typeof(TemplateAsset), static c => TemplateLoader.LoadPrefab(c.Name, c.Bytes, new PackAssetResolver(c)));
+        AssetLoaders.Register(".scene", typeof(SceneDefinition), static c => TemplateLoader.LoadScene(c.Name, c.Bytes, new PackAssetResolver(c)));
     }
 }

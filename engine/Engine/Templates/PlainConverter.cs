@@ -1,7 +1,7 @@
 using System;
 using System.Text.Json;
 
-namespace Engine;
+namespace Engine.Templates;
 
 /// <summary>
 /// A nested plain class or struct, written as an object of its fields; <c>"$type": "ClassName"</c> picks a class

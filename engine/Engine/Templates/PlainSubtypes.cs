@@ -2,7 +2,7 @@ using System;
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Engine;
+namespace Engine.Templates;
 
 /// <summary>
 /// The class a template's <c>"$type"</c> key names for a plain field: the field's own type or one derived from it,

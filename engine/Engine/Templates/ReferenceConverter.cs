@@ -1,7 +1,7 @@
 using System;
 using System.Text.Json;
 
-namespace Engine;
+namespace Engine.Templates;
 
 /// <summary>
 /// A reference: an asset as <c>{"asset": "path/in/pack"}</c>, or an object, its transform or one of its components as

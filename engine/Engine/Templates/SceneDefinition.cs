@@ -1,7 +1,8 @@
-using System;
 using System.Collections.Generic;
+using System;
+using Engine.Assets;
 
-namespace Engine;
+namespace Engine.Templates;
 
 /// <summary>A ".scene" file: several root prototypes, copied together into a scene.</summary>
 public sealed class SceneDefinition : Asset

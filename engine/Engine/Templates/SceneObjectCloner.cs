@@ -3,7 +3,7 @@ using System.Collections;
 using System.Collections.Generic;
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Templates;
 
 /// <summary>
 /// Deep copies of scene object trees: references into the copied tree point to the copies, references

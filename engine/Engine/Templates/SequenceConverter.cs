@@ -2,7 +2,7 @@ using System;
 using System.Collections;
 using System.Text.Json;
 
-namespace Engine;
+namespace Engine.Templates;
 
 /// <summary>A list or an array, written as a JSON array whose items are read by their own kind's converter.</summary>
 internal sealed class SequenceConverter : IValueConverter

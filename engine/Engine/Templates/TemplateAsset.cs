@@ -1,6 +1,7 @@
 using System;
+using Engine.Assets;
 
-namespace Engine;
+namespace Engine.Templates;
 
 /// <summary>A ".prefab" file of a pack: a detached prototype tree that copies are made from.</summary>
 public sealed class TemplateAsset : Asset

@@ -2,7 +2,7 @@ using System;
 using System.IO;
 using System.Collections.Generic;
 
-namespace Engine;
+namespace Engine.Templates;
 
 /// <summary>A template or scene file that cannot be read; each error names the file, the JSON path and the fault.</summary>
 public sealed class TemplateException : FormatException

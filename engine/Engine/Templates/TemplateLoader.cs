@@ -1,6 +1,6 @@
 using System;
 
-namespace Engine;
+namespace Engine.Templates;
 
 /// <summary>
 /// Turns the bytes of ".prefab" and ".scene" pack entries into assets; the asset loader registry calls it

@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using System.Text;
 using System.Text.Json;
 
-namespace Engine;
+namespace Engine.Templates;
 
 /// <summary>
 /// Reads template files into detached prototype trees (objects outside any scene, no lifecycle calls).

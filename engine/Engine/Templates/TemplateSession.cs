@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using System.Text.Json;
 
-namespace Engine;
+namespace Engine.Templates;
 
 /// <summary>One template file being read: the tree, the errors so far and the components waiting for their fields.</summary>
 /// <remarks>Each kind of field value is read by its converter (<see cref="ValueConverters"/>); the session builds the tree and sets the fields.</remarks>

@@ -1,7 +1,7 @@
 using System;
 using System.Text.Json;
 
-namespace Engine;
+namespace Engine.Templates;
 
 /// <summary>Reads one kind of field value from a template's JSON; faults go to the session with their JSON path.</summary>
 internal interface IValueConverter

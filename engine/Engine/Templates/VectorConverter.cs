@@ -2,7 +2,7 @@ using System;
 using System.Numerics;
 using System.Text.Json;
 
-namespace Engine;
+namespace Engine.Templates;
 
 /// <summary>A vector of two, three or four numbers, or a rect as [x, y, w, h], written as an array.</summary>
 internal sealed class VectorConverter : IValueConverter

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Tweening;
 
 /// <summary>The easing curves a tween can follow; the numbers are stable and shared with the framework.</summary>
 public enum Easing

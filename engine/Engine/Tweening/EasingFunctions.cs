@@ -1,6 +1,6 @@
 using System;
 
-namespace Engine;
+namespace Engine.Tweening;
 
 /// <summary>Pure easing curves: normalised time 0..1 to progress, exactly 0 at the start and 1 at the end.</summary>
 /// <remarks>

@@ -2,18 +2,18 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Tweening;
 
 /// <summary>
 /// Runs the scene's tweens: floats with easing, punches of a scale and moves of a local position.
-/// Code without a scene reference reaches it through <c>Scene.Active.Tweens</c>.
+/// A scene is given one by its builder and reaches it as <c>scene.Tweens</c>.
 /// </summary>
 /// <remarks>
 /// Tweens advance once per frame, after routines and before late updates, by the frame's scaled time
 /// (or the unscaled time when asked). Tween objects are pooled: after warm-up neither a frame nor a
 /// started tween allocates. A tween started during this step first moves on the next frame.
 /// </remarks>
-public sealed class TweenEngine
+public sealed class TweenEngine : ISceneSystem, IStepCompletion
 {
     private const double c_endTolerance = 1e-6;
 
@@ -22,10 +22,14 @@ public sealed class TweenEngine
     private readonly List<int> m_running = new();
     private bool m_advancing;
 
-    internal TweenEngine(Scene scene)
+    public TweenEngine(Scene scene)
     {
-        m_scene = scene;
+        m_scene = scene ?? throw new ArgumentNullException(nameof(scene));
     }
+
+    public FramePhase Phase => FramePhase.AfterRoutines;
+
+    public string Name => "tweens";
 
     internal Scene Scene => m_scene;
 
@@ -153,6 +157,10 @@ public sealed class TweenEngine
     }
 
     internal bool IsActive(int slot, int generation) => Live(slot, generation) is not null;
+
+    void ISceneSystem.RunFrame() => Advance(m_scene.Time.DeltaTime, m_scene.Time.UnscaledDeltaTime);
+
+    bool IStepCompletion.IsDone(long token) => !IsActive((int)(token >> 32), (int)token);
 
     internal void Kill(int slot, int generation) => Live(slot, generation)?.Release();
 

@@ -1,6 +1,6 @@
 using System;
 
-namespace Engine;
+namespace Engine.Tweening;
 
 /// <summary>
 /// A reference to one started tween. It stays safe after the tween ends: the pooled slot it points at
@@ -49,6 +49,11 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
         Owner.SetUnscaled(m_slot, m_generation, unscaled);
         return this;
     }
+
+    /// <summary>The engine that ran the tween, or null for the default handle; with <see cref="Token"/>, what a scheduled step waits on.</summary>
+    internal TweenEngine? Source => m_engine;
+
+    internal long Token => ((long)m_slot << 32) | (uint)m_generation;
 
     public bool Equals(TweenHandle other) => m_engine == other.m_engine && m_slot == other.m_slot && m_generation == other.m_generation;
 

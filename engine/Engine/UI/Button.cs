@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>A control that runs its listeners when clicked while interactable.</summary>
 public sealed class Button : Selectable

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>Something a canvas draws: a colour, and whether the pointer can hit it.</summary>
 public abstract class Graphic : Component

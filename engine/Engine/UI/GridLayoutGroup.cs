@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
 
 public enum GridCorner
 {

@@ -1,7 +1,8 @@
-using System;
 using System.Numerics;
+using System;
+using Engine.Assets;
 
-namespace Engine;
+namespace Engine.UI;
 
 public enum ImageType
 {

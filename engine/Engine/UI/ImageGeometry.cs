@@ -1,7 +1,8 @@
-using System;
 using System.Numerics;
+using System;
+using Engine.Assets;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>One piece of a nine-sliced image: where it goes (local units) and what it shows (texture pixels from the top-left).</summary>
 public readonly record struct ImageSlice(Rect Local, Rect Source);

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>Overrides the sizes a layout group reads from an object; -1 leaves a size to the object.</summary>
 public sealed class LayoutElement : Component

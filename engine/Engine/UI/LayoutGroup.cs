@@ -1,8 +1,9 @@
-using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System;
+using Engine.Typography;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// Arranges the active children of its object. The layout system asks every group for its sizes

@@ -1,7 +1,7 @@
 using System;
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>Reads the min, preferred and flexible sizes of an object for layout, and writes sizes and positions.</summary>
 internal static class LayoutSizes

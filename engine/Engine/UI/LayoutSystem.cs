@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>Lays out root canvases and layout groups once per frame, after late updates.</summary>
 /// <remarks>

@@ -1,7 +1,7 @@
 using System;
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// Scrolls a content rectangle inside a viewport: dragged by the pointer, moved by the wheel, kept

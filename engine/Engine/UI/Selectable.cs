@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// A control the pointer presses: interactable or not, with tint colours (normal, highlighted, pressed,

@@ -1,7 +1,9 @@
-using System;
 using System.Collections.Generic;
+using System;
+using Engine.Assets;
+using Engine.Typography;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// Draws a string in its rectangle with a font (the scene's default when null), size, colour,

@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>A checkbox-like control: clicking flips <see cref="IsOn"/>; its graphic shows while on.</summary>
 public sealed class ToggleControl : Selectable

@@ -20,6 +20,7 @@ public sealed class AppReviewManager
     public AppReviewManager(AppReviewUserData data, string? reviewUrl = null, IPlatform? platform = null)
     {
         m_data = data ?? throw new ArgumentNullException(nameof(data));
+        // Built with the player's data alone, the manager has only the active scene's platform (the game passes its own).
         m_platform = platform ?? Scene.Active.Platform;
         m_currentVersion = AppVersions.Parse(m_platform.Device.AppVersion);
         m_reviewUrl = reviewUrl;

@@ -33,6 +33,7 @@ public sealed class AppUpdateManager : IDisposable
     public AppUpdateManager(IRemoteConfigDataManager remoteConfigDataManager, IPlatform? platform = null, FrameTime? time = null)
     {
         m_remoteConfigDataManager = remoteConfigDataManager ?? throw new ArgumentNullException(nameof(remoteConfigDataManager));
+        // Built on the remote configuration alone, the manager has only the active scene's platform and clock.
         m_platform = platform ?? Scene.Active.Platform;
         m_time = time ?? Scene.Active.Time;
         m_currentVersion = AppVersions.Parse(m_platform.Device.AppVersion);

@@ -9,13 +9,22 @@ namespace Korvel.Framework;
 public sealed class AssetBundleManager : IDisposable
 {
     private readonly string m_path;
+    private readonly EngineLog? m_log;
     private readonly Dictionary<string, object?> m_cache = new(StringComparer.Ordinal);
     private AssetPack? m_assetBundle;
 
-    /// <summary>Stores the path and loads the pack at once.</summary>
+    /// <summary>Stores the path and loads the pack at once; the pack's load errors go to the active scene's log.</summary>
     public AssetBundleManager(string path)
+        // Built from a path alone, the manager has only the active scene (if any) to report its assets' faults to.
+        : this(path, Scene.ActiveOrNull?.Log)
+    {
+    }
+
+    /// <summary>Stores the path and loads the pack at once; assets that cannot be read are logged to <paramref name="log"/>.</summary>
+    public AssetBundleManager(string path, EngineLog? log)
     {
         m_path = path ?? throw new ArgumentNullException(nameof(path));
+        m_log = log;
         Load();
     }
 
@@ -42,7 +51,7 @@ public sealed class AssetBundleManager : IDisposable
     {
         try
         {
-            m_assetBundle = AssetPack.Open(m_path, Scene.ActiveOrNull?.Log);
+            m_assetBundle = AssetPack.Open(m_path, m_log);
             loadError = null;
         }
         catch (AssetPackException exception)
@@ -91,6 +100,7 @@ public sealed class AssetBundleManager : IDisposable
 
     /// <summary>The pack's file name for the current device: "{platform}_{name}.bundle".</summary>
     public static string GetPlatformBundleName(string bundleName) =>
+        // A static lookup by name alone: the device is the active scene's (callers with a platform use the overload).
         GetPlatformBundleName(bundleName, Scene.ActiveOrNull?.Platform.Device.Platform ?? RuntimePlatform.LinuxDesktop);
 
     /// <summary>

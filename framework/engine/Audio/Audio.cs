@@ -49,6 +49,7 @@ public sealed class Audio
 
     private IEnumerator LoadFile(string filePath, string? deleteAfter, Action<bool> completeCallback)
     {
+        // A clip made with no arguments runs its load on the active scene's shared executor: that scene's device decides.
         if (Scene.Active.Platform.Device.Platform == RuntimePlatform.WindowsDesktop)
         {
             filePath = filePath.Replace(".mp3", ".wav", StringComparison.Ordinal);

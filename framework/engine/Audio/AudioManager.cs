@@ -22,6 +22,7 @@ public sealed class AudioManager
     public const float c_silentVolume = 0.001f;
 
     private readonly AudioMixer m_audioMixer;
+    private readonly Scene m_scene;
     private readonly SceneObject m_gameObject;
     private readonly Dictionary<AudioChannel, SceneObject> m_channelsParents = new();
     private readonly SceneObject m_objectPoolParent;
@@ -35,11 +36,20 @@ public sealed class AudioManager
     private readonly Action<AudioComponent, AudioChannel> m_onFinishedPlaying;
 
     public AudioManager(AudioMixer audioMixer, int objectPoolSize)
+        // A mixer and a size name no scene: the players go into the active one.
+        : this(audioMixer, objectPoolSize, Scene.Active)
+    {
+    }
+
+    /// <summary>As the constructor above, with the players in <paramref name="scene"/>.</summary>
+    public AudioManager(AudioMixer audioMixer, int objectPoolSize, Scene scene)
     {
         ArgumentNullException.ThrowIfNull(audioMixer);
+        ArgumentNullException.ThrowIfNull(scene);
         m_audioMixer = audioMixer;
         m_onFinishedPlaying = HandleFinishedPlaying;
-        m_gameObject = new SceneObject(c_rootName);
+        m_scene = scene;
+        m_gameObject = new SceneObject(c_rootName, scene);
         List<AudioChannel> channels = Enum<AudioChannel>.GetMembers();
         foreach (AudioChannel channel in channels)
         {
@@ -51,15 +61,15 @@ public sealed class AudioManager
 
         foreach (AudioChannel channel in channels)
         {
-            var holder = new SceneObject(m_channelNames[channel]);
+            var holder = new SceneObject(m_channelNames[channel], scene);
             holder.Transform.SetParent(m_gameObject.Transform, false);
             m_channelsParents[channel] = holder;
         }
 
-        m_objectPoolParent = new SceneObject(c_poolName);
+        m_objectPoolParent = new SceneObject(c_poolName, scene);
         m_objectPoolParent.Transform.SetParent(m_gameObject.Transform, false);
 
-        var template = new SceneObject(c_templateName);
+        var template = new SceneObject(c_templateName, scene);
         template.SetActive(false);
         template.Transform.SetParent(m_objectPoolParent.Transform, false);
         template.AddComponent<AudioSource>();
@@ -150,7 +160,7 @@ public sealed class AudioManager
     /// <summary>A new file path under the persistent-data folder's "Temp/" for fetched clip data.</summary>
     public string GetTempFilePath()
     {
-        string folder = Scene.Active.Platform.Folders.PersistentDataPath;
+        string folder = m_scene.Platform.Folders.PersistentDataPath;
         return Path.Combine(folder, "Temp/") + Guid.NewGuid().ToString("D") + ".bin";
     }
 

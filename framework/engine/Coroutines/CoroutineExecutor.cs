@@ -11,6 +11,7 @@ public sealed class CoroutineExecutor : Component
     private static CoroutineExecutor? s_instance;
 
     /// <summary>The executor of the active scene, or null before first use.</summary>
+    /// <remarks>A static entry point for code with no component: the active scene is the only one it can mean.</remarks>
     public static CoroutineExecutor? Instance => s_instance is not null && !s_instance.IsDestroyed && s_instance.SceneObject.Scene == Scene.ActiveOrNull ? s_instance : null;
 
     /// <summary>Starts a routine on the shared executor, creating "CoroutineExecutor" first when needed.</summary>

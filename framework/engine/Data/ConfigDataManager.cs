@@ -23,6 +23,7 @@ public sealed class ConfigDataManager<T> : IDisposable
     /// <summary>Stores the three, subscribes to the source's fetches when one is given, then loads at once.</summary>
     /// <exception cref="ConfigDataException">The file is missing, unreadable or not a valid configuration.</exception>
     public ConfigDataManager(string filePath, string remoteConfigDataKey, IRemoteConfigDataManager? remoteConfigDataManager)
+        // A path and a key name no platform: the file is read from the active scene's (the game passes its own).
         : this(filePath, remoteConfigDataKey, remoteConfigDataManager, Scene.Active.Platform)
     {
     }

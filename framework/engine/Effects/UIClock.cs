@@ -14,7 +14,7 @@ public sealed class UIClock : Component
     private Transform? m_hand;
     private float m_time = 1f;
     private float m_rotationZ;
-    private readonly Tween m_tween = new();
+    private Tween? m_tween;
     private Action<float>? m_onRotate;
 
     protected override void OnUpdate(float deltaTime)
@@ -26,6 +26,7 @@ public sealed class UIClock : Component
         }
 
         m_onRotate ??= Rotate;
+        m_tween ??= new Tween(Scene.Tweens);
         ((ITween)m_tween).FloatTo(m_rotationZ, m_rotationZ + c_rotationAngle, c_rotationDuration, m_onRotate, Ease.InOutBack);
         m_rotationZ += c_rotationAngle;
         m_time = c_resetTime;

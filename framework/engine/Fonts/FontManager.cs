@@ -19,15 +19,22 @@ public sealed class FontManager
 
     /// <summary>Opens "{platform}_{name}.bundle" in <paramref name="assetBundleDirectory"/> of the streaming-assets folder and loads the configured font.</summary>
     public FontManager(FontConfig config, string assetBundleDirectory, string assetBundleName)
+        // The three values say nothing of a scene: the fonts go to the active one's texts.
+        : this(config, assetBundleDirectory, assetBundleName, Scene.Active)
+    {
+    }
+
+    /// <summary>As the constructor above, for the texts of <paramref name="scene"/> and its platform's folders.</summary>
+    public FontManager(FontConfig config, string assetBundleDirectory, string assetBundleName, Scene scene)
     {
         m_config = config ?? throw new ArgumentNullException(nameof(config));
-        Scene scene = Scene.Active;
+        ArgumentNullException.ThrowIfNull(scene);
         m_fallbacks = scene.FontFallbacks;
         string path = Path.Combine(
             scene.Platform.Folders.StreamingAssetsPath,
             assetBundleDirectory,
-            AssetBundleManager.GetPlatformBundleName(assetBundleName));
-        m_assetBundleManager = new AssetBundleManager(path);
+            AssetBundleManager.GetPlatformBundleName(assetBundleName, scene.Platform.Device.Platform));
+        m_assetBundleManager = new AssetBundleManager(path, scene.Log);
         LoadFont(config.font);
         LoadFallbackFonts();
         foreach (string name in config.fontPathMapping.Keys)

@@ -10,6 +10,7 @@ public sealed class LoggerEngine : ILogger
     /// <summary>Writes to <paramref name="log"/>, or to the active scene's log when none is given.</summary>
     public LoggerEngine(EngineLog? log = null)
     {
+        // A logger made with no arguments writes to the active scene's log (the game passes its own).
         m_log = log ?? Scene.Active.Log;
     }
 

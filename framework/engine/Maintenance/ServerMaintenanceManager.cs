@@ -23,6 +23,7 @@ public class ServerMaintenanceManager : IDisposable
 
     /// <summary>Watches <paramref name="remoteConfigDataManager"/> on the real time of the scene active now.</summary>
     public ServerMaintenanceManager(IRemoteConfigDataManager remoteConfigDataManager)
+        // Built on the remote configuration alone: the clock is the active scene's.
         : this(remoteConfigDataManager, RealtimeOf(Scene.Active))
     {
     }

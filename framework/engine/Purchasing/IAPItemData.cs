@@ -58,6 +58,7 @@ public sealed class IAPItemData : ISerializableData
     public string GetDefaultFormattedCost() => defaultCurrency + defaultCost.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The store's identifier on the running device; empty on platforms without an app store.</summary>
+    /// <remarks>A data record holds no services and this takes no arguments: the device is the active scene's (the overload takes one).</remarks>
     public string GetNativeSku() => GetNativeSku(Scene.Active.Platform.Device.Platform);
 
     public string GetNativeSku(RuntimePlatform platform) => platform switch

@@ -16,7 +16,7 @@ public sealed class RewardedSlotsController
     private readonly StateMachine m_stateMachine;
     private readonly Func<Action, Action, State> m_funcGetPromptState;
     private readonly Func<string, State> m_funcGetErrorState;
-    private readonly Func<Engine.Sprite?, int, Action, State> m_funcGetItemRevealState;
+    private readonly Func<Engine.Assets.Sprite?, int, Action, State> m_funcGetItemRevealState;
     private readonly IUIRewardedSlots m_ui;
     private readonly Action m_saveCallback;
 
@@ -31,7 +31,7 @@ public sealed class RewardedSlotsController
         StateMachine stateMachine,
         Func<Action, Action, State> funcGetPromptState,
         Func<string, State> funcGetErrorState,
-        Func<Engine.Sprite?, int, Action, State> funcGetItemRevealState,
+        Func<Engine.Assets.Sprite?, int, Action, State> funcGetItemRevealState,
         IUIRewardedSlots ui,
         Action saveCallback)
     {

@@ -13,7 +13,7 @@ public sealed class UIRewardedSlot : Component, IUIRewardedSlot
     private Text? m_textUnlockTime;
     private Text? m_textUnlockTimeRemaining;
     private UICost? m_uiCostUnlockNow;
-    private Engine.Button? m_button;
+    private Engine.UI.Button? m_button;
     [NonSerialized]
     private Action<UIRewardedSlot>? m_buttonClickedCallback;
 

@@ -24,6 +24,7 @@ public sealed class ScreenManager : IDisposable
 
     /// <summary>Loads the pack "{streaming assets}/{assetBundleDirectory}/{platform pack name}".</summary>
     public ScreenManager(string screensDirectory, string assetBundleDirectory, string assetBundleName)
+        // Folder and pack names only: the streaming-assets folder is the active scene's (the game opens the pack itself).
         : this(screensDirectory, new AssetBundleManager(Path.Combine(
             Scene.Active.Platform.Folders.StreamingAssetsPath,
             assetBundleDirectory,

@@ -13,7 +13,7 @@ public sealed class UINotchAdjuster : Component
     /// <summary>Applies when the display's height divided by its width, as whole numbers, is 2 or more.</summary>
     public void TryApply()
     {
-        DeviceInfo device = Scene.Active.Platform.Device;
+        DeviceInfo device = Scene.Platform.Device;
         if (device.DisplayWidth > 0 && device.DisplayHeight / device.DisplayWidth >= 2)
         {
             Apply();

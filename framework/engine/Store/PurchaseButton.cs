@@ -10,7 +10,7 @@ public sealed class PurchaseButton : Component
     public const string c_normalKey = "PURCHASE";
 
     private LocalizedTextComponent? m_localizedTextComponent;
-    private Engine.Button? m_button;
+    private Engine.UI.Button? m_button;
     private State m_state = State.Normal;
     private Action? m_clickListener;
 

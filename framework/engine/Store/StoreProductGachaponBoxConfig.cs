@@ -24,6 +24,7 @@ public sealed class StoreProductGachaponBoxConfig : StoreProductConfig
     public List<GachaponItemConfig> items => m_items;
 
     /// <summary>Draws an entry with a uniform value in [0, 1] from the active scene's random source.</summary>
+    /// <remarks>A configuration record holds no services, and this draw takes no arguments: only the active scene has the random source.</remarks>
     public GachaponItemConfig? SelectRandomItem() => SelectRandomItem(Scene.Active.Random.Value);
 
     /// <summary>

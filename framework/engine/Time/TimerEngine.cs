@@ -10,6 +10,7 @@ public class TimerEngine : Timer
 
     /// <summary>Reads the real time of the scene active now.</summary>
     public TimerEngine()
+        // A timer made with no arguments has only the active scene's clock.
         : this(Scene.Active)
     {
     }

@@ -8,7 +8,7 @@ namespace Korvel.Framework;
 /// <remarks>Each concrete button fills its texts and images from the item in <see cref="Refresh"/>.</remarks>
 public abstract class Button<TItem> : Component, IButton<TItem>
 {
-    private Engine.Button? m_button;
+    private Engine.UI.Button? m_button;
     private Image? m_imageLockedIcon;
     private Image? m_imageSelectedIcon;
     private TItem? m_item;
@@ -20,7 +20,7 @@ public abstract class Button<TItem> : Component, IButton<TItem>
 #pragma warning restore IDE1006
 
     /// <summary>The engine button whose clicks this reports.</summary>
-    public Engine.Button EngineButton => m_button ?? throw new InvalidOperationException($"{GetType().Name} on '{Name}' has no button; set m_button in its template.");
+    public Engine.UI.Button EngineButton => m_button ?? throw new InvalidOperationException($"{GetType().Name} on '{Name}' has no button; set m_button in its template.");
 
     private Dictionary<Action<TItem>, Action> ClickedMap => m_buttonClickedMap ??= new Dictionary<Action<TItem>, Action>();
 

@@ -12,7 +12,7 @@ public sealed class Toggle : Component
     private bool m_isOn;
     private Image? m_imageDisabled;
     private Action<bool> m_listener = s_noListener;
-    private Engine.Button? m_button;
+    private Engine.UI.Button? m_button;
     private Action? m_onToggle;
 
     public bool IsOn => m_isOn;

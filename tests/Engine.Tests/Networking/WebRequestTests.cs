@@ -8,6 +8,7 @@ using System.Text;
 using System.Threading;
 using System.Threading.Tasks;
 using Engine.Tests.Assets;
+using WebRequest = Engine.Networking.WebRequest;
 using Xunit;
 
 namespace Engine.Tests.Networking;

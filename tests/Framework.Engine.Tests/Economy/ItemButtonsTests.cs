@@ -48,7 +48,7 @@ public sealed class ItemButtonsTests
         InventoryItemButton button = list.ButtonsList!.GetButton(gems);
         list.RefreshAmount(gems, 1234567);
         list.RefreshAmount(new InventoryItemConfig("Gold"), 5);
-        button.SceneObject.GetComponent<global::Engine.Button>()!.Press();
+        button.SceneObject.GetComponent<global::Engine.UI.Button>()!.Press();
 
         // The amount as a plain decimal integer: no group separators.
         Assert.Equal(("Gems", "Shiny", "1234567"), (TextAt(button, "Name"), TextAt(button, "Description"), TextAt(button, "Amount")));

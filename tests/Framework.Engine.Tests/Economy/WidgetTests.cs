@@ -53,7 +53,7 @@ public sealed class WidgetTests
         _ = new HeadlessHost();
         _ = new LocalizationManager(new Dictionary<string, object?>());
         PurchaseButton purchase = Make<PurchaseButton>(c_purchase);
-        global::Engine.Button control = purchase.SceneObject.GetComponent<global::Engine.Button>()!;
+        global::Engine.UI.Button control = purchase.SceneObject.GetComponent<global::Engine.UI.Button>()!;
         Text label = purchase.Transform.Find("Label")!.SceneObject.GetComponent<Text>()!;
         int clicks = 0;
         purchase.OnButtonClickedEvent += () => clicks++;

@@ -148,20 +148,20 @@ public sealed class TutorialStepTests
     private const string c_overlay = """
         {"name": "TestScreenTutorial", "transform": {"anchorMin": [0, 0], "anchorMax": [1, 1]},
          "components": [
-            {"type": "Engine.Canvas"}, {"type": "Engine.PointerReceiver"},
+            {"type": "Engine.UI.Canvas"}, {"type": "Engine.UI.PointerReceiver"},
             {"type": "Framework.Engine.Tests.Tutorials.TestScreenTutorial", "intro": {"ref": "Intro"}, "next": {"ref": "Next"}}],
          "children": [
-            {"name": "Scrim", "transform": {"anchorMin": [0, 0], "anchorMax": [1, 1]}, "components": [{"type": "Engine.Image"}]},
+            {"name": "Scrim", "transform": {"anchorMin": [0, 0], "anchorMax": [1, 1]}, "components": [{"type": "Engine.UI.Image"}]},
             {"name": "Intro", "active": false}, {"name": "Next", "active": false}]}
         """;
 
     private const string c_game = """
         {"name": "Game", "transform": {"anchorMin": [0, 0], "anchorMax": [1, 1]},
-         "components": [{"type": "Engine.Canvas"}, {"type": "Engine.PointerReceiver"}],
+         "components": [{"type": "Engine.UI.Canvas"}, {"type": "Engine.UI.PointerReceiver"}],
          "children": [
-            {"name": "Spin", "transform": {"sizeDelta": [300, 300]}, "components": [{"type": "Engine.Image"}, {"type": "Engine.Button"}]},
+            {"name": "Spin", "transform": {"sizeDelta": [300, 300]}, "components": [{"type": "Engine.UI.Image"}, {"type": "Engine.UI.Button"}]},
             {"name": "Store", "transform": {"sizeDelta": [100, 100], "anchoredPosition": [0, 400]},
-             "components": [{"type": "Engine.Image"}, {"type": "Engine.Button"}]}]}
+             "components": [{"type": "Engine.UI.Image"}, {"type": "Engine.UI.Button"}]}]}
         """;
 
     private static ScreenManager NewScreenManager()

@@ -74,7 +74,7 @@ public class SlotsConfigTests
     [Fact]
     public void The_managers_are_built_from_the_shipped_configuration_on_the_active_scene()
     {
-        _ = new Engine.HeadlessHost(new Engine.HostOptions { Platform = { StreamingAssetsDirectory = Path.Combine(Path.GetTempPath(), Path.GetRandomFileName()) } });
+        _ = new Engine.Hosting.HeadlessHost(new Engine.Hosting.HostOptions { Platform = { StreamingAssetsDirectory = Path.Combine(Path.GetTempPath(), Path.GetRandomFileName()) } });
         ConfigData config = SimulationSetup.ReadConfig(SimulationSetup.FindConfig()!);
         var playerData = new PlayerData();
 

@@ -1,13 +1,14 @@
-using System;
 using System.Collections.Generic;
+using System;
+using Engine.Assets;
 
-namespace Engine;
+namespace Engine.Typography;
 
 /// <summary>
 /// The fonts a scene's texts fall back to: a default for texts with no font of their own, and a list
 /// searched in order for codepoints a text's font lacks (Japanese, Korean, Chinese).
 /// </summary>
-public sealed class FontFallbacks
+public sealed class FontFallbacks : ISceneSystem
 {
     private readonly List<Font> m_fonts = new();
     private Font? m_defaultFont;
@@ -28,6 +29,10 @@ public sealed class FontFallbacks
 
     public IReadOnlyList<Font> Fonts => m_fonts;
 
+    public FramePhase Phase => FramePhase.None;
+
+    public string Name => "fonts";
+
     public void Add(Font font)
     {
         ArgumentNullException.ThrowIfNull(font);
@@ -39,6 +44,10 @@ public sealed class FontFallbacks
     {
         m_fonts.Clear();
         Version++;
+    }
+
+    void ISceneSystem.RunFrame()
+    {
     }
 
     /// <summary>The first fallback that has <paramref name="codepoint"/>, or null.</summary>

@@ -1,8 +1,9 @@
-using System;
 using System.Collections.Generic;
 using System.Runtime.CompilerServices;
+using System;
+using Engine.Assets;
 
-namespace Engine;
+namespace Engine.Typography;
 
 /// <summary>
 /// The few numbers text layout needs from a TrueType file: units per em, vertical metrics and the

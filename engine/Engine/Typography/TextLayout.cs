@@ -1,8 +1,9 @@
-using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System;
+using Engine.Assets;
 
-namespace Engine;
+namespace Engine.Typography;
 
 /// <summary>
 /// Turns a string into glyph placements and lines inside a rectangle: wrapping at spaces (and between

@@ -1,15 +1,17 @@
-using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System;
+using Engine.Rendering;
+using Engine.UI;
 
-namespace Engine;
+namespace Engine.Pointer;
 
 /// <summary>
 /// Delivers the frame's pointer events to the top-most element drawn under the pointer: a press and
 /// release on the same interactable control clicks it, a drag moves a scroll rect, the wheel scrolls.
 /// </summary>
 /// <remarks>Runs at the start of a frame, so it sees what the last frame laid out and drew.</remarks>
-public sealed class PointerDispatcher
+public sealed class PointerDispatcher : ISceneSystem
 {
     /// <summary>How far the pointer moves, in units, before a press turns into a drag.</summary>
     public const float DragThreshold = 10f;
@@ -24,10 +26,16 @@ public sealed class PointerDispatcher
     private ScrollRect? m_dragTarget;
     private Selectable? m_hovered;
 
-    internal PointerDispatcher(Scene scene)
+    public PointerDispatcher(Scene scene)
     {
-        m_scene = scene;
+        m_scene = scene ?? throw new ArgumentNullException(nameof(scene));
     }
+
+    public FramePhase Phase => FramePhase.AfterInput;
+
+    public string Name => "pointer input";
+
+    void ISceneSystem.RunFrame() => DispatchFrame();
 
     /// <summary>The top-most raycast-target graphic under <paramref name="worldPoint"/>, or null.</summary>
     public Graphic? HitTest(Vector2 worldPoint)

@@ -1,6 +1,7 @@
 using System;
+using Engine.Assets;
 
-namespace Engine;
+namespace Engine.Typography;
 
 /// <summary>Everything a text's layout depends on; a layout recomputes only when these change.</summary>
 public struct TextSettings : IEquatable<TextSettings>

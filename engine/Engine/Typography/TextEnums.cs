@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Assets;
+
+namespace Engine.Typography;
 
 /// <summary>Where a text block sits in its rectangle.</summary>
 public enum TextAnchor

@@ -1,0 +1,26 @@
+using Engine.Audio;
+using Engine.Pointer;
+using Engine.Tweening;
+using Engine.Typography;
+using Engine.UI;
+
+namespace Engine.Hosting;
+
+/// <summary>Builds scenes with the engine's systems: the one place that decides what a scene is given.</summary>
+public static class SceneBuilder
+{
+    /// <summary>
+    /// A scene with pointer input, tweens, layout, a sound output (silent until the host sets one) and font
+    /// fallbacks, run in that frame order.
+    /// </summary>
+    public static Scene CreateDefault(IPlatform platform, EngineLog log, EngineRandom random)
+    {
+        var scene = new Scene(platform, log, random);
+        scene.AddSystem(new PointerDispatcher(scene));
+        scene.AddSystem(new TweenEngine(scene));
+        scene.AddSystem(new SceneLayout(scene));
+        scene.AddSystem(new SceneAudio());
+        scene.AddSystem(new FontFallbacks());
+        return scene;
+    }
+}

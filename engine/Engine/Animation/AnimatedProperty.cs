@@ -292,7 +292,7 @@ internal static class ReflectedSetters
         return value;
     }
 
-    internal static string? ChannelField(Type type, string channel)
+    private static string? ChannelField(Type type, string channel)
     {
         if (type == typeof(Color))
         {

@@ -20,6 +20,8 @@ namespace StartTime;
 /// </summary>
 public static class Program
 {
+    private static readonly bool s_traceSteps = Environment.GetEnvironmentVariable("START_TIME_STEPS") == "1";
+    private static readonly bool s_startOnly = Environment.GetEnvironmentVariable("START_TIME_START_ONLY") == "1";
     private static readonly bool s_traceFrames = Environment.GetEnvironmentVariable("START_TIME_FRAMES") == "1";
 
     public static int Main(string[] args)
@@ -71,7 +73,9 @@ public static class Program
     private static int Run(string folder)
     {
         string saves = Path.Combine(Path.GetTempPath(), "start-time-" + Environment.ProcessId);
+        long hostStart = Stopwatch.GetTimestamp();
         var host = new HeadlessHost(HostOptionsFor(folder, saves));
+        TimeSpan hostBuilt = Stopwatch.GetElapsedTime(hostStart);
         double sinceStartAtHost = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         var boot = Stopwatch.StartNew();
         using (GameBoot.LoadScene(host.Scene))
@@ -103,6 +107,17 @@ public static class Program
             double titleMs = host.Scene.Time.Time * 1000;
             host.Step();
             double total = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            string? steps = s_traceSteps ? DescribeSteps(manager, hostBuilt, bootMs) : null;
+            string startFigures = string.Create(CultureInfo.InvariantCulture,
+                $"process start to the first slot-play frame: {total:F0} ms; title {titleMs:F0} ms; start-up less the title: {total - titleMs:F0} ms (process start to a ready host {sinceStartAtHost:F0} ms, boot list {bootMs:F0} ms, {frame + 1} frames)");
+            if (s_startOnly)
+            {
+                Console.WriteLine(startFigures);
+                Console.Write(steps);
+                host.Quit();
+                Directory.Delete(saves, recursive: true);
+                return 0;
+            }
 
             // Steady frames of the running game, unpaced: what each one allocates.
             for (int i = 0; i < 120; i++)
@@ -120,7 +135,7 @@ public static class Program
             double bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)c_frames;
             string spinFigures = MeasureSpins(host, manager);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"process start to the first slot-play frame: {total:F0} ms; title {titleMs:F0} ms; start-up less the title: {total - titleMs:F0} ms (process start to a ready host {sinceStartAtHost:F0} ms, boot list {bootMs:F0} ms, {frame + 1} frames); steady frames allocate {bytesPerFrame:F1} bytes each; {spinFigures}"));
+                $"{startFigures}; steady frames allocate {bytesPerFrame:F1} bytes each; {spinFigures}"));
             var phases = new PlayPhases(host, () =>
             {
                 host.Step();
@@ -131,6 +146,8 @@ public static class Program
                 return 1;
             }
 
+            Console.Write(steps);
+
             Console.WriteLine("headless frames by phase (unpaced):");
             Console.Write(phases.Report());
         }
@@ -138,6 +155,34 @@ public static class Program
         host.Quit();
         Directory.Delete(saves, recursive: true);
         return 0;
+    }
+
+    // Where the start went: the host, each boot step (with the methods the runtime compiled in it), and the rest of the
+    // scene's loading (its pack, its objects); then the runtime's compiler over the whole start.
+    private static string DescribeSteps(GameManager manager, TimeSpan hostBuilt, double bootMs)
+    {
+        var text = new System.Text.StringBuilder();
+        text.AppendLine("start-up steps (ms, methods compiled):");
+        text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"  host built: {hostBuilt.TotalMilliseconds:F1}"));
+        double steps = 0;
+        foreach (BootStepTime step in manager.bootStepTimes)
+        {
+            steps += step.elapsed.TotalMilliseconds;
+            text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"  {step.step}: {step.elapsed.TotalMilliseconds:F1}, {step.compiledMethods}"));
+        }
+
+        text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"  scene loading outside the steps: {bootMs - steps:F1}"));
+        text.AppendLine(string.Create(CultureInfo.InvariantCulture,
+            $"  compiled by the runtime up to the first slot-play frame: {System.Runtime.JitInfo.GetCompiledMethodCount()} methods in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms"));
+        var assemblies = new System.Collections.Generic.List<string>();
+        foreach (System.Reflection.Assembly assembly in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            assemblies.Add(assembly.GetName().Name ?? "?");
+        }
+
+        assemblies.Sort(StringComparer.Ordinal);
+        text.AppendLine($"  assemblies loaded by then ({assemblies.Count}): {string.Join(", ", assemblies)}");
+        return text.ToString();
     }
 
     /// <summary>

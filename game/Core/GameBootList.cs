@@ -1,7 +1,9 @@
 using System;
 using System.Collections.Generic;
+using System.Diagnostics;
 using System.IO;
 using System.Linq;
+using System.Runtime;
 using Engine;
 using Game.Slots;
 using Korvel.Framework;
@@ -32,6 +34,7 @@ internal sealed class GameBootList
     private readonly string m_timestampUrl;
     private Action<float>? m_symbolsUpdate;
     private bool m_reloadConfigData;
+    private readonly List<BootStepTime> m_stepTimes = new();
 
     /// <param name="game">The game manager: the state machine reports to it, the boot screen is its, and the symbols follow its update event.</param>
     /// <param name="notifications">The game's notification handling, attached when the notifications manager is built.</param>
@@ -85,22 +88,28 @@ internal sealed class GameBootList
     public void AddSteps(BootupSequence sequence)
     {
         ArgumentNullException.ThrowIfNull(sequence);
-        sequence.Add(CreateStateMachine);
-        sequence.Add(CreateScreenManager);
-        sequence.Add(ShowBootScreen);
-        sequence.Add(CreateUserDataManager);
-        sequence.Add(CreateAudioManager);
-        sequence.Add(CreateAppReviewManager);
-        sequence.Add(CreateTutorialManager);
-        sequence.Add(CreateConfigDataManager);
-        sequence.Add(CreateLocalizationManager);
-        sequence.Add(CreateFontManager);
-        sequence.Add(CreateNotificationsManager);
-        sequence.Add(CreateTimeManager);
-        sequence.Add(CreateInventoryManager);
-        sequence.Add(CreateStoreManager);
-        sequence.Add(CreateSlotsManagers);
+        AddTimed(sequence, CreateStateMachine);
+        AddTimed(sequence, CreateScreenManager);
+        AddTimed(sequence, ShowBootScreen);
+        AddTimed(sequence, CreateUserDataManager);
+        AddTimed(sequence, CreateAudioManager);
+        AddTimed(sequence, CreateAppReviewManager);
+        AddTimed(sequence, CreateTutorialManager);
+        AddTimed(sequence, CreateConfigDataManager);
+        AddTimed(sequence, CreateLocalizationManager);
+        AddTimed(sequence, CreateFontManager);
+        AddTimed(sequence, CreateNotificationsManager);
+        AddTimed(sequence, CreateTimeManager);
+        AddTimed(sequence, CreateInventoryManager);
+        AddTimed(sequence, CreateStoreManager);
+        AddTimed(sequence, CreateSlotsManagers);
     }
+
+    /// <summary>
+    /// Each step's wall time, in the order they ran (a retried step once more), with the methods the runtime compiled
+    /// during it: where start-up goes, for the start-up benchmark.
+    /// </summary>
+    public IReadOnlyList<BootStepTime> stepTimes => m_stepTimes;
 
     /// <summary>The managers, once every step has run.</summary>
     /// <exception cref="InvalidOperationException">A step has not run yet.</exception>
@@ -137,6 +146,20 @@ internal sealed class GameBootList
         notificationsManager?.Dispose();
         screenManager?.Dispose();
     }
+
+    private void AddTimed(BootupSequence sequence, Action step) => sequence.Add(() =>
+    {
+        long start = Stopwatch.GetTimestamp();
+        long compiled = JitInfo.GetCompiledMethodCount();
+        try
+        {
+            step();
+        }
+        finally
+        {
+            m_stepTimes.Add(new BootStepTime(step.Method.Name, Stopwatch.GetElapsedTime(start), JitInfo.GetCompiledMethodCount() - compiled));
+        }
+    });
 
     private static T Built<T>(T? manager, string what) where T : class =>
         manager ?? throw new InvalidOperationException($"The {what} is not built: the boot list has not run to its end.");
@@ -294,3 +317,9 @@ internal sealed class GameBootList
         return new InvalidOperationException($"{GameManager.CONFIG_DATA_PATH}: {fault}", cause);
     }
 }
+
+/// <summary>One boot step's wall time and the methods the runtime compiled while it ran.</summary>
+/// <param name="step">The step's method name.</param>
+/// <param name="elapsed">Its wall time.</param>
+/// <param name="compiledMethods">Methods compiled (JIT) during it.</param>
+public readonly record struct BootStepTime(string step, TimeSpan elapsed, long compiledMethods);

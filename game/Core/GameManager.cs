@@ -122,6 +122,9 @@ public sealed class GameManager : Component, IStateReporter
 
     public TutorialManager? tutorialManager => m_bootList?.tutorialManager;
 
+    /// <summary>Each boot step's time so far, in the order they ran.</summary>
+    public IReadOnlyList<BootStepTime> bootStepTimes => m_bootList?.stepTimes ?? [];
+
     /// <summary>Every manager, none missing, from the moment the boot list has run to its end; what the states borrow.</summary>
     /// <exception cref="InvalidOperationException">Start-up has not finished its boot list.</exception>
     public BootedManagers managers => m_managers

@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Installs Moonpenny Slots for the current user on a Linux desktop, or removes it again.
 #
-#   tools/release/install-linux.sh              publish a self-contained, ahead-of-time compiled (ReadyToRun) build and install it
+#   tools/release/install-linux.sh              publish a self-contained, ahead-of-time compiled build (ReadyToRun, one composite image with the runtime) and install it
 #   tools/release/install-linux.sh --uninstall  remove everything the install put in place
 #   tools/release/install-linux.sh --from DIR   install an existing published build from DIR instead
 #

@@ -3,6 +3,7 @@ using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Animation;
 
@@ -193,38 +194,48 @@ internal static class ReflectedSetters
         }
 
         Type memberType = member is PropertyInfo p ? p.PropertyType : ((FieldInfo)member).FieldType;
+        if (channel is null && !IsWhole(memberType))
+        {
+            return (null, $"{type.Name}.{memberName} is a {memberType.Name}, which a curve cannot drive whole (use a channel such as '{memberName}.x')");
+        }
+
+        if (channel is not null && ChannelField(memberType, channel) is null)
+        {
+            return (null, $"{type.Name}.{memberName} ({memberType.Name}) has no channel '{channel}'");
+        }
+
+        // A property of a class is driven through its accessors bound as delegates: nothing is compiled while the
+        // game runs. Fields (and any other member) get a setter compiled from an expression tree.
+        return member is PropertyInfo accessors && type.IsClass
+            ? (PropertyAccessors.Create(type, accessors, channel), string.Empty)
+            : (Compile(type, member, memberType, channel), string.Empty);
+    }
+
+    private static bool IsWhole(Type type) => type == typeof(float) || type == typeof(bool) || type == typeof(double) || type == typeof(int);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static Action<object, float> Compile(Type type, MemberInfo member, Type memberType, string? channel)
+    {
         ParameterExpression target = Expression.Parameter(typeof(object), "target");
         ParameterExpression value = Expression.Parameter(typeof(float), "value");
         Expression access = Expression.MakeMemberAccess(Expression.Convert(target, type), member);
         Expression body;
         if (channel is null)
         {
-            Expression? converted = Convert(value, memberType);
-            if (converted is null)
-            {
-                return (null, $"{type.Name}.{memberName} is a {memberType.Name}, which a curve cannot drive whole (use a channel such as '{memberName}.x')");
-            }
-
-            body = Expression.Assign(access, converted);
+            body = Expression.Assign(access, Convert(value, memberType));
         }
         else
         {
-            string? fieldName = ChannelField(memberType, channel);
-            if (fieldName is null)
-            {
-                return (null, $"{type.Name}.{memberName} ({memberType.Name}) has no channel '{channel}'");
-            }
-
-            // Structs are copied out, changed and written back, so properties with setters work too.
+            // Structs are copied out, changed and written back.
             ParameterExpression copy = Expression.Variable(memberType, "copy");
             body = Expression.Block(
                 new[] { copy },
                 Expression.Assign(copy, access),
-                Expression.Assign(Expression.Field(copy, fieldName), value),
+                Expression.Assign(Expression.Field(copy, ChannelField(memberType, channel)!), value),
                 Expression.Assign(access, copy));
         }
 
-        return (Expression.Lambda<Action<object, float>>(body, target, value).Compile(), string.Empty);
+        return Expression.Lambda<Action<object, float>>(body, target, value).Compile();
     }
 
     private static MemberInfo? FindMember(Type type, string name)
@@ -259,13 +270,9 @@ internal static class ReflectedSetters
         return null;
     }
 
-    private static Expression? Convert(ParameterExpression value, Type type)
+    // What a curve's value becomes for a whole member (rounded for an int, above a half for a bool).
+    private static Expression Convert(ParameterExpression value, Type type)
     {
-        if (type == typeof(float))
-        {
-            return value;
-        }
-
         if (type == typeof(bool))
         {
             return Expression.GreaterThan(value, Expression.Constant(0.5f));
@@ -282,7 +289,7 @@ internal static class ReflectedSetters
             return Expression.Convert(Expression.Call(round, value), typeof(int));
         }
 
-        return null;
+        return value;
     }
 
     private static string? ChannelField(Type type, string channel)
@@ -309,5 +316,80 @@ internal static class ReflectedSetters
             _ => 0,
         };
         return index == 0 || index > size ? null : char.ToUpperInvariant(channel[0]).ToString();
+    }
+}
+
+/// <summary>
+/// A class's property driven by a curve through its getter and setter bound as delegates, made per (class, member
+/// type) with <see cref="Type.MakeGenericType"/>: the same writes as a compiled setter, with no code generated.
+/// </summary>
+internal abstract class PropertyAccessors
+{
+    /// <summary>The setter for a whole float, bool, double or int property, or for one channel of a Color or vector one.</summary>
+    public static Action<object, float> Create(Type type, PropertyInfo property, string? channel)
+    {
+        Type accessors = typeof(PropertyAccessors<,>).MakeGenericType(type, property.PropertyType);
+        var made = (PropertyAccessors)Activator.CreateInstance(accessors, property)!;
+        return channel is null ? made.Whole() : made.Channel(channel);
+    }
+
+    protected abstract Action<object, float> Whole();
+
+    protected abstract Action<object, float> Channel(string channel);
+}
+
+internal sealed class PropertyAccessors<TTarget, TMember> : PropertyAccessors
+    where TTarget : class
+{
+    private readonly Func<TTarget, TMember> m_get;
+    private readonly Action<TTarget, TMember> m_set;
+
+    public PropertyAccessors(PropertyInfo property)
+    {
+        m_get = property.GetMethod!.CreateDelegate<Func<TTarget, TMember>>();
+        m_set = property.SetMethod!.CreateDelegate<Action<TTarget, TMember>>();
+    }
+
+    protected override Action<object, float> Whole()
+    {
+        Action<TTarget, TMember> set = m_set;
+        var convert = (Func<float, TMember>)(typeof(TMember) == typeof(bool) ? (Delegate)(Func<float, bool>)(static v => v > 0.5f)
+            : typeof(TMember) == typeof(double) ? (Func<float, double>)(static v => v)
+            : typeof(TMember) == typeof(int) ? (Func<float, int>)(static v => (int)MathF.Round(v))
+            : typeof(TMember) == typeof(float) ? (Func<float, float>)(static v => v)
+            : throw new ArgumentException($"A curve cannot drive a {typeof(TMember).Name} whole.", nameof(TMember)));
+        return (target, value) => set((TTarget)target, convert(value));
+    }
+
+    // The struct is copied out, changed and written back.
+    protected override Action<object, float> Channel(string channel)
+    {
+        Func<TTarget, TMember> get = m_get;
+        Action<TTarget, TMember> set = m_set;
+        Func<TMember, float, TMember> with = (Func<TMember, float, TMember>)ChannelWriter(channel);
+        return (target, value) =>
+        {
+            var typed = (TTarget)target;
+            set(typed, with(get(typed), value));
+        };
+    }
+
+    private static Delegate ChannelWriter(string channel)
+    {
+        if (typeof(TMember) == typeof(Color))
+        {
+            return channel switch
+            {
+                "r" => (Func<Color, float, Color>)(static (c, v) => c with { R = v }),
+                "g" => (Func<Color, float, Color>)(static (c, v) => c with { G = v }),
+                "b" => (Func<Color, float, Color>)(static (c, v) => c with { B = v }),
+                _ => (Func<Color, float, Color>)(static (c, v) => c with { A = v }),
+            };
+        }
+
+        int axis = "xyzw".IndexOf(channel[0], StringComparison.Ordinal);
+        return typeof(TMember) == typeof(Vector2) ? (Func<Vector2, float, Vector2>)((vector, v) => { vector[axis] = v; return vector; })
+            : typeof(TMember) == typeof(Vector3) ? (Func<Vector3, float, Vector3>)((vector, v) => { vector[axis] = v; return vector; })
+            : (Func<Vector4, float, Vector4>)((vector, v) => { vector[axis] = v; return vector; });
     }
 }

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Engine;
@@ -32,6 +33,29 @@ public sealed class AnimatorTests
         public Color Tint => m_color;
 
         public bool Lit => m_lit;
+    }
+
+    private class GaugeBase : Component
+    {
+        public float Needle { get; private set; }
+    }
+
+    // Properties of every kind a curve drives whole or by channel, one inherited with a private setter.
+    private sealed class Gauge : GaugeBase
+    {
+        public int Level { get; set; }
+
+        public double Weight { get; set; }
+
+        public bool On { get; set; }
+
+        public Color Tint { get; set; } = Color.White;
+
+        public Vector2 Offset { get; set; } = new(7f, 7f);
+
+        public Vector4 Extent { get; set; } = new(7f, 7f, 7f, 7f);
+
+        public int Answer(string name) => name.Length;
     }
 
     private static (HeadlessHost Host, Animator Animator, EventRecorder Recorder) Build(params AnimationClip[] clips)
@@ -222,6 +246,50 @@ public sealed class AnimatorTests
         Assert.Equal(1f, glow.Tint.R);
         Assert.True(glow.Lit);
         Assert.False(bulb.ActiveSelf);
+    }
+
+    public static TheoryData<string, float, string> GaugeProperties => new()
+    {
+        // The property, the curve's value at a quarter of its second (it runs from 0 to four times that), and what the gauge then shows.
+        { "level", 0.75f, "Level 1" },
+        { "level", 2.4f, "Level 2" },
+        { "weight", 1f, "Weight 1" },
+        { "on", 0.25f, "On False" },
+        { "on", 1f, "On True" },
+        { "tint.g", 0.25f, "Tint 1 0.25 1 1" },
+        { "tint.a", 0.5f, "Tint 1 1 1 0.5" },
+        { "offset.y", 2f, "Offset 7 2" },
+        { "extent.w", 2f, "Extent 7 7 7 2" },
+        { "needle", 3f, "Needle 3" },
+    };
+
+    [Theory]
+    [MemberData(nameof(GaugeProperties))]
+    public void PropertiesAreDrivenWholeOrByChannel(string property, float quarterValue, string shown)
+    {
+        var clip = new AnimationClip("Gauge", 1f);
+        clip.AddCurve("Dial", "Gauge", property, AnimationCurve.Linear(0f, 0f, 1f, quarterValue * 4f));
+        clip.AddEvent(0.1f, nameof(Gauge.Answer), "returns a value the call drops");
+        var (host, animator, _) = Build(clip);
+        var dial = new SceneObject("Dial");
+        dial.Transform.SetParent(animator.Transform, false);
+        Gauge gauge = dial.AddComponent<Gauge>();
+
+        animator.Play("Gauge");
+        host.Step(0.25f);
+
+        string member = property.Split('.')[0];
+        FormattableString value = member switch
+        {
+            "level" => (FormattableString)$"Level {gauge.Level}",
+            "weight" => $"Weight {gauge.Weight}",
+            "on" => $"On {gauge.On}",
+            "tint" => $"Tint {gauge.Tint.R} {gauge.Tint.G} {gauge.Tint.B} {gauge.Tint.A}",
+            "offset" => $"Offset {gauge.Offset.X} {gauge.Offset.Y}",
+            "extent" => $"Extent {gauge.Extent.X} {gauge.Extent.Y} {gauge.Extent.Z} {gauge.Extent.W}",
+            _ => $"Needle {gauge.Needle}",
+        };
+        Assert.Equal(shown, FormattableString.Invariant(value));
     }
 
     [Fact]

@@ -167,7 +167,8 @@ public static class SlotSimulator
         var classCoins = new long[4];
         var winBands = new long[SimulationWorker.WinBands.Length];
         long coins = 0;
-        double squares = 0;
+        long wholeSquares = 0;
+        double fractionSquares = 0;
         long largest = 0;
         long firstSpinCoins = 0;
         foreach (SimulationWorker worker in workers)
@@ -185,10 +186,11 @@ public static class SlotSimulator
             }
 
             coins += worker.Coins;
-            squares += worker.SumOfSquares;
+            wholeSquares += worker.WholeSquares;
+            fractionSquares += worker.FractionSquares;
             largest = Math.Max(largest, worker.LargestWin);
         }
 
-        return new SimulationReport(settings, classCounts, classCoins, winBands, coins, squares, largest, firstSpinCoins, stopwatch.Elapsed);
+        return new SimulationReport(settings, classCounts, classCoins, winBands, coins, wholeSquares + fractionSquares, largest, firstSpinCoins, stopwatch.Elapsed);
     }
 }

@@ -47,6 +47,7 @@ public class SimulatorTests
     {
         PayTable table = Table();
         var worker = new SimulationWorker(s_configuration, table, 3, new SimulationRandom(1), newSave: false);
+        var narrow = new LinePays(table, s_configuration, wide: false);
         var random = new Random(seed);
         var grid = new int[5, 3];
         var cells = new int[15];
@@ -61,6 +62,11 @@ public class SimulatorTests
 
             long coins = worker.Pay(cells, out SlotMachine.SlotResult result, out int matched);
             Assert.Equal(PaidByTheTable(table, grid, 3), (coins, result, matched));
+
+            // The sixteen-lane path that processors without 64-byte shuffles take pays the same.
+            long units = narrow.Pay(narrow.Load(cells, cells.Length), out int narrowMatched);
+            long bonus = result == SlotMachine.SlotResult.Jackpot ? s_configuration.jackpotBonus : 0;
+            Assert.Equal((coins, matched), ((3 * units) + bonus, narrowMatched));
         }
     }
 
@@ -166,6 +172,52 @@ public class SimulatorTests
         Assert.Equal(one.ClassCounts, four.ClassCounts);
         Assert.Equal(one.WinBandCounts, four.WinBandCounts);
         Assert.Equal(1, four.ClassCounts[(int)SlotMachine.SlotResult.Jackpot]);
+    }
+
+    // Play keeps its totals without branches; spin by spin, the same spins give the same totals the plain way.
+    [Theory]
+    [InlineData(10)]
+    [InlineData(3)]
+    public void Played_totals_are_those_of_the_spins_one_by_one(int bet)
+    {
+        const int c_spins = 30000;
+        var played = new SimulationWorker(s_configuration, Table(), bet, new SimulationRandom(8), newSave: true);
+        var single = new SimulationWorker(s_configuration, Table(), bet, new SimulationRandom(8), newSave: true);
+        played.Play(c_spins / 2);
+        played.Play(c_spins / 2);
+
+        var counts = new long[4];
+        var classCoins = new long[4];
+        var bands = new long[SimulationWorker.WinBands.Length];
+        long coins = 0, largest = 0;
+        double squares = 0;
+        for (int n = 0; n < c_spins; n++)
+        {
+            long won = single.Spin(out SlotMachine.SlotResult result);
+            counts[(int)result]++;
+            classCoins[(int)result] += won;
+            coins += won;
+            largest = Math.Max(largest, won);
+            squares += ((double)won / bet) * ((double)won / bet);
+            if (won > 0)
+            {
+                int band = SimulationWorker.WinBands.Length - 1;
+                while (won / bet < SimulationWorker.WinBands[band] && band > 0)
+                {
+                    band--;
+                }
+
+                bands[band]++;
+            }
+        }
+
+        Assert.Equal((c_spins, coins, largest), (played.Spins, played.Coins, played.LargestWin));
+        Assert.Equal(counts, played.ClassCounts);
+        Assert.Equal(classCoins, played.ClassCoins);
+        Assert.Equal(bands, played.WinBandCounts);
+        Assert.Equal(squares, played.SumOfSquares, squares * 1e-12);
+        Assert.Equal(single.Cells.ToArray(), played.Cells.ToArray());
+        Assert.Equal(1, played.ClassCounts[(int)SlotMachine.SlotResult.Jackpot]);
     }
 
     [Fact]

@@ -40,7 +40,7 @@ public class SpinBenchmarks
         m_placer = new MaskPlacer(m_configuration);
         m_gamePlacer = new OutcomePlacer(m_configuration);
         m_pays = new LinePays(m_payTable, m_configuration);
-        m_narrowPays = new LinePays(m_payTable, m_configuration, wide: false);
+        m_narrowPays = new LinePays(m_payTable, m_configuration, LinePays.PayMethod.Portable);
         m_player = new SimulationWorker(m_configuration, m_payTable, m_configuration.initialBet, new SimulationRandom(3), newSave: false);
 
         // NOTE: grids as the simulator places them, deck entry sizes in their shares, so branches see real variety.

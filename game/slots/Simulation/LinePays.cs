@@ -17,7 +17,9 @@ namespace Game.Slots.Simulation;
 /// The same coins and matches as <see cref="PayTable.FindMatches(int[,], Configuration)"/> for every grid; built once,
 /// paying allocates nothing and takes no branch that depends on the grid. Grids of at most sixteen cells, any number
 /// of lines. Where the processor shuffles 64 bytes in one instruction the sixty-four lines of a chunk are gathered at
-/// once, elsewhere sixteen at a time; both give the same pay.
+/// once, elsewhere sixteen at a time; where it also looks up 64 bytes in one instruction and the fifty lines fit one
+/// chunk, each line's coins come from a table by its first symbol and run length, summed across lanes. All give the
+/// same pay.
 /// </remarks>
 public sealed class LinePays
 {
@@ -31,7 +33,7 @@ public sealed class LinePays
     private readonly int m_matchMin;
     private readonly int m_numSymbols;
     private readonly int m_chunks;
-    private readonly bool m_wide;
+    private readonly PayMethod m_method;
 
     // Per chunk of sixty-four lines and per reel, the grid cell each line passes (64 bytes); chunk after chunk.
     private readonly byte[] m_gather;
@@ -43,8 +45,29 @@ public sealed class LinePays
     // A line's pay is then the sum of these steps up to its length, which turns the per-length masks into sums.
     private readonly long[] m_payStep;
 
-    /// <param name="wide">False keeps to sixteen lines an instruction even where the processor does more.</param>
-    public LinePays(PayTable payTable, Configuration configuration, bool wide = true)
+    // For the table: per symbol its first entry (symbol × (reels + 1)); per entry (symbol, run length) the low and high
+    // byte of the coins per unit of bet; 0xFF on lanes that hold a line.
+    private readonly Vector512<byte> m_tableRowOfSymbol;
+    private readonly Vector512<byte> m_coinsLow;
+    private readonly Vector512<byte> m_coinsHigh;
+    private readonly Vector512<byte> m_lineLanes;
+
+    /// <summary>How the lines are gathered and paid; each gives the same coins.</summary>
+    public enum PayMethod
+    {
+        /// <summary>Sixteen lines an instruction, on any processor with byte shuffles.</summary>
+        Portable,
+
+        /// <summary>Sixty-four lines an instruction, paid from run masks by population counts.</summary>
+        Wide,
+
+        /// <summary>Sixty-four lines an instruction, each paid from a table by symbol and run length.</summary>
+        WideTable,
+    }
+
+    /// <param name="method">How to pay; the fastest this processor and pay table allow when null.</param>
+    /// <exception cref="NotSupportedException">The method asked for cannot run here (see <see cref="Supports"/>).</exception>
+    public LinePays(PayTable payTable, Configuration configuration, PayMethod? method = null)
     {
         ArgumentNullException.ThrowIfNull(payTable);
         ArgumentNullException.ThrowIfNull(configuration);
@@ -55,7 +78,6 @@ public sealed class LinePays
             throw new ArgumentException($"a grid of {m_reels} x {rows} cells is not one of 1 to {c_maxCells} cells", nameof(configuration));
         }
 
-        m_wide = wide && WideSupported;
         m_matchMin = Math.Clamp(configuration.matchMin, 1, m_reels);
         m_numSymbols = configuration.numSymbols;
         List<PayLine> lines = payTable.payLines;
@@ -109,10 +131,53 @@ public sealed class LinePays
                 previous = coins;
             }
         }
+
+        bool tableFits = numLines <= c_chunkLines && m_numSymbols * stride <= c_chunkLines && m_numSymbols <= c_chunkLines;
+        Span<byte> rowOfSymbol = stackalloc byte[c_chunkLines];
+        Span<byte> low = stackalloc byte[c_chunkLines];
+        Span<byte> high = stackalloc byte[c_chunkLines];
+        Span<byte> lineLanes = stackalloc byte[c_chunkLines];
+        rowOfSymbol.Clear();
+        low.Clear();
+        high.Clear();
+        lineLanes.Clear();
+        lineLanes.Slice(0, Math.Min(numLines, c_chunkLines)).Fill(0xFF);
+        for (int symbol = 0; symbol < m_numSymbols && tableFits; symbol++)
+        {
+            rowOfSymbol[symbol] = (byte)(symbol * stride);
+            long coins = 0;
+            for (int length = m_matchMin; length <= m_reels; length++)
+            {
+                coins += m_payStep[(symbol * stride) + length];
+                tableFits &= coins is >= 0 and <= ushort.MaxValue;
+                low[(symbol * stride) + length] = (byte)coins;
+                high[(symbol * stride) + length] = (byte)(coins >> 8);
+            }
+        }
+
+        m_tableRowOfSymbol = Vector512.Create((ReadOnlySpan<byte>)rowOfSymbol);
+        m_coinsLow = Vector512.Create((ReadOnlySpan<byte>)low);
+        m_coinsHigh = Vector512.Create((ReadOnlySpan<byte>)high);
+        m_lineLanes = Vector512.Create((ReadOnlySpan<byte>)lineLanes);
+
+        PayMethod best = Supports(PayMethod.WideTable) && tableFits ? PayMethod.WideTable : Supports(PayMethod.Wide) ? PayMethod.Wide : PayMethod.Portable;
+        m_method = method ?? best;
+        if (!Supports(m_method) || (m_method == PayMethod.WideTable && !tableFits))
+        {
+            throw new NotSupportedException($"paying by {m_method} is not possible on this processor or for this pay table");
+        }
     }
 
-    /// <summary>Whether this processor gathers sixty-four lines in one instruction.</summary>
-    public static bool WideSupported => Vector512.IsHardwareAccelerated && Avx512BW.IsSupported;
+    /// <summary>Whether this processor runs <paramref name="method"/> (the table also needs at most 64 lines and small payouts).</summary>
+    public static bool Supports(PayMethod method) => method switch
+    {
+        PayMethod.Portable => true,
+        PayMethod.Wide => Vector512.IsHardwareAccelerated && Avx512BW.IsSupported,
+        _ => Vector512.IsHardwareAccelerated && Avx512BW.IsSupported && Avx512Vbmi.IsSupported,
+    };
+
+    /// <summary>How this instance pays.</summary>
+    public PayMethod method => m_method;
 
     public int numLines { get; }
 
@@ -122,15 +187,44 @@ public sealed class LinePays
     /// <param name="matches">How many lines pay.</param>
     public long Pay(Vector128<byte> grid, out int matches)
     {
+        if (m_method == PayMethod.WideTable)
+        {
+            return PayByTable(grid, out matches);
+        }
+
         long payout = 0;
         int matched = 0;
         for (int chunk = 0; chunk < m_chunks; chunk++)
         {
-            payout += m_wide ? PayChunkWide(grid, chunk, ref matched) : PayChunk(grid, chunk, ref matched);
+            payout += m_method == PayMethod.Wide ? PayChunkWide(grid, chunk, ref matched) : PayChunk(grid, chunk, ref matched);
         }
 
         matches = matched;
         return payout;
+    }
+
+    // Every line at once: its run length counted in its lane, its coins looked up by first symbol and length, the
+    // lanes summed. Nothing here branches or loops on the grid.
+    private long PayByTable(Vector128<byte> grid, out int matches)
+    {
+        ref byte cells = ref MemoryMarshal.GetArrayDataReference(m_gather);
+        Vector512<byte> wide = Vector512.Create(Vector256.Create(grid, grid), Vector256.Create(grid, grid));
+        Vector512<byte> first = Avx512BW.Shuffle(wide, Vector512.LoadUnsafe(ref cells));
+        Vector512<byte> run = m_lineLanes;
+
+        // NOTE: a lane of the run is all ones (minus one) while its line goes on, so subtracting it counts the reels.
+        Vector512<byte> length = Vector512<byte>.Zero - run;
+        for (int reel = 1; reel < m_reels; reel++)
+        {
+            run &= Vector512.Equals(Avx512BW.Shuffle(wide, Vector512.LoadUnsafe(ref cells, (nuint)(reel * c_chunkLines))), first);
+            length -= run;
+        }
+
+        Vector512<byte> entry = (Avx512Vbmi.PermuteVar64x8(m_tableRowOfSymbol, first) + length) & m_lineLanes;
+        Vector512<ulong> low = Avx512BW.SumAbsoluteDifferences(Avx512Vbmi.PermuteVar64x8(m_coinsLow, entry), Vector512<byte>.Zero).AsUInt64();
+        Vector512<ulong> high = Avx512BW.SumAbsoluteDifferences(Avx512Vbmi.PermuteVar64x8(m_coinsHigh, entry), Vector512<byte>.Zero).AsUInt64();
+        matches = BitOperations.PopCount(Vector512.GreaterThanOrEqual(length, Vector512.Create((byte)m_matchMin)).ExtractMostSignificantBits());
+        return (long)Vector512.Sum(low + (high << 8));
     }
 
     // Sixty-four lines in each shuffle and compare.

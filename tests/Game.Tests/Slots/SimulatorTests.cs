@@ -47,7 +47,14 @@ public class SimulatorTests
     {
         PayTable table = Table();
         var worker = new SimulationWorker(s_configuration, table, 3, new SimulationRandom(1), newSave: false);
-        var narrow = new LinePays(table, s_configuration, wide: false);
+        var methods = new List<LinePays>();
+        foreach (LinePays.PayMethod method in Enum.GetValues<LinePays.PayMethod>())
+        {
+            if (LinePays.Supports(method))
+            {
+                methods.Add(new LinePays(table, s_configuration, method));
+            }
+        }
         var random = new Random(seed);
         var grid = new int[5, 3];
         var cells = new int[15];
@@ -63,10 +70,13 @@ public class SimulatorTests
             long coins = worker.Pay(cells, out SlotMachine.SlotResult result, out int matched);
             Assert.Equal(PaidByTheTable(table, grid, 3), (coins, result, matched));
 
-            // The sixteen-lane path that processors without 64-byte shuffles take pays the same.
-            long units = narrow.Pay(narrow.Load(cells, cells.Length), out int narrowMatched);
+            // Every way of paying this processor runs pays the same, the ones other processors take among them.
             long bonus = result == SlotMachine.SlotResult.Jackpot ? s_configuration.jackpotBonus : 0;
-            Assert.Equal((coins, matched), ((3 * units) + bonus, narrowMatched));
+            foreach (LinePays pays in methods)
+            {
+                long units = pays.Pay(pays.Load(cells, cells.Length), out int matchedHere);
+                Assert.True((coins, matched) == ((3 * units) + bonus, matchedHere), $"{pays.method} pays {units} on {matchedHere} lines");
+            }
         }
     }
 

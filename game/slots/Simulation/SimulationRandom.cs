@@ -74,6 +74,22 @@ public sealed class SimulationRandom : IRandomSource
         }
     }
 
+    /// <summary>Uniform in [0, bound) without bias, for bounds up to the largest 64-bit number; 0 when bound is 0.</summary>
+    public ulong Below(ulong bound)
+    {
+        ulong high = Math.BigMul(NextULong(), bound, out ulong low);
+        if (low < bound)
+        {
+            ulong threshold = (0 - bound) % bound;
+            while (low < threshold)
+            {
+                high = Math.BigMul(NextULong(), bound, out low);
+            }
+        }
+
+        return high;
+    }
+
     private uint LargeRange(uint range)
     {
         ulong m = (NextULong() >> 32) * range;

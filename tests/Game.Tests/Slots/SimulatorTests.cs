@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Linq;
 using System.Runtime.Intrinsics;
 using Game.Slots;
 using Game.Slots.Simulation;
@@ -161,6 +162,119 @@ public class SimulatorTests
         for (int i = 0; i < gameCells.Length; i++)
         {
             AssertSameShare(gameCells[i], packedCells[i], c_placements);
+        }
+    }
+
+    // The game's placer followed down every sequence of draws it can make: each set of winning cells it marks, with
+    // the chance of the sequences that mark it, is the packed placer's exact chance of that set.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    public void The_packed_chances_are_those_of_every_draw_the_game_can_make(int count)
+    {
+        var game = new OutcomePlacer(s_configuration);
+        var packed = new MaskPlacer(s_configuration);
+        var draws = new EveryDraw();
+        var grid = new int[5, 3];
+        var chances = new Dictionary<uint, double>();
+        do
+        {
+            game.Place(4, count, draws, grid);
+            uint cells = 0;
+            for (int cell = 0; cell < 15; cell++)
+            {
+                cells |= grid[cell / 3, cell % 3] == 4 ? 1u << cell : 0;
+            }
+
+            chances[cells] = chances.GetValueOrDefault(cells) + draws.Chance;
+        }
+        while (draws.Next());
+
+        foreach ((uint cells, double chance) in chances)
+        {
+            Assert.True(Math.Abs(chance - packed.ChanceOf(count, cells)) < 1e-12, $"cells {cells:X4}: the game {chance}, packed {packed.ChanceOf(count, cells)}");
+        }
+
+        // No set the game never marks has a chance of its own.
+        Assert.Equal(1.0, chances.Keys.Sum(cells => packed.ChanceOf(count, cells)), 12);
+    }
+
+    // A random source that, placement after placement, answers every sequence of draws once. The other symbols' draws
+    // (one of four) never decide which cells win, so they always answer 0.
+    private sealed class EveryDraw : IRandomSource
+    {
+        private readonly List<(int Choice, int Range)> m_path = new();
+        private int m_depth;
+
+        public double Chance { get; private set; } = 1;
+
+        public int Range(int minInclusive, int maxExclusive)
+        {
+            int range = maxExclusive - minInclusive;
+            if (range <= 1 || range == 4)
+            {
+                return minInclusive;
+            }
+
+            if (m_depth == m_path.Count)
+            {
+                m_path.Add((0, range));
+            }
+
+            Assert.Equal(range, m_path[m_depth].Range);
+            Chance /= range;
+            return minInclusive + m_path[m_depth++].Choice;
+        }
+
+        // The next sequence: the last draw that has choices left takes its next one; false when none has.
+        public bool Next()
+        {
+            Assert.Equal(m_path.Count, m_depth);
+            while (m_path.Count > 0 && m_path[^1].Choice == m_path[^1].Range - 1)
+            {
+                m_path.RemoveAt(m_path.Count - 1);
+            }
+
+            m_depth = 0;
+            Chance = 1;
+            if (m_path.Count == 0)
+            {
+                return false;
+            }
+
+            m_path[^1] = (m_path[^1].Choice + 1, m_path[^1].Range);
+            return true;
+        }
+    }
+
+    // The packed placer's draws follow its exact chances, sets of cells that are not equally likely among them.
+    [Theory]
+    [InlineData(7, 21)]
+    [InlineData(12, 22)]
+    public void Packed_placements_come_with_their_exact_chances(int count, ulong seed)
+    {
+        const int c_placements = 400000;
+        var packed = new MaskPlacer(s_configuration);
+        var random = new SimulationRandom(seed);
+        var seen = new Dictionary<uint, int>();
+        for (int n = 0; n < c_placements; n++)
+        {
+            uint cells = Vector128.Equals(packed.Place(0, count, random), Vector128<byte>.Zero).ExtractMostSignificantBits() & 0x7FFF;
+            seen[cells] = seen.GetValueOrDefault(cells) + 1;
+        }
+
+        Assert.Contains(seen.Keys, cells => packed.ChanceOf(count, cells) != packed.ChanceOf(count, seen.Keys.First()));
+        foreach ((uint cells, int times) in seen)
+        {
+            double expected = packed.ChanceOf(count, cells) * c_placements;
+            double sigma = Math.Sqrt(expected * (1 - packed.ChanceOf(count, cells)));
+            Assert.True(Math.Abs(times - expected) <= Math.Max(6 * sigma, 1), $"cells {cells:X4}: {times} times, {expected:F0} expected");
         }
     }
 

@@ -36,9 +36,17 @@ public sealed class SimulationWorker
 
     /// <param name="newSave">Whether the first spin is a new save's first spin (every cell one symbol).</param>
     public SimulationWorker(Configuration configuration, PayTable payTable, int bet, SimulationRandom random, bool newSave)
+        : this(configuration, new MaskPlacer(configuration), new LinePays(payTable, configuration), bet, random, newSave)
+    {
+    }
+
+    /// <summary>A worker on a placer and pays made once and shared, read only, by every thread.</summary>
+    /// <param name="newSave">Whether the first spin is a new save's first spin (every cell one symbol).</param>
+    public SimulationWorker(Configuration configuration, MaskPlacer placer, LinePays pays, int bet, SimulationRandom random, bool newSave)
     {
         m_configuration = configuration ?? throw new ArgumentNullException(nameof(configuration));
-        ArgumentNullException.ThrowIfNull(payTable);
+        m_placer = placer ?? throw new ArgumentNullException(nameof(placer));
+        m_pays = pays ?? throw new ArgumentNullException(nameof(pays));
         m_random = random ?? throw new ArgumentNullException(nameof(random));
         if (bet < 1)
         {
@@ -52,8 +60,6 @@ public sealed class SimulationWorker
             m_bandFloors[i] = (long)s_winBands[i + 1] * bet;
         }
 
-        m_placer = new MaskPlacer(configuration);
-        m_pays = new LinePays(payTable, configuration);
         m_numLines = m_pays.numLines;
         m_cellCount = configuration.numReels * configuration.numDisplayedRows;
         m_allCells = (1u << m_cellCount) - 1;
@@ -153,16 +159,17 @@ public sealed class SimulationWorker
         int symbols = m_configuration.numSymbols;
         int[] deck = m_deck;
         ReadOnlySpan<long> bandFloors = m_bandFloors;
+        int deckIndex = m_deckIndex;
         for (long i = 0; i < spins; i++)
         {
             int winningSymbol = m_random.Range(0, symbols);
-            if (m_deckIndex >= deck.Length)
+            if (deckIndex >= deck.Length)
             {
                 DrawDeck();
+                deckIndex = 0;
             }
 
-            Vector128<byte> grid = m_placer.Place(winningSymbol, deck[m_deckIndex], m_random);
-            m_deckIndex++;
+            Vector128<byte> grid = m_placer.Place(winningSymbol, deck[deckIndex++], m_random);
             last = grid;
             long units = m_pays.Pay(grid, out int matches);
             if (matches == numLines && IsOneSymbol(grid))
@@ -189,6 +196,7 @@ public sealed class SimulationWorker
         }
 
         m_grid = last;
+        m_deckIndex = deckIndex;
         Spins += spins;
         Coins += coins;
         WholeSquares += squares;

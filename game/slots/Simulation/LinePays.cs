@@ -17,7 +17,7 @@ namespace Game.Slots.Simulation;
 /// The same coins and matches as <see cref="PayTable.FindMatches(int[,], Configuration)"/> for every grid; built once,
 /// paying allocates nothing and takes no branch that depends on the grid. Grids of at most sixteen cells, any number
 /// of lines. Where the processor shuffles 64 bytes in one instruction the sixty-four lines of a chunk are gathered at
-/// once, elsewhere sixteen at a time; where it also looks up 64 bytes in one instruction and the fifty lines fit one
+/// once, elsewhere sixteen at a time; where it also looks up 64 bytes in one instruction and all the lines fit one
 /// chunk, each line's coins come from a table by its first symbol and run length, summed across lanes. All give the
 /// same pay.
 /// </remarks>

@@ -208,7 +208,7 @@ public sealed class LinePays
     private long PayByTable(Vector128<byte> grid, out int matches)
     {
         ref byte cells = ref MemoryMarshal.GetArrayDataReference(m_gather);
-        Vector512<byte> wide = Vector512.Create(Vector256.Create(grid, grid), Vector256.Create(grid, grid));
+        Vector512<byte> wide = InEveryQuarter(grid);
         Vector512<byte> first = Avx512BW.Shuffle(wide, Vector512.LoadUnsafe(ref cells));
         Vector512<byte> run = m_lineLanes;
 
@@ -233,8 +233,7 @@ public sealed class LinePays
         int reels = m_reels;
         ref byte cells = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(m_gather), chunk * reels * c_chunkLines);
 
-        // NOTE: the byte shuffle picks within each sixteen-byte quarter, so the grid is repeated in all four.
-        Vector512<byte> wide = Vector512.Create(Vector256.Create(grid, grid), Vector256.Create(grid, grid));
+        Vector512<byte> wide = InEveryQuarter(grid);
         Vector512<byte> first = Avx512BW.Shuffle(wide, Vector512.LoadUnsafe(ref cells));
         RunMasks atLeast = default;
         ulong run = m_lanesInUse[chunk];
@@ -292,6 +291,15 @@ public sealed class LinePays
         }
 
         return payout;
+    }
+
+    // The grid in each sixteen-byte quarter, since the 64-byte shuffle picks within a quarter. NOTE: one register
+    // shuffle; building it from two halves made the compiler merge into a stack slot that the previous spin wrote.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector512<byte> InEveryQuarter(Vector128<byte> grid)
+    {
+        Vector512<ulong> low = grid.ToVector256Unsafe().ToVector512Unsafe().AsUInt64();
+        return Avx512F.Shuffle4x128(low, low, 0).AsByte();
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -94,9 +94,34 @@ public sealed class SimulationRandom : IRandomSource
         return high;
     }
 
-    private uint LargeRange(uint range)
+    /// <summary>
+    /// Puts <paramref name="items"/> in a random order, every order equally likely: each position from the last down
+    /// swaps with a random one at or before it, two positions drawn from each random word.
+    /// </summary>
+    public void Shuffle(Span<int> items)
     {
-        ulong m = (NextULong() >> 32) * range;
+        int i = items.Length - 1;
+        for (; i > 1; i -= 2)
+        {
+            ulong word = NextULong();
+            int j = (int)Below32((uint)word, (uint)(i + 1));
+            (items[i], items[j]) = (items[j], items[i]);
+            j = (int)Below32((uint)(word >> 32), (uint)i);
+            (items[i - 1], items[j]) = (items[j], items[i - 1]);
+        }
+
+        if (i == 1)
+        {
+            int j = Range(0, 2);
+            (items[1], items[j]) = (items[j], items[1]);
+        }
+    }
+
+    // Uniform in [0, range) from 32 random bits, drawing more only when these land in the few that would bias it.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private uint Below32(uint bits, uint range)
+    {
+        ulong m = (ulong)bits * range;
         if ((uint)m < range)
         {
             uint threshold = (0u - range) % range;
@@ -108,6 +133,8 @@ public sealed class SimulationRandom : IRandomSource
 
         return (uint)(m >> 32);
     }
+
+    private uint LargeRange(uint range) => Below32((uint)(NextULong() >> 32), range);
 
     private static ulong Mix(ulong z)
     {

@@ -301,12 +301,8 @@ public sealed class SimulationWorker
     private void DrawDeck()
     {
         int[] deck = m_deck;
-        OutcomeDeck.Fill(deck, m_configuration, m_random);
-        for (int i = deck.Length - 1; i > 0; i--)
-        {
-            int j = m_random.Range(0, i + 1);
-            (deck[i], deck[j]) = (deck[j], deck[i]);
-        }
+        OutcomeDeck.Fill(deck, m_configuration, new SimulationRandom.Direct(m_random));
+        m_random.Shuffle(deck);
 
         m_deckIndex = 0;
     }

@@ -385,6 +385,39 @@ public class SimulatorTests
         Assert.Equal(1.0 / 181, (double)report.ClassCounts[(int)SlotMachine.SlotResult.BigWin] / report.Spins, 3);
     }
 
+    // Positions are drawn two from a word, with a last single draw when the count is even: every order as likely.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void The_simulation_generator_shuffles_into_every_order_alike(int length)
+    {
+        const int c_perOrder = 4000;
+        int orders = length == 3 ? 6 : 24;
+        var random = new SimulationRandom(31);
+        var seen = new Dictionary<int, int>();
+        var items = new int[length];
+        for (int n = 0; n < orders * c_perOrder; n++)
+        {
+            for (int i = 0; i < length; i++)
+            {
+                items[i] = i;
+            }
+
+            random.Shuffle(items);
+            int order = 0;
+            foreach (int item in items)
+            {
+                order = (order * length) + item;
+            }
+
+            seen[order] = seen.GetValueOrDefault(order) + 1;
+        }
+
+        double sigma = Math.Sqrt(c_perOrder * (1 - (1.0 / orders)));
+        Assert.Equal(orders, seen.Count);
+        Assert.All(seen.Values, count => Assert.InRange(count, c_perOrder - (6 * sigma), c_perOrder + (6 * sigma)));
+    }
+
     [Theory]
     [InlineData(2)]
     [InlineData(5)]

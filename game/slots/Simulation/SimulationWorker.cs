@@ -160,6 +160,7 @@ public sealed class SimulationWorker
         int[] deck = m_deck;
         ReadOnlySpan<long> bandFloors = m_bandFloors;
         int deckIndex = m_deckIndex;
+        long recorded = 0;
         for (long i = 0; i < spins; i++)
         {
             int winningSymbol = m_random.Range(0, symbols);
@@ -176,6 +177,7 @@ public sealed class SimulationWorker
             {
                 // NOTE: a deck entry never fills every cell; the jackpot comes only on a save's first spin.
                 Record(Paid(units, matches, grid, out SlotMachine.SlotResult jackpot), jackpot);
+                recorded++;
                 continue;
             }
 
@@ -197,7 +199,7 @@ public sealed class SimulationWorker
 
         m_grid = last;
         m_deckIndex = deckIndex;
-        Spins += spins;
+        Spins += spins - recorded;
         Coins += coins;
         WholeSquares += squares;
         LargestWin = largest;

@@ -1,5 +1,6 @@
 using System;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Game.Slots.Simulation;
 
@@ -7,16 +8,19 @@ namespace Game.Slots.Simulation;
 /// A small, fast, seedable generator (a SplitMix64 stream) for one simulator thread; not for security.
 /// Small ranges take eight random bits at a time, with rejection, so every draw stays exactly uniform.
 /// </summary>
+/// <remarks>
+/// Its state changes with every draw, so it keeps a cache line of its own: other threads' objects, which a collection
+/// may move next to it, never share the line and slow each other's draws.
+/// </remarks>
 public sealed class SimulationRandom : IRandomSource
 {
     private const uint c_smallRange = 16;
+    private const int c_cacheLine = 64;
 
     // (256 - r) % r for r = 0 to 16: 8-bit values below it are rejected so [0, r) stays uniform.
     private static readonly byte[] s_smallThresholds = BuildThresholds();
 
-    private ulong m_state;
-    private ulong m_bits;
-    private int m_bytesLeft;
+    private State m_s;
 
     /// <summary>The stream is chosen by <paramref name="seed"/> and <paramref name="stream"/> (a thread's index), so threads differ.</summary>
     public SimulationRandom(ulong seed, ulong stream = 0)
@@ -28,15 +32,15 @@ public sealed class SimulationRandom : IRandomSource
     public void Reseed(ulong seed, ulong stream)
     {
         ulong x = seed ^ (stream * 0xD1B54A32D192ED03UL);
-        m_state = Mix(x) ^ Mix(x + 0x632BE59BD9B4E019UL);
-        m_bits = 0;
-        m_bytesLeft = 0;
+        m_s.state = Mix(x) ^ Mix(x + 0x632BE59BD9B4E019UL);
+        m_s.bits = 0;
+        m_s.bytesLeft = 0;
     }
 
     public ulong NextULong()
     {
-        m_state += 0x9E3779B97F4A7C15UL;
-        return Mix(m_state);
+        m_s.state += 0x9E3779B97F4A7C15UL;
+        return Mix(m_s.state);
     }
 
     /// <summary>Uniform in [min, max) without bias; min when the range is empty.</summary>
@@ -58,15 +62,15 @@ public sealed class SimulationRandom : IRandomSource
         uint threshold = s_smallThresholds[range];
         while (true)
         {
-            if (m_bytesLeft == 0)
+            if (m_s.bytesLeft == 0)
             {
-                m_bits = NextULong();
-                m_bytesLeft = 8;
+                m_s.bits = NextULong();
+                m_s.bytesLeft = 8;
             }
 
-            uint m = (uint)(m_bits & 0xFF) * range;
-            m_bits >>= 8;
-            m_bytesLeft--;
+            uint m = (uint)(m_s.bits & 0xFF) * range;
+            m_s.bits >>= 8;
+            m_s.bytesLeft--;
             if ((m & 0xFF) >= threshold)
             {
                 return m >> 8;
@@ -74,9 +78,50 @@ public sealed class SimulationRandom : IRandomSource
         }
     }
 
-    private uint LargeRange(uint range)
+    /// <summary>Uniform in [0, bound) without bias, for bounds up to the largest 64-bit number; 0 when bound is 0.</summary>
+    public ulong Below(ulong bound)
     {
-        ulong m = (NextULong() >> 32) * range;
+        ulong high = Math.BigMul(NextULong(), bound, out ulong low);
+        if (low < bound)
+        {
+            ulong threshold = (0 - bound) % bound;
+            while (low < threshold)
+            {
+                high = Math.BigMul(NextULong(), bound, out low);
+            }
+        }
+
+        return high;
+    }
+
+    /// <summary>
+    /// Puts <paramref name="items"/> in a random order, every order equally likely: each position from the last down
+    /// swaps with a random one at or before it, two positions drawn from each random word.
+    /// </summary>
+    public void Shuffle(Span<int> items)
+    {
+        int i = items.Length - 1;
+        for (; i > 1; i -= 2)
+        {
+            ulong word = NextULong();
+            int j = (int)Below32((uint)word, (uint)(i + 1));
+            (items[i], items[j]) = (items[j], items[i]);
+            j = (int)Below32((uint)(word >> 32), (uint)i);
+            (items[i - 1], items[j]) = (items[j], items[i - 1]);
+        }
+
+        if (i == 1)
+        {
+            int j = Range(0, 2);
+            (items[1], items[j]) = (items[j], items[1]);
+        }
+    }
+
+    // Uniform in [0, range) from 32 random bits, drawing more only when these land in the few that would bias it.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private uint Below32(uint bits, uint range)
+    {
+        ulong m = (ulong)bits * range;
         if ((uint)m < range)
         {
             uint threshold = (0u - range) % range;
@@ -88,6 +133,8 @@ public sealed class SimulationRandom : IRandomSource
 
         return (uint)(m >> 32);
     }
+
+    private uint LargeRange(uint range) => Below32((uint)(NextULong() >> 32), range);
 
     private static ulong Mix(ulong z)
     {
@@ -118,5 +165,19 @@ public sealed class SimulationRandom : IRandomSource
         }
 
         public int Range(int minInclusive, int maxExclusive) => m_source.Range(minInclusive, maxExclusive);
+    }
+
+    // The changing state, a cache line clear of anything else on either side.
+    [StructLayout(LayoutKind.Explicit, Size = (3 * c_cacheLine) - 16)]
+    private struct State
+    {
+        [FieldOffset(c_cacheLine - 16)]
+        public ulong state;
+
+        [FieldOffset(c_cacheLine - 8)]
+        public ulong bits;
+
+        [FieldOffset(c_cacheLine)]
+        public int bytesLeft;
     }
 }

@@ -1,4 +1,5 @@
 using System;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace Game.Slots.Simulation;
@@ -10,7 +11,10 @@ namespace Game.Slots.Simulation;
 /// <remarks>Allocates only when built; a spin allocates nothing.</remarks>
 public sealed class SimulationWorker
 {
-    private static readonly int[] s_winBands = { 1, 50, 200, 1000, 10000 };
+    private const int c_classes = 4;
+    private const int c_bands = 5;
+
+    private static readonly int[] s_winBands = new int[c_bands] { 1, 50, 200, 1000, 10000 };
 
     private readonly Configuration m_configuration;
     private readonly SimulationRandom m_random;
@@ -19,6 +23,10 @@ public sealed class SimulationWorker
     private readonly int m_cellCount;
     private readonly uint m_allCells;
     private readonly int m_bet;
+    private readonly int m_numLines;
+
+    // The coins at this bet from which a win falls in each band after the first.
+    private readonly long[] m_bandFloors;
     private readonly int[] m_deck = new int[OutcomeDeck.c_length];
     private readonly int[] m_cells;
     private Vector128<byte> m_grid;
@@ -28,13 +36,31 @@ public sealed class SimulationWorker
 
     /// <param name="newSave">Whether the first spin is a new save's first spin (every cell one symbol).</param>
     public SimulationWorker(Configuration configuration, PayTable payTable, int bet, SimulationRandom random, bool newSave)
+        : this(configuration, new MaskPlacer(configuration), new LinePays(payTable, configuration), bet, random, newSave)
+    {
+    }
+
+    /// <summary>A worker on a placer and pays made once and shared, read only, by every thread.</summary>
+    /// <param name="newSave">Whether the first spin is a new save's first spin (every cell one symbol).</param>
+    public SimulationWorker(Configuration configuration, MaskPlacer placer, LinePays pays, int bet, SimulationRandom random, bool newSave)
     {
         m_configuration = configuration ?? throw new ArgumentNullException(nameof(configuration));
-        ArgumentNullException.ThrowIfNull(payTable);
+        m_placer = placer ?? throw new ArgumentNullException(nameof(placer));
+        m_pays = pays ?? throw new ArgumentNullException(nameof(pays));
         m_random = random ?? throw new ArgumentNullException(nameof(random));
+        if (bet < 1)
+        {
+            throw new ArgumentOutOfRangeException(nameof(bet), "the bet is 1 or more");
+        }
+
         m_bet = bet;
-        m_placer = new MaskPlacer(configuration);
-        m_pays = new LinePays(payTable, configuration);
+        m_bandFloors = new long[s_winBands.Length - 1];
+        for (int i = 0; i < m_bandFloors.Length; i++)
+        {
+            m_bandFloors[i] = (long)s_winBands[i + 1] * bet;
+        }
+
+        m_numLines = m_pays.numLines;
         m_cellCount = configuration.numReels * configuration.numDisplayedRows;
         m_allCells = (1u << m_cellCount) - 1;
         m_cells = new int[m_cellCount];
@@ -61,7 +87,13 @@ public sealed class SimulationWorker
     public long Coins { get; private set; }
 
     /// <summary>Sum over spins of (coins / bet) squared, for the spread.</summary>
-    public double SumOfSquares { get; private set; }
+    public double SumOfSquares => WholeSquares + FractionSquares;
+
+    /// <summary>The part of <see cref="SumOfSquares"/> from spins whose coins are a whole multiple of the bet: exact.</summary>
+    internal long WholeSquares { get; private set; }
+
+    /// <summary>The rest, from the few others (a jackpot bonus the bet does not divide).</summary>
+    internal double FractionSquares { get; private set; }
 
     public long LargestWin { get; private set; }
 
@@ -102,79 +134,131 @@ public sealed class SimulationWorker
 
     public void Play(long spins)
     {
-        // NOTE: totals stay in locals during the loop; threads never write near each other's hot data.
+        if (spins <= 0)
+        {
+            return;
+        }
+
+        if (m_firstSpinPending)
+        {
+            long first = Spin(out SlotMachine.SlotResult result);
+            FirstSpinCoins = first;
+            Record(first, result);
+            spins--;
+        }
+
+        // NOTE: the totals stay on this thread's stack during the loop, so threads never write near each other's hot
+        // data, and every spin's bookkeeping is arithmetic without branches: a spin's class and band index counters.
+        Tally tally = default;
+        Vector128<byte> last = m_grid;
         long coins = 0;
-        double squares = 0;
+        long squares = 0;
         long largest = LargestWin;
-        long lose = 0, win = 0, bigWin = 0, jackpot = 0;
-        long winCoins = 0, bigWinCoins = 0;
-        double bet = m_bet;
+        int bet = m_bet;
+        int numLines = m_numLines;
+        int symbols = m_configuration.numSymbols;
+        int[] deck = m_deck;
+        ReadOnlySpan<long> bandFloors = m_bandFloors;
+        int deckIndex = m_deckIndex;
+        long recorded = 0;
         for (long i = 0; i < spins; i++)
         {
-            bool firstSpin = m_firstSpinPending;
-            long won = Spin(out SlotMachine.SlotResult result);
-            if (firstSpin)
+            int winningSymbol = m_random.Range(0, symbols);
+            if (deckIndex >= deck.Length)
             {
-                FirstSpinCoins = won;
+                DrawDeck();
+                deckIndex = 0;
             }
 
-            switch (result)
+            Vector128<byte> grid = m_placer.Place(winningSymbol, deck[deckIndex++], m_random);
+            last = grid;
+            long units = m_pays.Pay(grid, out int matches);
+            if (matches == numLines && IsOneSymbol(grid))
             {
-                case SlotMachine.SlotResult.Lose: lose++; break;
-                case SlotMachine.SlotResult.Win:
-                    win++;
-                    winCoins += won;
-                    break;
-                case SlotMachine.SlotResult.BigWin:
-                    bigWin++;
-                    bigWinCoins += won;
-                    break;
-                default: jackpot++; break;
+                // NOTE: a deck entry never fills every cell; the jackpot comes only on a save's first spin.
+                Record(Paid(units, matches, grid, out SlotMachine.SlotResult jackpot), jackpot);
+                recorded++;
+                continue;
             }
 
+            long won = units * bet;
+            int result = (matches > 0 ? 1 : 0) + (matches == numLines ? 1 : 0);
+            int band = won > 0 ? 1 : 0;
+            foreach (long floor in bandFloors)
+            {
+                band += won >= floor ? 1 : 0;
+            }
+
+            tally[result]++;
+            tally[c_classes + result] += won;
+            tally[(2 * c_classes) + band]++;
             coins += won;
-            if (won > 0)
-            {
-                ReadOnlySpan<int> bands = WinBands;
-                long perCreditCoins = won / m_bet;
-                int band = 0;
-                while (band + 1 < bands.Length && perCreditCoins >= bands[band + 1])
-                {
-                    band++;
-                }
-
-                WinBandCounts[band]++;
-            }
-
-            double perCredit = won / bet;
-            squares += perCredit * perCredit;
+            squares += units * units;
             largest = Math.Max(largest, won);
         }
 
-        Spins += spins;
+        m_grid = last;
+        m_deckIndex = deckIndex;
+        Spins += spins - recorded;
         Coins += coins;
-        SumOfSquares += squares;
+        WholeSquares += squares;
         LargestWin = largest;
-        ClassCounts[(int)SlotMachine.SlotResult.Lose] += lose;
-        ClassCounts[(int)SlotMachine.SlotResult.Win] += win;
-        ClassCounts[(int)SlotMachine.SlotResult.BigWin] += bigWin;
-        ClassCounts[(int)SlotMachine.SlotResult.Jackpot] += jackpot;
-        ClassCoins[(int)SlotMachine.SlotResult.Win] += winCoins;
-        ClassCoins[(int)SlotMachine.SlotResult.BigWin] += bigWinCoins;
-        ClassCoins[(int)SlotMachine.SlotResult.Jackpot] += coins - winCoins - bigWinCoins;
+        for (int c = 0; c < c_classes; c++)
+        {
+            ClassCounts[c] += tally[c];
+            ClassCoins[c] += tally[c_classes + c];
+        }
+
+        for (int band = 0; band < WinBandCounts.Length; band++)
+        {
+            WinBandCounts[band] += tally[(2 * c_classes) + 1 + band];
+        }
+    }
+
+    // One spin's totals the slow way, for the few that are not ordinary.
+    private void Record(long won, SlotMachine.SlotResult result)
+    {
+        Spins++;
+        Coins += won;
+        ClassCounts[(int)result]++;
+        ClassCoins[(int)result] += won;
+        if (won % m_bet == 0)
+        {
+            WholeSquares += won / m_bet * (won / m_bet);
+        }
+        else
+        {
+            double perCredit = (double)won / m_bet;
+            FractionSquares += perCredit * perCredit;
+        }
+
+        LargestWin = Math.Max(LargestWin, won);
+        if (won > 0)
+        {
+            int band = 0;
+            while (band < m_bandFloors.Length && won >= m_bandFloors[band])
+            {
+                band++;
+            }
+
+            WinBandCounts[band]++;
+        }
     }
 
     /// <summary>The coins one grid pays at this worker's bet, and its class: the game's pay rule on a flat grid.</summary>
     public long Pay(ReadOnlySpan<int> cells, out SlotMachine.SlotResult result, out int matches) =>
         Pay(m_pays.Load(cells, m_cellCount), out result, out matches);
 
-    private long Pay(Vector128<byte> grid, out SlotMachine.SlotResult result, out int matches)
+    private long Pay(Vector128<byte> grid, out SlotMachine.SlotResult result, out int matches) =>
+        Paid(m_pays.Pay(grid, out matches), matches, grid, out result);
+
+    // The coins at this bet for a grid whose lines pay the units on the matching lines, and its class.
+    private long Paid(long units, int matches, Vector128<byte> grid, out SlotMachine.SlotResult result)
     {
-        long coins = m_bet * m_pays.Pay(grid, out matches);
-        if (matches == m_pays.numLines)
+        long coins = m_bet * units;
+        if (matches == m_numLines)
         {
-            uint same = Vector128.Equals(grid, Vector128.Create(grid.GetElement(0))).ExtractMostSignificantBits();
-            result = (same & m_allCells) == m_allCells ? SlotMachine.SlotResult.Jackpot : SlotMachine.SlotResult.BigWin;
+            result = IsOneSymbol(grid) ? SlotMachine.SlotResult.Jackpot : SlotMachine.SlotResult.BigWin;
         }
         else
         {
@@ -187,6 +271,13 @@ public sealed class SimulationWorker
         }
 
         return coins;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool IsOneSymbol(Vector128<byte> grid)
+    {
+        uint same = Vector128.Equals(grid, Vector128.Create(grid.GetElement(0))).ExtractMostSignificantBits();
+        return (same & m_allCells) == m_allCells;
     }
 
     /// <summary>One spin: coins won (bet × line payouts, plus the bonus on a jackpot) and its class.</summary>
@@ -212,13 +303,16 @@ public sealed class SimulationWorker
     private void DrawDeck()
     {
         int[] deck = m_deck;
-        OutcomeDeck.Fill(deck, m_configuration, m_random);
-        for (int i = deck.Length - 1; i > 0; i--)
-        {
-            int j = m_random.Range(0, i + 1);
-            (deck[i], deck[j]) = (deck[j], deck[i]);
-        }
+        OutcomeDeck.Fill(deck, m_configuration, new SimulationRandom.Direct(m_random));
+        m_random.Shuffle(deck);
 
         m_deckIndex = 0;
+    }
+
+    // Per result class the spins, then per class the coins, then per band the winning spins after a slot for losses.
+    [InlineArray((2 * c_classes) + 1 + c_bands)]
+    private struct Tally
+    {
+        private long m_element;
     }
 }

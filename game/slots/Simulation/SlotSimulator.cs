@@ -130,14 +130,18 @@ public static class SlotSimulator
         long done = 0;
         long nextChunk = -1;
         var stopwatch = Stopwatch.StartNew();
+
+        // NOTE: the placer's and the pays' tables are made once and only read while playing, so threads share them.
+        var placer = new MaskPlacer(configuration);
+        var pays = new LinePays(payTable, configuration);
         var running = new Thread[threads];
         for (int t = 0; t < threads; t++)
         {
             int index = t;
             running[t] = new Thread(() =>
             {
-                // NOTE: each thread builds its own worker, so its hot state sits in that thread's own memory.
-                var worker = new SimulationWorker(configuration, payTable, settings.Bet, new SimulationRandom(settings.Seed), newSave: false);
+                // NOTE: each thread builds its own worker, so its changing state sits in that thread's own memory.
+                var worker = new SimulationWorker(configuration, placer, pays, settings.Bet, new SimulationRandom(settings.Seed), newSave: false);
                 workers[index] = worker;
                 long chunk;
                 while ((chunk = Interlocked.Increment(ref nextChunk)) < chunks)
@@ -167,7 +171,8 @@ public static class SlotSimulator
         var classCoins = new long[4];
         var winBands = new long[SimulationWorker.WinBands.Length];
         long coins = 0;
-        double squares = 0;
+        long wholeSquares = 0;
+        double fractionSquares = 0;
         long largest = 0;
         long firstSpinCoins = 0;
         foreach (SimulationWorker worker in workers)
@@ -185,10 +190,11 @@ public static class SlotSimulator
             }
 
             coins += worker.Coins;
-            squares += worker.SumOfSquares;
+            wholeSquares += worker.WholeSquares;
+            fractionSquares += worker.FractionSquares;
             largest = Math.Max(largest, worker.LargestWin);
         }
 
-        return new SimulationReport(settings, classCounts, classCoins, winBands, coins, squares, largest, firstSpinCoins, stopwatch.Elapsed);
+        return new SimulationReport(settings, classCounts, classCoins, winBands, coins, wholeSquares + fractionSquares, largest, firstSpinCoins, stopwatch.Elapsed);
     }
 }

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Linq;
 using System.Runtime.Intrinsics;
 using Game.Slots;
 using Game.Slots.Simulation;
@@ -47,6 +48,14 @@ public class SimulatorTests
     {
         PayTable table = Table();
         var worker = new SimulationWorker(s_configuration, table, 3, new SimulationRandom(1), newSave: false);
+        var methods = new List<LinePays>();
+        foreach (LinePays.PayMethod method in Enum.GetValues<LinePays.PayMethod>())
+        {
+            if (LinePays.Supports(method))
+            {
+                methods.Add(new LinePays(table, s_configuration, method));
+            }
+        }
         var random = new Random(seed);
         var grid = new int[5, 3];
         var cells = new int[15];
@@ -61,6 +70,14 @@ public class SimulatorTests
 
             long coins = worker.Pay(cells, out SlotMachine.SlotResult result, out int matched);
             Assert.Equal(PaidByTheTable(table, grid, 3), (coins, result, matched));
+
+            // Every way of paying this processor runs pays the same, the ones other processors take among them.
+            long bonus = result == SlotMachine.SlotResult.Jackpot ? s_configuration.jackpotBonus : 0;
+            foreach (LinePays pays in methods)
+            {
+                long units = pays.Pay(pays.Load(cells, cells.Length), out int matchedHere);
+                Assert.True((coins, matched) == ((3 * units) + bonus, matchedHere), $"{pays.method} pays {units} on {matchedHere} lines");
+            }
         }
     }
 
@@ -148,6 +165,119 @@ public class SimulatorTests
         }
     }
 
+    // The game's placer followed down every sequence of draws it can make: each set of winning cells it marks, with
+    // the chance of the sequences that mark it, is the packed placer's exact chance of that set.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    public void The_packed_chances_are_those_of_every_draw_the_game_can_make(int count)
+    {
+        var game = new OutcomePlacer(s_configuration);
+        var packed = new MaskPlacer(s_configuration);
+        var draws = new EveryDraw();
+        var grid = new int[5, 3];
+        var chances = new Dictionary<uint, double>();
+        do
+        {
+            game.Place(4, count, draws, grid);
+            uint cells = 0;
+            for (int cell = 0; cell < 15; cell++)
+            {
+                cells |= grid[cell / 3, cell % 3] == 4 ? 1u << cell : 0;
+            }
+
+            chances[cells] = chances.GetValueOrDefault(cells) + draws.Chance;
+        }
+        while (draws.Next());
+
+        foreach ((uint cells, double chance) in chances)
+        {
+            Assert.True(Math.Abs(chance - packed.ChanceOf(count, cells)) < 1e-12, $"cells {cells:X4}: the game {chance}, packed {packed.ChanceOf(count, cells)}");
+        }
+
+        // No set the game never marks has a chance of its own.
+        Assert.Equal(1.0, chances.Keys.Sum(cells => packed.ChanceOf(count, cells)), 12);
+    }
+
+    // A random source that, placement after placement, answers every sequence of draws once. The other symbols' draws
+    // (one of four) never decide which cells win, so they always answer 0.
+    private sealed class EveryDraw : IRandomSource
+    {
+        private readonly List<(int Choice, int Range)> m_path = new();
+        private int m_depth;
+
+        public double Chance { get; private set; } = 1;
+
+        public int Range(int minInclusive, int maxExclusive)
+        {
+            int range = maxExclusive - minInclusive;
+            if (range <= 1 || range == 4)
+            {
+                return minInclusive;
+            }
+
+            if (m_depth == m_path.Count)
+            {
+                m_path.Add((0, range));
+            }
+
+            Assert.Equal(range, m_path[m_depth].Range);
+            Chance /= range;
+            return minInclusive + m_path[m_depth++].Choice;
+        }
+
+        // The next sequence: the last draw that has choices left takes its next one; false when none has.
+        public bool Next()
+        {
+            Assert.Equal(m_path.Count, m_depth);
+            while (m_path.Count > 0 && m_path[^1].Choice == m_path[^1].Range - 1)
+            {
+                m_path.RemoveAt(m_path.Count - 1);
+            }
+
+            m_depth = 0;
+            Chance = 1;
+            if (m_path.Count == 0)
+            {
+                return false;
+            }
+
+            m_path[^1] = (m_path[^1].Choice + 1, m_path[^1].Range);
+            return true;
+        }
+    }
+
+    // The packed placer's draws follow its exact chances, sets of cells that are not equally likely among them.
+    [Theory]
+    [InlineData(7, 21)]
+    [InlineData(12, 22)]
+    public void Packed_placements_come_with_their_exact_chances(int count, ulong seed)
+    {
+        const int c_placements = 400000;
+        var packed = new MaskPlacer(s_configuration);
+        var random = new SimulationRandom(seed);
+        var seen = new Dictionary<uint, int>();
+        for (int n = 0; n < c_placements; n++)
+        {
+            uint cells = Vector128.Equals(packed.Place(0, count, random), Vector128<byte>.Zero).ExtractMostSignificantBits() & 0x7FFF;
+            seen[cells] = seen.GetValueOrDefault(cells) + 1;
+        }
+
+        Assert.Contains(seen.Keys, cells => packed.ChanceOf(count, cells) != packed.ChanceOf(count, seen.Keys.First()));
+        foreach ((uint cells, int times) in seen)
+        {
+            double expected = packed.ChanceOf(count, cells) * c_placements;
+            double sigma = Math.Sqrt(expected * (1 - packed.ChanceOf(count, cells)));
+            Assert.True(Math.Abs(times - expected) <= Math.Max(6 * sigma, 1), $"cells {cells:X4}: {times} times, {expected:F0} expected");
+        }
+    }
+
     // Two counts of n draws agree when they differ by less than six standard deviations of their difference.
     private static void AssertSameShare(int a, int b, int n)
     {
@@ -166,6 +296,52 @@ public class SimulatorTests
         Assert.Equal(one.ClassCounts, four.ClassCounts);
         Assert.Equal(one.WinBandCounts, four.WinBandCounts);
         Assert.Equal(1, four.ClassCounts[(int)SlotMachine.SlotResult.Jackpot]);
+    }
+
+    // Play keeps its totals without branches; spin by spin, the same spins give the same totals the plain way.
+    [Theory]
+    [InlineData(10)]
+    [InlineData(3)]
+    public void Played_totals_are_those_of_the_spins_one_by_one(int bet)
+    {
+        const int c_spins = 30000;
+        var played = new SimulationWorker(s_configuration, Table(), bet, new SimulationRandom(8), newSave: true);
+        var single = new SimulationWorker(s_configuration, Table(), bet, new SimulationRandom(8), newSave: true);
+        played.Play(c_spins / 2);
+        played.Play(c_spins / 2);
+
+        var counts = new long[4];
+        var classCoins = new long[4];
+        var bands = new long[SimulationWorker.WinBands.Length];
+        long coins = 0, largest = 0;
+        double squares = 0;
+        for (int n = 0; n < c_spins; n++)
+        {
+            long won = single.Spin(out SlotMachine.SlotResult result);
+            counts[(int)result]++;
+            classCoins[(int)result] += won;
+            coins += won;
+            largest = Math.Max(largest, won);
+            squares += ((double)won / bet) * ((double)won / bet);
+            if (won > 0)
+            {
+                int band = SimulationWorker.WinBands.Length - 1;
+                while (won / bet < SimulationWorker.WinBands[band] && band > 0)
+                {
+                    band--;
+                }
+
+                bands[band]++;
+            }
+        }
+
+        Assert.Equal((c_spins, coins, largest), (played.Spins, played.Coins, played.LargestWin));
+        Assert.Equal(counts, played.ClassCounts);
+        Assert.Equal(classCoins, played.ClassCoins);
+        Assert.Equal(bands, played.WinBandCounts);
+        Assert.Equal(squares, played.SumOfSquares, squares * 1e-12);
+        Assert.Equal(single.Cells.ToArray(), played.Cells.ToArray());
+        Assert.Equal(1, played.ClassCounts[(int)SlotMachine.SlotResult.Jackpot]);
     }
 
     [Fact]
@@ -207,6 +383,39 @@ public class SimulatorTests
         SimulationReport report = SlotSimulator.Run(s_configuration, Table(), new SimulationSettings(181 * 400, 1, 0, 9, 1));
 
         Assert.Equal(1.0 / 181, (double)report.ClassCounts[(int)SlotMachine.SlotResult.BigWin] / report.Spins, 3);
+    }
+
+    // Positions are drawn two from a word, with a last single draw when the count is even: every order as likely.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void The_simulation_generator_shuffles_into_every_order_alike(int length)
+    {
+        const int c_perOrder = 4000;
+        int orders = length == 3 ? 6 : 24;
+        var random = new SimulationRandom(31);
+        var seen = new Dictionary<int, int>();
+        var items = new int[length];
+        for (int n = 0; n < orders * c_perOrder; n++)
+        {
+            for (int i = 0; i < length; i++)
+            {
+                items[i] = i;
+            }
+
+            random.Shuffle(items);
+            int order = 0;
+            foreach (int item in items)
+            {
+                order = (order * length) + item;
+            }
+
+            seen[order] = seen.GetValueOrDefault(order) + 1;
+        }
+
+        double sigma = Math.Sqrt(c_perOrder * (1 - (1.0 / orders)));
+        Assert.Equal(orders, seen.Count);
+        Assert.All(seen.Values, count => Assert.InRange(count, c_perOrder - (6 * sigma), c_perOrder + (6 * sigma)));
     }
 
     [Theory]

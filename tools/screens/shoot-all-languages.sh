@@ -12,7 +12,7 @@ if [ "${1:-}" = "--one" ]; then
     data=$(mktemp -d)
     mkdir -p "$out/$language"
     status=0
-    xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run --no-build --project app -- \
+    xvfb-run -a -s "-screen 0 1280x1024x24" app/bin/Debug/net10.0/SlotGame \
         --script "data/scripts/$script.script" --screenshot-dir "$out/$language" \
         --data-dir "$data" --seed 1 --language "$language" >"$out/$language/$script.log" 2>&1 || status=$?
     rm -rf "$data"

@@ -34,7 +34,8 @@ public class GameStatePrompt : GameState
     /// <summary>Raised with the prompt after its screen is gone.</summary>
     public event Action<GameStatePrompt> OnPromptCompleteEvent = delegate { };
 
-    public string prompt => m_prompt;
+    /// <summary>The message; a subclass may put it in words only once the state is entered and the texts are at hand.</summary>
+    public virtual string prompt => m_prompt;
 
     /// <summary>The title over the message; none leaves the panel with the message alone.</summary>
     public string title { get; init; } = string.Empty;
@@ -80,7 +81,7 @@ public class GameStatePrompt : GameState
         base.InternalEnter();
         m_screen = PushScreen<ScreenPrompt>(m_onButtonClicked ??= OnButtonClicked);
         m_screen.SetTitle(title);
-        m_screen.Init(m_prompt, Managers.localizationManager.Localize(OK_KEY));
+        m_screen.Init(prompt, Managers.localizationManager.Localize(OK_KEY));
     }
 
     protected override void InternalExit()

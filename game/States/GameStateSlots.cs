@@ -234,9 +234,7 @@ public class GameStateSlots : GameState
         {
             case SlotMachine.SpinResult.FailedInsufficientCredits:
                 SetAutoSpin(false);
-                var refusal = new GameStatePrompt(Localize(NEED_MORE_CREDITS_KEY)) { title = Localize(NEED_MORE_CREDITS_TITLE_KEY) };
-                stateMachine!.PushState(refusal);
-                m_tutorials?.OnSpinRefused(m_screen!, refusal);
+                RefuseSpin();
                 break;
             case SlotMachine.SpinResult.FailedNotReady:
                 SetAutoSpin(false);
@@ -249,6 +247,21 @@ public class GameStateSlots : GameState
                 RefreshStats();
                 break;
         }
+    }
+
+    // A save whose store guide is still ahead hears the plain refusal, which the guide to the store button follows;
+    // after the guide, the refusal itself offers the way to the store.
+    private void RefuseSpin()
+    {
+        if (Manager.tutorialManager is { } guides && !guides.IsTutorialComplete<TutorialViewStore>())
+        {
+            var refusal = new GameStatePrompt(Localize(NEED_MORE_CREDITS_KEY)) { title = Localize(NEED_MORE_CREDITS_TITLE_KEY) };
+            stateMachine!.PushState(refusal);
+            m_tutorials?.OnSpinRefused(m_screen!, refusal);
+            return;
+        }
+
+        stateMachine!.PushState(new GameStateNeedMore(CREDITS, () => stateMachine!.PushState(new GameStateStore())));
     }
 
     /// <summary>Presses "Spin" on the next frame, unless auto-spin was switched off or another state opened meanwhile.</summary>

@@ -50,6 +50,15 @@ public sealed class GameStateNeedMore : GameStateYesNoPrompt
         m_getMore();
     }
 
+    // The back key answers "Not Now", as it closes a plain prompt.
+    protected override void HandleAndroidBackButtonPressed()
+    {
+        if (m_isFocused)
+        {
+            OnNo();
+        }
+    }
+
     private (string Title, string Prompt, string Yes)? Texts => m_currency switch
     {
         InventoryType.Gems => ("NOT_ENOUGH_GEMS_TITLE", "NEED_MORE_GEMS_TO_BUY", "GET_GEMS"),

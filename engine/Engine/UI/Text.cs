@@ -33,6 +33,7 @@ public sealed class Text : Graphic
     private bool m_bestFit;
     private int m_minSize = 10;
     private int m_maxSize = 40;
+    private int m_sharedSize;
     private Color m_outlineColor = new(0f, 0f, 0f, 0f);
     private float m_outlineWidth;
     private Color m_glowColor = new(0f, 0f, 0f, 0f);
@@ -41,6 +42,7 @@ public sealed class Text : Graphic
     private readonly TextLayout m_layout = new();
     private readonly TextLayout m_widthMeasure = new();
     private readonly TextLayout m_heightMeasure = new();
+    private readonly TextLayout m_ownFitMeasure = new();
 
     /// <summary>The colour of a rim drawn round every glyph; fully clear (the default) draws none.</summary>
     public Color OutlineColor { get => m_outlineColor; set => m_outlineColor = value; }
@@ -153,6 +155,26 @@ public sealed class Text : Graphic
         set => m_maxSize = value;
     }
 
+    /// <summary>
+    /// The size a <see cref="TextSizeGroup"/> draws this best-fit text at, never above <see cref="MaxSize"/>; 0 (the
+    /// default) lets best fit choose.
+    /// </summary>
+    public int SharedSize
+    {
+        get => m_sharedSize;
+        set => m_sharedSize = Math.Max(0, value);
+    }
+
+    /// <summary>The size best fit chooses for this text on its own, whatever <see cref="SharedSize"/> says.</summary>
+    public float OwnFitSize
+    {
+        get
+        {
+            m_ownFitMeasure.Update(Settings(Transform.Rect, m_horizontalOverflow, m_bestFit, shared: false));
+            return m_ownFitMeasure.FontSize;
+        }
+    }
+
     /// <summary>The laid-out text for the current inputs, in the rectangle's local space (relative to the pivot).</summary>
     public TextLayout Layout
     {
@@ -203,9 +225,10 @@ public sealed class Text : Graphic
         return hash.ToHashCode();
     }
 
-    private TextSettings Settings(Rect rect, HorizontalWrapMode wrap, bool bestFit)
+    private TextSettings Settings(Rect rect, HorizontalWrapMode wrap, bool bestFit, bool shared = true)
     {
         FontFallbacks? fallbacks = SceneObject.Scene?.FontFallbacks;
+        bool isShared = shared && bestFit && m_sharedSize > 0;
         return new TextSettings
         {
             Text = m_text,
@@ -215,13 +238,13 @@ public sealed class Text : Graphic
             Font = m_font,
             Fallbacks = fallbacks,
             FallbacksVersion = fallbacks?.Version ?? 0,
-            FontSize = m_fontSize,
+            FontSize = isShared ? Math.Min(m_sharedSize, m_maxSize) : m_fontSize,
             Rect = rect,
             Alignment = m_alignment,
             LineSpacing = m_lineSpacing,
             HorizontalOverflow = wrap,
             VerticalOverflow = m_verticalOverflow,
-            BestFit = bestFit,
+            BestFit = bestFit && !isShared,
             MinSize = m_minSize,
             MaxSize = m_maxSize,
         };

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using System.Linq;
 using System.Text;
 using System.Text.RegularExpressions;
 using Engine;
@@ -88,6 +89,126 @@ public sealed partial class ShippedTextsTests
                 {
                     faults.Add(entry.Key + "/" + code + ": placeholders '" + PlaceholdersOf(value) + "', English has '" + english + "'");
                 }
+            }
+        }
+
+        Assert.Empty(faults);
+    }
+
+    // An upper-case literal in the game's code (comments aside) is a text's key, unless it names a control ("SFX").
+    [GeneratedRegex(@"(?<control>\w+_(?:BUTTON|TOGGLE)\s*=\s*)?""(?<key>[A-Z][A-Z0-9]*(?:_[A-Z0-9]+)*)""")]
+    private static partial Regex KeyLiteral();
+
+    private static string RepositoryFolder => Path.GetDirectoryName(DataFolder)!;
+
+    private static IEnumerable<(string Key, string Where)> KeysOfTheCode()
+    {
+        foreach (string file in Directory.EnumerateFiles(Path.Combine(RepositoryFolder, "game"), "*.cs", SearchOption.AllDirectories))
+        {
+            if (file.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            string code = string.Join("\n", File.ReadLines(file).Where(line => !line.TrimStart().StartsWith("//", StringComparison.Ordinal)));
+            foreach (Match match in KeyLiteral().Matches(code))
+            {
+                if (!match.Groups["control"].Success)
+                {
+                    yield return (match.Groups["key"].Value, Path.GetRelativePath(RepositoryFolder, file));
+                }
+            }
+        }
+    }
+
+    // A text element with a localizing component holds its key as its text.
+    private static IEnumerable<(string Key, string Where)> KeysOfTheTemplates()
+    {
+        foreach (string file in Directory.EnumerateFiles(Path.Combine(DataFolder, "Application"), "*.*", SearchOption.AllDirectories))
+        {
+            if (file.EndsWith(".prefab", StringComparison.Ordinal) || file.EndsWith(".scene", StringComparison.Ordinal))
+            {
+                foreach (string key in LocalizedTexts(System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))))
+                {
+                    yield return (key, Path.GetRelativePath(DataFolder, file));
+                }
+            }
+        }
+    }
+
+    private static IEnumerable<string> LocalizedTexts(System.Text.Json.Nodes.JsonNode? node)
+    {
+        if (node is System.Text.Json.Nodes.JsonArray array)
+        {
+            foreach (System.Text.Json.Nodes.JsonNode? item in array)
+            {
+                foreach (string key in LocalizedTexts(item))
+                {
+                    yield return key;
+                }
+            }
+        }
+        else if (node is System.Text.Json.Nodes.JsonObject record)
+        {
+            if (record["components"] is System.Text.Json.Nodes.JsonArray components
+                && components.Any(c => (string?)c?["type"] == nameof(LocalizedTextComponent)))
+            {
+                foreach (System.Text.Json.Nodes.JsonNode? component in components)
+                {
+                    if ((string?)component?["type"] == nameof(Text))
+                    {
+                        yield return (string?)component!["text"] ?? string.Empty;
+                    }
+                }
+            }
+
+            foreach ((string _, System.Text.Json.Nodes.JsonNode? value) in record)
+            {
+                foreach (string key in LocalizedTexts(value))
+                {
+                    yield return key;
+                }
+            }
+        }
+    }
+
+    // Sections and products are named by keys; symbols and currencies have keys made from their ids.
+    private static IEnumerable<(string Key, string Where)> KeysOfTheContent()
+    {
+        string store = Path.Combine(DataFolder, "Application", "Store");
+        var catalogue = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(store, "StoreCatalogue.json")))!;
+        foreach (System.Text.Json.Nodes.JsonNode? section in catalogue["m_storeConfig"]!["sectionConfigs"]!.AsArray())
+        {
+            yield return ((string)section!["name"]!, "StoreCatalogue.json");
+            foreach (System.Text.Json.Nodes.JsonNode? product in section["productConfigs"]!.AsArray())
+            {
+                yield return ((string)product!["name"]!, "StoreCatalogue.json");
+            }
+        }
+
+        var items = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(store, "InventoryItems.json")))!;
+        foreach (System.Text.Json.Nodes.JsonNode? item in items["m_inventoryItems"]!.AsArray())
+        {
+            string id = ((string)item!["id"]!).ToUpperInvariant();
+            yield return (id, "InventoryItems.json: the currency's name");
+            yield return (ItemTexts.CURRENCY_KEY_PREFIX + id, "InventoryItems.json: an amount of the currency");
+        }
+
+        foreach (SymbolData symbol in s_config.Value.symbols!)
+        {
+            yield return (ItemTexts.SYMBOL_NAME_KEY_PREFIX + symbol.id!.ToUpperInvariant(), "ConfigData.json: the symbol's name");
+        }
+    }
+
+    [Fact]
+    public void EveryKeyTheCodeTheTemplatesAndTheContentUseHasTexts()
+    {
+        var faults = new List<string>();
+        foreach ((string key, string where) in KeysOfTheCode().Concat(KeysOfTheTemplates()).Concat(KeysOfTheContent()))
+        {
+            if (!Localizations.ContainsKey(key))
+            {
+                faults.Add(where + ": " + key);
             }
         }
 

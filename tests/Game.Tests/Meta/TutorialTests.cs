@@ -148,13 +148,18 @@ public sealed class TutorialTests
         Assert.False(IsScrimShown(screen));
         Assert.Null(screen.Transform.Find("Console/Store")!.SceneObject.GetComponent<PointerReceiver>());
 
-        // Back from the store it led to, a second refusal leaves the player alone.
         Assert.IsType<GameStateStore>(play.Top);
         play.Host.Step();
         play.Host.Click(GameStateStore.BACK_BUTTON);
         play.Host.RunUntil(() => ReferenceEquals(play.Top, play.Slots), 5f);
+        // Back from the store it led to, a second refusal offers the store itself and no guide follows it.
         play.Host.Click(GameStateSlots.SPIN_BUTTON);
-        tutorials.OnSpinRefused(screen, Assert.IsType<GameStatePrompt>(play.Top));
+        Assert.IsType<GameStateNeedMore>(play.Top);
+        play.Host.Click(ScreenPromptYesNo.NO_BUTTON);
+        Assert.Same(play.Slots, play.Top);
+        var plain = new GameStatePrompt(play.Localize("NEED_MORE_CREDITS"));
+        play.Manager.stateMachine!.PushState(plain);
+        tutorials.OnSpinRefused(screen, plain);
         play.Host.Click(GameStatePrompt.OK_BUTTON);
         Assert.Null(tutorials.guidedTutorial);
     }

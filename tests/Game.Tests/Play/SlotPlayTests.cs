@@ -219,6 +219,39 @@ public sealed class SlotPlayTests
         Assert.Same(play.Slots, play.Top);
     }
 
+    [Theory]
+    [InlineData("Yes", nameof(GameStateStore))]
+    [InlineData("No", nameof(GameStateSlots))]
+    [InlineData("Escape", nameof(GameStateSlots))]
+    public void PastTheStoreGuideTooFewCreditsOfferTheWayToTheStore(string answer, string topAfter)
+    {
+        using var play = new SlotPlay(m_packs);
+        play.Manager.userDataManager!.data.tutorialUserData!.statuses[nameof(TutorialViewStore)] = true;
+        play.SetCredits(9);
+        play.Host.Click(GameStateSlots.AUTO_SPIN_BUTTON);
+
+        Assert.IsType<GameStateNeedMore>(play.Top);
+        var prompt = Assert.IsType<ScreenPromptYesNo>(OpenScreens.Find(play.Host.Scene)[0]);
+        Assert.Equal(play.Localize("NEED_MORE_CREDITS"), prompt.text);
+        Assert.Equal(play.Localize("NEED_MORE_CREDITS_TITLE"), prompt.title);
+        Assert.Equal(play.Localize("GO_TO_STORE"), prompt.yesLabel);
+        Assert.Equal(9, play.Credits);
+        Assert.False(play.Slots.isAutoSpinEnabled);
+
+        if (answer == "Escape")
+        {
+            play.Host.PressKey(Key.Escape);
+        }
+        else
+        {
+            play.Host.Click(answer);
+        }
+
+        Assert.Equal(topAfter, play.Top.GetType().Name);
+        Assert.Equal(topAfter == nameof(GameStateStore) ? 2 : 1, play.Manager.StatesTopFirst.Count);
+        Assert.Equal(9, play.Credits);
+    }
+
     [Fact]
     public void InputIsIgnoredWhileASpinRuns()
     {

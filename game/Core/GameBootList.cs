@@ -196,7 +196,8 @@ internal sealed class GameBootList
         unreadableSave = null;
         try
         {
-            userDataManager = new UserDataManager<PlayerData>(GameManager.PLAYER_DATA_DIRECTORY, true, GameManager.PLAYER_DATA_FILE_NAME);
+            userDataManager = new UserDataManager<PlayerData>(
+                Scene.Platform.Folders.PersistentDataPath, new PlatformUserDataStorage(Scene.Platform), GameManager.PLAYER_DATA_DIRECTORY, true, GameManager.PLAYER_DATA_FILE_NAME);
         }
         catch (UserDataException exception)
         {

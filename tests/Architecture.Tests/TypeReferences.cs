@@ -20,7 +20,7 @@ internal static class TypeReferences
         {
             foreach (TypeReference used in Used(type))
             {
-                foreach (TypeReference part in Parts(used))
+                foreach (TypeReference part in NamedTypes(used))
                 {
                     string usedNamespace = NamespaceOf(part);
                     if (!IsIn(usedNamespace, ns) && isForbidden(usedNamespace))
@@ -144,21 +144,21 @@ internal static class TypeReferences
         provider.CustomAttributes.Select(attribute => attribute.AttributeType);
 
     // An array, a reference or a generic instance names its element and its arguments.
-    private static IEnumerable<TypeReference> Parts(TypeReference type)
+    private static IEnumerable<TypeReference> NamedTypes(TypeReference type)
     {
         switch (type)
         {
             case GenericParameter:
                 yield break;
             case GenericInstanceType generic:
-                foreach (TypeReference part in Parts(generic.ElementType))
+                foreach (TypeReference part in NamedTypes(generic.ElementType))
                 {
                     yield return part;
                 }
 
                 foreach (TypeReference argument in generic.GenericArguments)
                 {
-                    foreach (TypeReference part in Parts(argument))
+                    foreach (TypeReference part in NamedTypes(argument))
                     {
                         yield return part;
                     }
@@ -166,7 +166,7 @@ internal static class TypeReferences
 
                 yield break;
             case TypeSpecification specification:
-                foreach (TypeReference part in Parts(specification.ElementType))
+                foreach (TypeReference part in NamedTypes(specification.ElementType))
                 {
                     yield return part;
                 }

@@ -100,6 +100,7 @@ public sealed class UserDataManager<T>
 
     /// <summary>A store that can also exchange its record with cloud storage; loads at once.</summary>
     public UserDataManager(string directory, CloudStorageManager? cloudStorageManager, string cloudStoragePath, bool encrypt, string fileNameWithoutExtension)
+        // A folder name and a file name say no platform: the save lives in the active scene's (the overloads with a folder and a storage take them).
         : this(Scene.Active.Platform.Folders.PersistentDataPath, new PlatformUserDataStorage(Scene.Active.Platform), directory, encrypt, fileNameWithoutExtension, cloudStorageManager, cloudStoragePath)
     {
     }

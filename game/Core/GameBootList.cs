@@ -297,6 +297,36 @@ internal sealed class GameBootList
         symbols.OnRotationEvent += m_notifications.onSymbolsRotation;
     }
 
+    /// <summary>
+    /// The texts a failed step's prompt speaks in: the loaded ones; when the step that failed comes before the texts'
+    /// own (the save's), the configuration, its texts and the fonts (the fallbacks other scripts need) are loaded now,
+    /// and their steps make them again in turn. Null when they cannot be loaded: the prompt then speaks English.
+    /// </summary>
+    public LocalizationManager? TextsForPrompts()
+    {
+        if (localizationManager is not null && fontManager is not null)
+        {
+            return localizationManager;
+        }
+
+        (ConfigDataManager<ConfigData>? config, LocalizationManager? texts, FontManager? fonts) = (configDataManager, localizationManager, fontManager);
+        try
+        {
+            CreateConfigDataManager();
+            CreateLocalizationManager();
+            CreateFontManager();
+            return localizationManager;
+        }
+        catch (Exception exception) when (exception is not (OutOfMemoryException or StackOverflowException))
+        {
+            // Whatever keeps the configuration or the fonts from loading is their own steps' to report, in turn; the
+            // prompt only needs to know it has no texts, and the steps find what they had made.
+            Korvel.Framework.Debug.LogWarning("The prompt of a failed start-up step speaks English: " + exception.Message);
+            (configDataManager, localizationManager, fontManager) = (config, texts, fonts);
+            return null;
+        }
+    }
+
     private PlayerData PlayerData => Built(userDataManager, "player data store").data;
 
     private ConfigData FreshConfigData()

@@ -269,6 +269,33 @@ public sealed class StoredFilesTests : IDisposable
         Assert.Single(Directory.GetFiles(SaveFolder, "PlayerData.bin.bak.unreadable-*"));
     }
 
+    [Theory]
+    [InlineData(DeviceLanguage.English, "Something went wrong", "Try Again", "New Game", "Start a new game?", "Cancel")]
+    [InlineData(DeviceLanguage.Japanese, "問題が発生しました", "再試行", "新しいゲーム", "新しいゲームを始めますか？", "キャンセル")]
+    [InlineData(DeviceLanguage.German, "Etwas ist schiefgelaufen", "Erneut versuchen", "Neues Spiel", "Ein neues Spiel starten?", "Abbrechen")]
+    public void AnUnreadableSaveAsksInThePlayersLanguage(DeviceLanguage language, string title, string tryAgain, string newGame, string confirmTitle, string cancel)
+    {
+        // The save's step comes before the texts' own: the prompt loads them (and the fonts) for itself.
+        SaveTwice();
+        Damage("key lost");
+        using var run = new GameRun(m_packs, dataDirectory: m_data, language: language).Start();
+        run.Host.RunFor(0.1f);
+
+        var question = Assert.IsType<ScreenPromptYesNo>(OpenScreens.Find(run.Host.Scene)[0]);
+        Assert.Equal((title, tryAgain, newGame), (question.title, question.yesLabel, question.noLabel));
+        Assert.Contains(SaveFolder, question.text, StringComparison.Ordinal);
+        run.Host.Click(ScreenPromptYesNo.NO_BUTTON);
+        run.Host.Step();
+        var confirm = Assert.IsType<ScreenPromptYesNo>(OpenScreens.Find(run.Host.Scene)[0]);
+        Assert.Equal((confirmTitle, cancel), (confirm.title, confirm.noLabel));
+        Assert.Contains(SaveFolder, confirm.text, StringComparison.Ordinal);
+
+        // Answered, the start goes on as before: a new game in the same language.
+        run.Host.Click(ScreenPromptYesNo.YES_BUTTON);
+        run.RunUntilSlots();
+        Assert.Equal(0, run.Manager.inventoryManager!.GetAmount("Coins"));
+    }
+
     public static TheoryData<string, string, string> ConfigFaults => new()
     {
         // The class of fault, the value put at a JSON path of the shipped file, and what the prompt says after the file's name.

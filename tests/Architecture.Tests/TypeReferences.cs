@@ -165,8 +165,8 @@ internal static class TypeReferences
                 }
 
                 yield break;
-            case TypeSpecification specification:
-                foreach (TypeReference part in NamedTypes(specification.ElementType))
+            case TypeSpecification wrapped:
+                foreach (TypeReference part in NamedTypes(wrapped.ElementType))
                 {
                     yield return part;
                 }

@@ -15,15 +15,10 @@ public static class SlotsConfigReader
 
     /// <summary>
     /// The machine's managers from the configuration and the save: the symbols manager (pictures pack, clock and
-    /// random source of the active scene), then the slots manager on the configured lines and multipliers.
+    /// random source of <paramref name="scene"/>), then the slots manager on the configured lines and multipliers.
     /// </summary>
     /// <remarks>The caller subscribes the symbols manager's Update to the frame and its rotation event.</remarks>
     /// <exception cref="DataPathException">A configured entry is wrong; the message names it.</exception>
-    public static (SymbolsManager Symbols, SlotsManager Slots) CreateManagers(ConfigData config, PlayerData playerData, Configuration configuration) =>
-        // Tools and tests that build the managers from data alone play in the active scene.
-        CreateManagers(config, playerData, configuration, Scene.Active);
-
-    /// <summary>As above, with the symbols' clock, random source and pictures from <paramref name="scene"/>.</summary>
     public static (SymbolsManager Symbols, SlotsManager Slots) CreateManagers(ConfigData config, PlayerData playerData, Configuration configuration, Scene scene)
     {
         ArgumentNullException.ThrowIfNull(config);

@@ -104,7 +104,7 @@ internal static class Targets
         try
         {
             var manager = new ConfigDataManager<ConfigData>(GameManager.CONFIG_DATA_PATH, GameManager.CONFIG_DATA_REMOTE_KEY, null, harness.Host.Platform);
-            SlotsConfigReader.CreateManagers(manager.data, new PlayerData(), new Game.Slots.Configuration());
+            SlotsConfigReader.CreateManagers(manager.data, new PlayerData(), new Game.Slots.Configuration(), harness.Host.Scene);
         }
         catch (ConfigDataException)
         {

@@ -74,11 +74,11 @@ public class SlotsConfigTests
     [Fact]
     public void The_managers_are_built_from_the_shipped_configuration_on_the_active_scene()
     {
-        _ = new Engine.Hosting.HeadlessHost(new Engine.Hosting.HostOptions { Platform = { StreamingAssetsDirectory = Path.Combine(Path.GetTempPath(), Path.GetRandomFileName()) } });
+        var host = new Engine.Hosting.HeadlessHost(new Engine.Hosting.HostOptions { Platform = { StreamingAssetsDirectory = Path.Combine(Path.GetTempPath(), Path.GetRandomFileName()) } });
         ConfigData config = SimulationSetup.ReadConfig(SimulationSetup.FindConfig()!);
         var playerData = new PlayerData();
 
-        (SymbolsManager symbols, SlotsManager slots) = SlotsConfigReader.CreateManagers(config, playerData, new Configuration());
+        (SymbolsManager symbols, SlotsManager slots) = SlotsConfigReader.CreateManagers(config, playerData, new Configuration(), host.Scene);
 
         Assert.Same(playerData.slotsManagerPlayerData, slots.slotsManagerPlayerData);
         Assert.Equal(5, symbols.currentRotation.Count);

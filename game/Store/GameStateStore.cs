@@ -242,7 +242,7 @@ public class GameStateStore : GameState
 
     private bool GiveBoxEntry(StoreProductGachaponBoxConfig box)
     {
-        StoreProductConfig? product = box.SelectRandomItem()?.product;
+        StoreProductConfig? product = box.SelectRandomItem(Manager.Scene.Random.Value)?.product;
         switch (product)
         {
             case StoreProductInventoryItemConfig inventoryItem:

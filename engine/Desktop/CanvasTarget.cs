@@ -58,7 +58,7 @@ public sealed class CanvasTarget : IDisposable
     }
 
     /// <summary>Writes the canvas as it was last drawn to a PNG file at <paramref name="path"/>, creating its folder.</summary>
-    public void SavePng(string path)
+    public unsafe void SavePng(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ThrowIfUnloaded();
@@ -69,14 +69,18 @@ public sealed class CanvasTarget : IDisposable
             Directory.CreateDirectory(folder);
         }
 
+        // The pixels come bottom row first; the writer takes them in that order, a row at a time.
         Raylib_cs.Image image = Raylib.LoadImageFromTexture(m_texture.Texture);
         try
         {
-            FlipRowsInPlace(image);
-            if (!Raylib.ExportImage(image, fullPath))
+            if (image.Data == null || image.Format != PixelFormat.UncompressedR8G8B8A8)
             {
-                throw new IOException($"{fullPath}: the screenshot could not be written.");
+                throw new IOException($"{fullPath}: the screenshot could not be written (the canvas could not be read).");
             }
+
+            var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+            using var file = new FileStream(fullPath, FileMode.Create, FileAccess.Write, FileShare.None, 64 * 1024);
+            PngWriter.Write(file, pixels, image.Width, image.Height, bottomUp: true);
         }
         finally
         {
@@ -125,22 +129,6 @@ public sealed class CanvasTarget : IDisposable
             Id = frameBuffer,
             Texture = new Texture2D { Id = color, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
         };
-    }
-
-    // Swaps rows through one row of scratch, where raylib's flip copies the whole picture.
-    private static unsafe void FlipRowsInPlace(Raylib_cs.Image image)
-    {
-        int rowBytes = image.Width * 4;
-        byte[] scratch = new byte[rowBytes];
-        byte* pixels = (byte*)image.Data;
-        for (int top = 0, bottom = image.Height - 1; top < bottom; top++, bottom--)
-        {
-            var topRow = new Span<byte>(pixels + (long)top * rowBytes, rowBytes);
-            var bottomRow = new Span<byte>(pixels + (long)bottom * rowBytes, rowBytes);
-            topRow.CopyTo(scratch);
-            bottomRow.CopyTo(topRow);
-            scratch.CopyTo(bottomRow);
-        }
     }
 
     private void ThrowIfUnloaded() => ObjectDisposedException.ThrowIf(!m_isLoaded, this);

@@ -58,7 +58,10 @@ public sealed class CanvasTarget : IDisposable
     }
 
     /// <summary>Writes the canvas as it was last drawn to a PNG file at <paramref name="path"/>, creating its folder.</summary>
-    public unsafe void SavePng(string path)
+    public void SavePng(string path) => SavePng(path, byBands: GlReadback.IsAvailable);
+
+    /// <summary>Test seam: <paramref name="byBands"/> false reads the whole canvas at once, as where OpenGL's library is not found.</summary>
+    internal void SavePng(string path, bool byBands)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ThrowIfUnloaded();
@@ -69,7 +72,42 @@ public sealed class CanvasTarget : IDisposable
             Directory.CreateDirectory(folder);
         }
 
-        // The pixels come bottom row first; the writer takes them in that order, a row at a time.
+        using var file = new FileStream(fullPath, FileMode.Create, FileAccess.Write, FileShare.None, 64 * 1024);
+        if (byBands)
+        {
+            WritePngByBands(file);
+        }
+        else
+        {
+            WritePngAtOnce(file, fullPath);
+        }
+    }
+
+    // Reads a band of rows at a time from the frame buffer, top band first: the picture is never whole in memory.
+    private void WritePngByBands(Stream file)
+    {
+        const int bandRows = 32;
+        using var writer = new PngWriter(file, Width, Height);
+        int rowBytes = writer.RowBytes;
+        byte[] band = new byte[rowBytes * bandRows];
+        for (int top = Height; top > 0; top -= bandRows)
+        {
+            int rows = Math.Min(bandRows, top);
+            GlReadback.ReadRows(m_texture.Id, top - rows, Width, rows, band);
+
+            // Within the band, too, OpenGL's rows run bottom first.
+            for (int row = rows - 1; row >= 0; row--)
+            {
+                writer.WriteRow(band.AsSpan(row * rowBytes, rowBytes));
+            }
+        }
+
+        writer.Finish();
+    }
+
+    private unsafe void WritePngAtOnce(Stream file, string fullPath)
+    {
+        // The pixels come bottom row first; the writer takes them in that order.
         Raylib_cs.Image image = Raylib.LoadImageFromTexture(m_texture.Texture);
         try
         {
@@ -79,7 +117,6 @@ public sealed class CanvasTarget : IDisposable
             }
 
             var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
-            using var file = new FileStream(fullPath, FileMode.Create, FileAccess.Write, FileShare.None, 64 * 1024);
             PngWriter.Write(file, pixels, image.Width, image.Height, bottomUp: true);
         }
         finally

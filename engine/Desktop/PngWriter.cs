@@ -10,27 +10,28 @@ namespace Engine.Desktop;
 /// straight into the file, so writing a picture costs a few rows of memory on top of its pixels (an encoder that
 /// builds the whole file in memory first needs about twice the picture again).
 /// </summary>
-internal static class PngWriter
+internal sealed class PngWriter : IDisposable
 {
     private const int c_chunkBytes = 64 * 1024;
     private static readonly uint[] s_crcTable = MakeCrcTable();
+    private readonly Stream m_output;
+    private readonly ChunkStream m_data;
+    private readonly ZLibStream m_zlib;
+    private readonly byte[] m_filtered;
+    private readonly byte[] m_above;
+    private readonly int m_height;
+    private int m_rows;
+    private bool m_isFinished;
 
-    /// <summary>
-    /// Writes <paramref name="pixels"/> (<paramref name="width"/> x <paramref name="height"/>, four bytes a pixel, rows
-    /// top first) to <paramref name="output"/>; <paramref name="bottomUp"/> takes the rows in the opposite order, as
-    /// OpenGL returns them.
-    /// </summary>
-    public static void Write(Stream output, ReadOnlySpan<byte> pixels, int width, int height, bool bottomUp = false)
+    /// <summary>Starts a <paramref name="width"/> x <paramref name="height"/> picture in <paramref name="output"/>; its rows follow, top first.</summary>
+    public PngWriter(Stream output, int width, int height)
     {
         ArgumentNullException.ThrowIfNull(output);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        m_output = output;
+        m_height = height;
         int rowBytes = checked(width * 4);
-        if (pixels.Length < (long)rowBytes * height)
-        {
-            throw new ArgumentException($"{width} x {height} pixels need {(long)rowBytes * height} bytes, not {pixels.Length}.", nameof(pixels));
-        }
-
         output.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
         Span<byte> header = stackalloc byte[13];
         BinaryPrimitives.WriteInt32BigEndian(header, width);
@@ -41,36 +42,83 @@ internal static class PngWriter
         header[11] = 0; // the five standard row filters
         header[12] = 0; // not interlaced
         WriteChunk(output, "IHDR"u8, header);
+        m_data = new ChunkStream(output);
+        m_zlib = new ZLibStream(m_data, CompressionLevel.Optimal, leaveOpen: true);
+        m_filtered = new byte[rowBytes + 1];
+        m_above = new byte[rowBytes];
+    }
 
-        using (var data = new ChunkStream(output))
+    /// <summary>The bytes of one row: four a pixel.</summary>
+    public int RowBytes => m_above.Length;
+
+    /// <summary>
+    /// Writes <paramref name="pixels"/> (<paramref name="width"/> x <paramref name="height"/>, rows top first) to
+    /// <paramref name="output"/>; <paramref name="bottomUp"/> takes the rows in the opposite order, as OpenGL returns them.
+    /// </summary>
+    public static void Write(Stream output, ReadOnlySpan<byte> pixels, int width, int height, bool bottomUp = false)
+    {
+        if (width > 0 && height > 0 && pixels.Length < (long)width * 4 * height)
         {
-            using var zlib = new ZLibStream(data, CompressionLevel.Optimal, leaveOpen: true);
-            byte[] filtered = new byte[rowBytes + 1];
-            filtered[0] = 2; // each byte less the one above it
-            ReadOnlySpan<byte> above = default;
-            for (int y = 0; y < height; y++)
-            {
-                int row = bottomUp ? height - 1 - y : y;
-                ReadOnlySpan<byte> current = pixels.Slice(row * rowBytes, rowBytes);
-                Span<byte> target = filtered.AsSpan(1);
-                if (above.IsEmpty)
-                {
-                    current.CopyTo(target);
-                }
-                else
-                {
-                    for (int i = 0; i < rowBytes; i++)
-                    {
-                        target[i] = (byte)(current[i] - above[i]);
-                    }
-                }
-
-                zlib.Write(filtered);
-                above = current;
-            }
+            throw new ArgumentException($"{width} x {height} pixels need {(long)width * 4 * height} bytes, not {pixels.Length}.", nameof(pixels));
         }
 
-        WriteChunk(output, "IEND"u8, []);
+        using var writer = new PngWriter(output, width, height);
+        int rowBytes = writer.RowBytes;
+        for (int y = 0; y < height; y++)
+        {
+            int row = bottomUp ? height - 1 - y : y;
+            writer.WriteRow(pixels.Slice(row * rowBytes, rowBytes));
+        }
+
+        writer.Finish();
+    }
+
+    /// <summary>Adds the next row down.</summary>
+    public void WriteRow(ReadOnlySpan<byte> row)
+    {
+        ObjectDisposedException.ThrowIf(m_isFinished, this);
+        if (row.Length != RowBytes)
+        {
+            throw new ArgumentException($"A row holds {RowBytes} bytes, not {row.Length}.", nameof(row));
+        }
+
+        if (m_rows == m_height)
+        {
+            throw new InvalidOperationException($"The picture has all its {m_height} rows.");
+        }
+
+        // Filter "up": each byte less the one above it (the first row has zeros above).
+        m_filtered[0] = 2;
+        Span<byte> target = m_filtered.AsSpan(1);
+        for (int i = 0; i < row.Length; i++)
+        {
+            target[i] = (byte)(row[i] - m_above[i]);
+        }
+
+        m_zlib.Write(m_filtered);
+        row.CopyTo(m_above);
+        m_rows++;
+    }
+
+    /// <summary>Ends the picture once every row is written.</summary>
+    public void Finish()
+    {
+        if (m_rows != m_height)
+        {
+            throw new InvalidOperationException($"The picture has {m_rows} of its {m_height} rows.");
+        }
+
+        m_zlib.Dispose();
+        m_data.Dispose();
+        WriteChunk(m_output, "IEND"u8, []);
+        m_isFinished = true;
+    }
+
+    /// <summary>Releases the compressor; a picture not finished is left incomplete.</summary>
+    public void Dispose()
+    {
+        m_isFinished = true;
+        m_zlib.Dispose();
     }
 
     private static void WriteChunk(Stream output, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)

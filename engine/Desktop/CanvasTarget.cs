@@ -58,7 +58,10 @@ public sealed class CanvasTarget : IDisposable
     }
 
     /// <summary>Writes the canvas as it was last drawn to a PNG file at <paramref name="path"/>, creating its folder.</summary>
-    public void SavePng(string path)
+    public void SavePng(string path) => SavePng(path, byBands: GlReadback.IsAvailable);
+
+    /// <summary>Test seam: <paramref name="byBands"/> false reads the whole canvas at once, as where OpenGL's library is not found.</summary>
+    internal void SavePng(string path, bool byBands)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ThrowIfUnloaded();
@@ -69,14 +72,52 @@ public sealed class CanvasTarget : IDisposable
             Directory.CreateDirectory(folder);
         }
 
+        using var file = new FileStream(fullPath, FileMode.Create, FileAccess.Write, FileShare.None, 64 * 1024);
+        if (byBands)
+        {
+            WritePngByBands(file);
+        }
+        else
+        {
+            WritePngAtOnce(file, fullPath);
+        }
+    }
+
+    // Reads a band of rows at a time from the frame buffer, top band first: the picture is never whole in memory.
+    private void WritePngByBands(Stream file)
+    {
+        const int bandRows = 32;
+        using var writer = new PngWriter(file, Width, Height);
+        int rowBytes = writer.RowBytes;
+        byte[] band = new byte[rowBytes * bandRows];
+        for (int top = Height; top > 0; top -= bandRows)
+        {
+            int rows = Math.Min(bandRows, top);
+            GlReadback.ReadRows(m_texture.Id, top - rows, Width, rows, band);
+
+            // Within the band, too, OpenGL's rows run bottom first.
+            for (int row = rows - 1; row >= 0; row--)
+            {
+                writer.WriteRow(band.AsSpan(row * rowBytes, rowBytes));
+            }
+        }
+
+        writer.Finish();
+    }
+
+    private unsafe void WritePngAtOnce(Stream file, string fullPath)
+    {
+        // The pixels come bottom row first; the writer takes them in that order.
         Raylib_cs.Image image = Raylib.LoadImageFromTexture(m_texture.Texture);
         try
         {
-            FlipRowsInPlace(image);
-            if (!Raylib.ExportImage(image, fullPath))
+            if (image.Data == null || image.Format != PixelFormat.UncompressedR8G8B8A8)
             {
-                throw new IOException($"{fullPath}: the screenshot could not be written.");
+                throw new IOException($"{fullPath}: the screenshot could not be written (the canvas could not be read).");
             }
+
+            var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+            PngWriter.Write(file, pixels, image.Width, image.Height, bottomUp: true);
         }
         finally
         {
@@ -125,22 +166,6 @@ public sealed class CanvasTarget : IDisposable
             Id = frameBuffer,
             Texture = new Texture2D { Id = color, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
         };
-    }
-
-    // Swaps rows through one row of scratch, where raylib's flip copies the whole picture.
-    private static unsafe void FlipRowsInPlace(Raylib_cs.Image image)
-    {
-        int rowBytes = image.Width * 4;
-        byte[] scratch = new byte[rowBytes];
-        byte* pixels = (byte*)image.Data;
-        for (int top = 0, bottom = image.Height - 1; top < bottom; top++, bottom--)
-        {
-            var topRow = new Span<byte>(pixels + (long)top * rowBytes, rowBytes);
-            var bottomRow = new Span<byte>(pixels + (long)bottom * rowBytes, rowBytes);
-            topRow.CopyTo(scratch);
-            bottomRow.CopyTo(topRow);
-            scratch.CopyTo(bottomRow);
-        }
     }
 
     private void ThrowIfUnloaded() => ObjectDisposedException.ThrowIf(!m_isLoaded, this);

@@ -217,6 +217,9 @@ public sealed class DesktopHost : IScriptHost, IHostDevices, IDisposable
         m_canvas.SavePng(ScreenshotPath(name));
     }
 
+    /// <summary>Test seam: a screenshot read from the canvas in one piece, the way taken where OpenGL's library is not found.</summary>
+    internal void ScreenshotAtOnce(string path) => m_canvas!.SavePng(path, byBands: false);
+
     /// <summary>Where <see cref="Screenshot"/> writes <paramref name="name"/>.</summary>
     public string ScreenshotPath(string name)
     {

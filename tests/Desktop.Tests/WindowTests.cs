@@ -54,6 +54,26 @@ public class WindowTests
         Assert.Equal(background, image.Pixel(1070, 10));
     }
 
+    [WindowFact]
+    public void ScreenshotReadInBandsEqualsOneReadInOnePiece()
+    {
+        using var folder = new TempFolder();
+        using DesktopHost host = Scenes.Open(folder, new ClippedFillRenderer(new Rect(100f, 30f, 333f, 1234f)));
+        host.RunFrame();
+        string banded = Path.Combine(folder.Path, "banded.png");
+        string whole = Path.Combine(folder.Path, "whole.png");
+
+        host.Screenshot(banded);
+        host.ScreenshotAtOnce(whole);
+
+        using var first = new LoadedImage(banded);
+        using var second = new LoadedImage(whole);
+        Assert.Equal((first.Width, first.Height), (second.Width, second.Height));
+        Assert.True(first.Pixels().SequenceEqual(second.Pixels()), "the two screenshots differ");
+        Assert.Equal(ClippedFillRenderer.Fill, first.Pixel(100, 1920 - 31));
+        Assert.Equal(RaylibColors.From(s_clear), first.Pixel(99, 1920 - 31));
+    }
+
     [XInputFact]
     public void EscapeFromTheKeyboardReachesTheGameAndKeepsTheWindowOpen()
     {
@@ -337,6 +357,8 @@ public class WindowTests
         public int Height => m_image.Height;
 
         public Raylib_cs.Color Pixel(int x, int y) => Raylib.GetImageColor(m_image, x, y);
+
+        public unsafe ReadOnlySpan<byte> Pixels() => new(m_image.Data, Raylib.GetPixelDataSize(m_image.Width, m_image.Height, m_image.Format));
 
         public void Dispose() => Raylib.UnloadImage(m_image);
     }

@@ -2,6 +2,8 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Security.Cryptography;
+using System.Threading;
+using System.Threading.Tasks;
 using Engine;
 using Korvel.Framework;
 using Xunit;
@@ -84,6 +86,46 @@ public sealed class UserDataManagerTests : IDisposable
         Assert.Null(failure);
         var next = new UserDataManager<Progress>(m_dataFolder, new PlatformUserDataStorage(PlatformOf(m_dataFolder)), c_directory, true, "PlayerData");
         Assert.Equal(20, next.data.count);
+        Assert.False(next.loadedFromBackup);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    [InlineData(40)]
+    public async Task SavesInTheBackgroundAfterSavesThatWaitAreAllWrittenWhetherTheWriterWatchesOrSleeps(int pauseMs)
+    {
+        // After a save that waits, the writer looks for the next one by itself every few milliseconds; pauses around
+        // that interval hand saves over as it looks, as it sleeps and as it goes from one to the other. A save never
+        // written would block the next save that waits, so the whole run is bounded.
+        var store = new UserDataManager<Progress>(m_dataFolder, new PlatformUserDataStorage(PlatformOf(m_dataFolder)), c_directory, true, "PlayerData");
+        Task saves = Task.Run(() =>
+        {
+            store.SaveInBackground();
+            for (int count = 1; count <= 31; count++)
+            {
+                store.data.count = count;
+                if (count % 3 == 0)
+                {
+                    store.Save();
+                }
+                else
+                {
+                    store.SaveInBackground();
+                }
+
+                Thread.Sleep(pauseMs);
+            }
+
+            store.WaitForWrites();
+        });
+
+        Assert.True(await Task.WhenAny(saves, Task.Delay(TimeSpan.FromSeconds(60))) == saves, "a save in the background was never written");
+        await saves;
+        Assert.True(store.TryTakeWriteOutcome(out UserDataSaveException? failure));
+        Assert.Null(failure);
+        var next = new UserDataManager<Progress>(m_dataFolder, new PlatformUserDataStorage(PlatformOf(m_dataFolder)), c_directory, true, "PlayerData");
+        Assert.Equal(31, next.data.count);
         Assert.False(next.loadedFromBackup);
     }
 

@@ -1,5 +1,5 @@
 using System.Collections.Generic;
-using System.Text.Json;
+using System.Runtime.CompilerServices;
 
 namespace Korvel.Framework;
 
@@ -11,7 +11,7 @@ namespace Korvel.Framework;
 public static class JsonRecordWriting
 {
     /// <summary>A nested record: null when absent, else its own form (through its tree when it cannot write itself).</summary>
-    public static void WriteRecord(this Utf8JsonWriter writer, ISerializableData? record)
+    public static void WriteRecord(this RecordJsonWriter writer, ISerializableData? record)
     {
         switch (record)
         {
@@ -22,13 +22,13 @@ public static class JsonRecordWriting
                 writable.WriteJson(writer);
                 break;
             default:
-                Json.WriteValue(writer, record.Serialize());
+                writer.WriteTree(record.Serialize());
                 break;
         }
     }
 
     /// <summary>A list of records, each entry as <see cref="WriteRecord"/> writes it; null when there is no list.</summary>
-    public static void WriteRecords<T>(this Utf8JsonWriter writer, List<T>? records)
+    public static void WriteRecords<T>(this RecordJsonWriter writer, List<T>? records)
         where T : ISerializableData?
     {
         if (records is null)
@@ -47,7 +47,8 @@ public static class JsonRecordWriting
     }
 
     /// <summary>A list of whole numbers; null when there is no list.</summary>
-    public static void WriteNumbers(this Utf8JsonWriter writer, List<int>? numbers)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void WriteNumbers(this RecordJsonWriter writer, List<int>? numbers)
     {
         if (numbers is null)
         {
@@ -65,7 +66,7 @@ public static class JsonRecordWriting
     }
 
     /// <summary>A list of texts (entries may be null); null when there is no list.</summary>
-    public static void WriteTexts(this Utf8JsonWriter writer, List<string>? texts)
+    public static void WriteTexts(this RecordJsonWriter writer, List<string>? texts)
     {
         if (texts is null)
         {
@@ -83,7 +84,7 @@ public static class JsonRecordWriting
     }
 
     /// <summary>A map from text to whole number, in the map's order; null when there is no map.</summary>
-    public static void WriteMap(this Utf8JsonWriter writer, Dictionary<string, int>? map)
+    public static void WriteMap(this RecordJsonWriter writer, Dictionary<string, int>? map)
     {
         if (map is null)
         {
@@ -101,7 +102,7 @@ public static class JsonRecordWriting
     }
 
     /// <summary>A map from text to bool, in the map's order; null when there is no map.</summary>
-    public static void WriteMap(this Utf8JsonWriter writer, Dictionary<string, bool>? map)
+    public static void WriteMap(this RecordJsonWriter writer, Dictionary<string, bool>? map)
     {
         if (map is null)
         {

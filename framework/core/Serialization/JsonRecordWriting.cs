@@ -7,10 +7,14 @@ namespace Korvel.Framework;
 /// The values records write in <see cref="IJsonWritableData.WriteJson"/>, rendered as <see cref="Json.ToJson"/>
 /// renders their dictionary form: nothing as null, lists as arrays in order, maps as objects in their own order.
 /// </summary>
-/// <remarks>The lists and maps are taken as their concrete types, so that walking them boxes nothing.</remarks>
+/// <remarks>
+/// The lists and maps are taken as their concrete types, so that walking them boxes nothing; the helpers are compiled
+/// optimized at their first call, as the writer's methods are.
+/// </remarks>
 public static class JsonRecordWriting
 {
     /// <summary>A nested record: null when absent, else its own form (through its tree when it cannot write itself).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void WriteRecord(this RecordJsonWriter writer, ISerializableData? record)
     {
         switch (record)
@@ -28,6 +32,7 @@ public static class JsonRecordWriting
     }
 
     /// <summary>A list of records, each entry as <see cref="WriteRecord"/> writes it; null when there is no list.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void WriteRecords<T>(this RecordJsonWriter writer, List<T>? records)
         where T : ISerializableData?
     {
@@ -66,6 +71,7 @@ public static class JsonRecordWriting
     }
 
     /// <summary>A list of texts (entries may be null); null when there is no list.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void WriteTexts(this RecordJsonWriter writer, List<string>? texts)
     {
         if (texts is null)
@@ -84,6 +90,7 @@ public static class JsonRecordWriting
     }
 
     /// <summary>A map from text to whole number, in the map's order; null when there is no map.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void WriteMap(this RecordJsonWriter writer, Dictionary<string, int>? map)
     {
         if (map is null)
@@ -102,6 +109,7 @@ public static class JsonRecordWriting
     }
 
     /// <summary>A map from text to bool, in the map's order; null when there is no map.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void WriteMap(this RecordJsonWriter writer, Dictionary<string, bool>? map)
     {
         if (map is null)

@@ -18,6 +18,11 @@ namespace Korvel.Framework;
 /// player's text) are escaped by the JSON writer of <see cref="Json"/> itself, so that they read exactly as there.
 /// </para>
 /// <para>
+/// Its methods are compiled optimized at their first call (<see cref="MethodImplOptions.AggressiveOptimization"/>): a
+/// save runs once a spin, so the runtime's first, unoptimized code would otherwise stay for a session's first thirty
+/// saves, at twice the time.
+/// </para>
+/// <para>
 /// Records are trusted to write well-formed values; only the nesting is checked, as a record's text ends. One thread at
 /// a time; <see cref="written"/> is valid until the next write.
 /// </para>
@@ -56,12 +61,16 @@ public sealed class RecordJsonWriter
         return written;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void WriteStartObject() => Open((byte)'{');
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void WriteEndObject() => Close((byte)'}');
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void WriteStartArray() => Open((byte)'[');
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void WriteEndArray() => Close((byte)']');
 
     /// <summary>A member's name; its value is written next.</summary>
@@ -98,6 +107,7 @@ public sealed class RecordJsonWriter
         m_afterValue = true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void WriteNumber(string name, long value)
     {
         WritePropertyName(name);
@@ -112,12 +122,14 @@ public sealed class RecordJsonWriter
         m_afterValue = true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void WriteBoolean(string name, bool value)
     {
         WritePropertyName(name);
         WriteBooleanValue(value);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void WriteNullValue()
     {
         BeforeValue();
@@ -125,6 +137,7 @@ public sealed class RecordJsonWriter
         m_afterValue = true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void WriteNull(string name)
     {
         WritePropertyName(name);
@@ -146,6 +159,7 @@ public sealed class RecordJsonWriter
         m_afterValue = true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void WriteString(string name, string? value)
     {
         WritePropertyName(name);
@@ -160,6 +174,7 @@ public sealed class RecordJsonWriter
         m_afterValue = true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Open(byte bracket)
     {
         BeforeValue();
@@ -168,6 +183,7 @@ public sealed class RecordJsonWriter
         m_afterValue = false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Close(byte bracket)
     {
         if (--m_depth < 0)
@@ -235,12 +251,14 @@ public sealed class RecordJsonWriter
         Append(m_escaped.WrittenSpan);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Append(byte b)
     {
         Reserve(1);
         m_buffer[m_length++] = b;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Append(ReadOnlySpan<byte> bytes)
     {
         Reserve(bytes.Length);

@@ -83,6 +83,7 @@ public sealed class UserDataManager<T>
     // no longer ask the settings.
     private bool m_noLegacyKey;
     private bool m_isWriting;
+    private bool m_isWriterBusy;
     private bool m_hasOutcome;
     private UserDataSaveException? m_failure;
     // What the main file holds as this store last wrote or read it: the next save's backup.
@@ -217,10 +218,14 @@ public sealed class UserDataManager<T>
         Debug.LogWarning(m_relativePath + ": " + mainFault + "; loaded the previous save from its backup");
     }
 
-    /// <summary>Writes <see cref="data"/> to the file, keeping the previous good save as the backup.</summary>
+    /// <summary>
+    /// Writes <see cref="data"/> to the file, keeping the previous good save as the backup. A save in the background
+    /// that the writer has not begun is dropped, since this one holds everything it held; one being written is waited for.
+    /// </summary>
     /// <exception cref="UserDataSaveException">A write failed; the stored file still opens with a stored key.</exception>
     public void Save()
     {
+        DropQueuedSave();
         WaitForWrites();
         TakeText(m_spare);
         Write(m_spare);
@@ -290,6 +295,25 @@ public sealed class UserDataManager<T>
             if (!m_isWatching)
             {
                 m_writeAsked.Set();
+            }
+        }
+    }
+
+    // The save waiting for the writer, if the writer has not taken it yet: nothing of it is on disk, so nothing is lost.
+    private void DropQueuedSave()
+    {
+        lock (m_writes)
+        {
+            if (!m_hasQueued)
+            {
+                return;
+            }
+
+            m_hasQueued = false;
+            if (!m_isWriterBusy)
+            {
+                m_isWriting = false;
+                m_written.Set();
             }
         }
     }
@@ -406,6 +430,7 @@ public sealed class UserDataManager<T>
 
                 (m_writing, m_queued) = (m_queued, m_writing);
                 m_hasQueued = false;
+                m_isWriterBusy = true;
 
                 // The save the watch was for has come: until the next save that waits for the disk, a save is handed
                 // over with a wake-up.
@@ -426,6 +451,7 @@ public sealed class UserDataManager<T>
             {
                 m_failure = failure;
                 m_hasOutcome = true;
+                m_isWriterBusy = false;
                 if (!m_hasQueued)
                 {
                     m_isWriting = false;

@@ -34,6 +34,9 @@ public class SaveBenchmarks
     private MemoryStorage m_heldStorage = null!;
     private readonly JsonUtf8Writer m_text = new(prettyPrint: false);
 
+    // Twice the last-level cache of the machines the figures come from (32 MB).
+    private static readonly byte[] s_evictor = new byte[64 << 20];
+
     [GlobalSetup]
     public void Setup()
     {
@@ -94,6 +97,27 @@ public class SaveBenchmarks
     /// <summary>A whole save on the calling thread, writes in memory: text, key, cipher, tag, the four write steps.</summary>
     [Benchmark]
     public void WholeSave() => m_whole.Save();
+
+    /// <summary>
+    /// The processor's caches emptied before each call (a buffer larger than the last-level cache written through), as
+    /// the save meets them at a path's end after hundreds of frames of other work; beside it, a frame after the same.
+    /// </summary>
+    [IterationSetup(Targets = new[] { nameof(SaveAtPathEndCold), nameof(SpinningFrameCold) })]
+    public void EmptyTheCaches()
+    {
+        for (int i = 0; i < s_evictor.Length; i += 64)
+        {
+            s_evictor[i]++;
+        }
+    }
+
+    /// <summary><see cref="SpinningFrame"/> with its caches emptied first.</summary>
+    [Benchmark]
+    public void SpinningFrameCold() => SpinningFrame();
+
+    /// <summary><see cref="SaveAtPathEnd"/> with its caches emptied first.</summary>
+    [Benchmark]
+    public void SaveAtPathEndCold() => m_pathEnd.SaveInBackground();
 
     private static UserDataManager<PlayerData> StoreOf(MemoryStorage storage)
     {

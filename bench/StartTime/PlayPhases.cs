@@ -25,6 +25,8 @@ internal sealed class PlayPhases
     private const int c_idleFrames = 600;
     private const int c_settleFrames = 120;
     private const string c_celebration = "celebration (its state and screen pushed, played and popped)";
+    private const string c_spinning = "spinning";
+    private const string c_pathEnd = "the frame a spin's path ends (its save)";
 
     private readonly IScriptHost m_host;
     private readonly Func<bool> m_runFrame;
@@ -103,15 +105,17 @@ internal sealed class PlayPhases
         {
             Phase phase = m_phases[name];
             phase.Times.Sort();
-            double sum = 0;
-            foreach (double time in phase.Times)
-            {
-                sum += time;
-            }
-
             int count = phase.Times.Count;
             text.Append(CultureInfo.InvariantCulture,
-                $"  {name}: {count} frames; frame time mean {sum / count:F2} ms, p50 {Percentile(phase.Times, 0.50):F2}, p95 {Percentile(phase.Times, 0.95):F2}, max {phase.Times[count - 1]:F2} ms; allocated {phase.Bytes / (double)count:F1} B per frame ({phase.Bytes} B in all, at most {phase.MaxBytes} B in one frame)");
+                $"  {name}: {count} frames; frame time mean {phase.Mean:F3} ms, p50 {Percentile(phase.Times, 0.50):F3}, p95 {Percentile(phase.Times, 0.95):F3}, max {phase.Times[count - 1]:F3} ms; allocated {phase.Bytes / (double)count:F1} B per frame ({phase.Bytes} B in all, at most {phase.MaxBytes} B in one frame)");
+            text.AppendLine();
+        }
+
+        // The goal for the save's frame is set against the frames around it.
+        if (m_phases.TryGetValue(c_pathEnd, out Phase? end) && m_phases.TryGetValue(c_spinning, out Phase? spinning))
+        {
+            text.Append(CultureInfo.InvariantCulture,
+                $"  the frame a path ends against a spinning frame: p50 {Percentile(end.Times, 0.50) / Percentile(spinning.Times, 0.50):F1}x, mean {end.Mean / spinning.Mean:F1}x");
             text.AppendLine();
         }
 
@@ -202,8 +206,8 @@ internal sealed class PlayPhases
 
             string? phase = payingPhase is null ? null
                 : !wasOnTop || !ReferenceEquals(m_manager.TopState, slots) ? c_celebration
-                : wasInputOff && slots.isInputEnabled ? "the frame a spin's path ends (its save)"
-                : state == SlotMachine.State.Spinning ? "spinning"
+                : wasInputOff && slots.isInputEnabled ? c_pathEnd
+                : state == SlotMachine.State.Spinning ? c_spinning
                 : state == SlotMachine.State.Paying ? payingPhase
                 : "after the lines: coin burst, count-ups, input still off";
             if (phase is not null && bytes > 0 && Environment.GetEnvironmentVariable("START_TIME_FRAMES") == "1")
@@ -259,6 +263,20 @@ internal sealed class PlayPhases
     private sealed class Phase
     {
         public List<double> Times { get; } = new(4096);
+
+        public double Mean
+        {
+            get
+            {
+                double sum = 0;
+                foreach (double time in Times)
+                {
+                    sum += time;
+                }
+
+                return sum / Times.Count;
+            }
+        }
 
         public long Bytes { get; set; }
 

@@ -22,18 +22,26 @@ internal sealed class SaveNotices
     /// <summary>Whether the last save could not be written.</summary>
     public bool isSaveFailing => m_isSaveFailing;
 
-    /// <summary>Writes the save now, on disk before this returns.</summary>
+    /// <summary>
+    /// Writes the save now, on disk before this returns (a save in the background not yet begun is dropped for it; the
+    /// outcome of one being written is told first).
+    /// </summary>
     public void Save(UserDataManager<PlayerData> store)
     {
-        store.WaitForWrites();
-        TakeOutcome(store);
+        UserDataSaveException? failure = null;
         try
         {
             store.Save();
         }
         catch (UserDataSaveException exception)
         {
-            OnSaveFailed(exception);
+            failure = exception;
+        }
+
+        TakeOutcome(store);
+        if (failure is not null)
+        {
+            OnSaveFailed(failure);
             return;
         }
 

@@ -1,5 +1,4 @@
 using System.Collections.Generic;
-using System.Text.Json;
 using Korvel.Framework;
 
 namespace Game;
@@ -49,7 +48,7 @@ public sealed class PlayerData : IJsonWritableData, IUserData, IValidatedData
     };
 
     /// <summary>The same text as <see cref="Serialize"/>'s map, written without it: the save at every spin's end.</summary>
-    public void WriteJson(Utf8JsonWriter writer)
+    public void WriteJson(RecordJsonWriter writer)
     {
         writer.WriteStartObject();
         writer.WritePropertyName(APP_REVIEW_KEY);

@@ -1,5 +1,4 @@
 using System.Collections.Generic;
-using System.Text.Json;
 using Korvel.Framework;
 
 namespace Game;
@@ -36,7 +35,7 @@ public sealed class SlotsManagerPlayerData : IJsonWritableData
         [DID_RECEIVE_INITIAL_CREDITS_KEY] = didReceiveInitialCredits,
     };
 
-    public void WriteJson(Utf8JsonWriter writer)
+    public void WriteJson(RecordJsonWriter writer)
     {
         writer.WriteStartObject();
         writer.WriteNumber(NUMBER_OF_SPINS_KEY, numberOfSpins);

@@ -1,5 +1,4 @@
 using System.Collections.Generic;
-using System.Text.Json;
 using Korvel.Framework;
 
 namespace Game;
@@ -33,7 +32,7 @@ public sealed class SymbolProgress : IJsonWritableData
 
     public object? Serialize() => new Dictionary<string, object?> { [c_idKey] = m_id, [c_numOwnedKey] = m_numOwned };
 
-    public void WriteJson(Utf8JsonWriter writer)
+    public void WriteJson(RecordJsonWriter writer)
     {
         writer.WriteStartObject();
         writer.WriteString(c_idKey, m_id);

@@ -1,5 +1,4 @@
 using System.Collections.Generic;
-using System.Text.Json;
 using Korvel.Framework;
 
 namespace Game;
@@ -26,7 +25,7 @@ public sealed class SymbolsManagerPlayerData : IJsonWritableData
         [NEXT_ROTATION_TIMESTAMP_KEY] = nextCheckTimestamp,
     };
 
-    public void WriteJson(Utf8JsonWriter writer)
+    public void WriteJson(RecordJsonWriter writer)
     {
         writer.WriteStartObject();
         writer.WritePropertyName(PROGRESSES_KEY);

@@ -2,6 +2,8 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Security.Cryptography;
+using System.Threading;
+using System.Threading.Tasks;
 using Engine;
 using Korvel.Framework;
 using Xunit;
@@ -85,6 +87,71 @@ public sealed class UserDataManagerTests : IDisposable
         var next = new UserDataManager<Progress>(m_dataFolder, new PlatformUserDataStorage(PlatformOf(m_dataFolder)), c_directory, true, "PlayerData");
         Assert.Equal(20, next.data.count);
         Assert.False(next.loadedFromBackup);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    [InlineData(40)]
+    public async Task SavesInTheBackgroundAfterSavesThatWaitAreAllWrittenWhetherTheWriterWatchesOrSleeps(int pauseMs)
+    {
+        // After a save that waits, the writer looks for the next one by itself every few milliseconds; pauses around
+        // that interval hand saves over as it looks, as it sleeps and as it goes from one to the other. A save never
+        // written would block the next save that waits, so the whole run is bounded.
+        var store = new UserDataManager<Progress>(m_dataFolder, new PlatformUserDataStorage(PlatformOf(m_dataFolder)), c_directory, true, "PlayerData");
+        Task saves = Task.Run(() =>
+        {
+            store.SaveInBackground();
+            for (int count = 1; count <= 31; count++)
+            {
+                store.data.count = count;
+                if (count % 3 == 0)
+                {
+                    store.Save();
+                }
+                else
+                {
+                    store.SaveInBackground();
+                }
+
+                Thread.Sleep(pauseMs);
+            }
+
+            store.WaitForWrites();
+        });
+
+        Assert.True(await Task.WhenAny(saves, Task.Delay(TimeSpan.FromSeconds(60))) == saves, "a save in the background was never written");
+        await saves;
+        Assert.True(store.TryTakeWriteOutcome(out UserDataSaveException? failure));
+        Assert.Null(failure);
+        var next = new UserDataManager<Progress>(m_dataFolder, new PlatformUserDataStorage(PlatformOf(m_dataFolder)), c_directory, true, "PlayerData");
+        Assert.Equal(31, next.data.count);
+        Assert.False(next.loadedFromBackup);
+    }
+
+    [Fact]
+    public async Task ASaveThatWaitsDropsTheSaveInTheBackgroundNotYetBegunAndWaitsForTheOneBeingWritten()
+    {
+        var storage = new HoldingStorage(PlatformOf(m_dataFolder));
+        var store = new UserDataManager<Progress>(m_dataFolder, storage, c_directory, false, "PlayerData");
+        storage.Hold();
+        store.data.count = 1;
+        store.SaveInBackground();
+        Assert.True(storage.WaitUntilHeld(TimeSpan.FromSeconds(30)), "the writer never began the first save");
+        store.data.count = 2;
+        store.SaveInBackground();
+        store.data.count = 3;
+
+        Task save = Task.Run(store.Save);
+        Task late = await Task.WhenAny(save, Task.Delay(200));
+        storage.Release();
+        Assert.True(late != save, "the save that waits went ahead of the one being written");
+        Assert.True(await Task.WhenAny(save, Task.Delay(TimeSpan.FromSeconds(30))) == save, "the save that waits never ended");
+        await save;
+
+        Assert.Equal(new[] { 1, 3 }, storage.landedCounts);
+        Assert.True(store.TryTakeWriteOutcome(out UserDataSaveException? failure));
+        Assert.Null(failure);
     }
 
     [Fact]
@@ -392,5 +459,66 @@ public sealed class UserDataManagerTests : IDisposable
                 throw new IOException($"write step {m_failAt} failed");
             }
         }
+    }
+
+    // The store's files on disk; holds the first file write after Hold until Release, and notes the count of every
+    // record that lands under the main name (the store writes it in the clear).
+    private sealed class HoldingStorage(IPlatform platform) : IUserDataStorage
+    {
+        private readonly PlatformUserDataStorage m_inner = new(platform);
+        private readonly ManualResetEventSlim m_held = new(false);
+        private readonly ManualResetEventSlim m_released = new(true);
+        private bool m_holdNext;
+
+        public List<int> landedCounts { get; } = new();
+
+        public void Hold()
+        {
+            m_released.Reset();
+            m_holdNext = true;
+        }
+
+        public bool WaitUntilHeld(TimeSpan timeout) => m_held.Wait(timeout);
+
+        public void Release() => m_released.Set();
+
+        public bool FileExists(string path) => m_inner.FileExists(path);
+
+        public byte[] ReadFile(string path) => m_inner.ReadFile(path);
+
+        public void CreateFolder(string path) => m_inner.CreateFolder(path);
+
+        public void WriteFile(string path, byte[] content) => WriteFile(path, (ReadOnlySpan<byte>)content);
+
+        public void WriteFile(string path, ReadOnlySpan<byte> content)
+        {
+            if (m_holdNext)
+            {
+                m_holdNext = false;
+                m_held.Set();
+                m_released.Wait();
+            }
+
+            m_inner.WriteFile(path, content);
+        }
+
+        public void MoveOver(string source, string destination)
+        {
+            m_inner.MoveOver(source, destination);
+            if (destination.EndsWith("PlayerData.json", StringComparison.Ordinal))
+            {
+                landedCounts.Add(Json.ToSerializableData<Progress>(File.ReadAllText(destination)).count);
+            }
+        }
+
+        public string? GetKey(string name) => m_inner.GetKey(name);
+
+        public void SetKey(string name, string value) => m_inner.SetKey(name, value);
+
+        public void DeleteKey(string name) => m_inner.DeleteKey(name);
+
+        public string? GetLegacyKey(string name) => m_inner.GetLegacyKey(name);
+
+        public void DeleteLegacyKey(string name) => m_inner.DeleteLegacyKey(name);
     }
 }

@@ -10,11 +10,12 @@ namespace SaveSoak;
 
 /// <summary>
 /// Kills a process that saves in a loop (SIGKILL, at random moments) and checks that every following
-/// start loads the state of the last save it reported or of the one it was writing.
+/// start loads the state of the last save it reported or of one it had begun since.
 /// </summary>
 /// <remarks>
 /// "--kills N [--seed S] [--folder F]" drives; "--child F" saves in a loop, printing "loaded C B" once
-/// (counter, whether it came from the backup) and "saved C" after each save; "--check F" only loads.
+/// (counter, whether it came from the backup), "saving C" before each save and "saved C" once it is on disk;
+/// "--check F" only loads.
 /// </remarks>
 public static class SoakProgram
 {
@@ -80,24 +81,36 @@ public static class SoakProgram
         Console.Out.Flush();
         while (loop)
         {
-            store.data.counter++;
-
-            // Every other save is written by the store's writer thread, as the game's are, so kills land there too.
-            if (store.data.counter % 2 == 0)
+            // Saves that wait, saves written by the store's writer thread (as the game's are, so kills land there
+            // too), and saves in the background followed at once by one that waits, which drops them if the writer
+            // has not begun them (as auto-spin's press follows a path's end).
+            Tell("saving", ++store.data.counter);
+            switch (store.data.counter % 3)
             {
-                store.Save();
-            }
-            else
-            {
-                store.SaveInBackground();
-                store.WaitForWrites();
+                case 0:
+                    store.Save();
+                    break;
+                case 1:
+                    store.SaveInBackground();
+                    store.WaitForWrites();
+                    break;
+                default:
+                    store.SaveInBackground();
+                    Tell("saving", ++store.data.counter);
+                    store.Save();
+                    break;
             }
 
-            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"saved {store.data.counter}"));
-            Console.Out.Flush();
+            Tell("saved", store.data.counter);
         }
 
         return 0;
+    }
+
+    private static void Tell(string what, long counter)
+    {
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what} {counter}"));
+        Console.Out.Flush();
     }
 
     private static int Drive(int kills, int seed, string folder)
@@ -105,6 +118,7 @@ public static class SoakProgram
         Directory.CreateDirectory(folder);
         var random = new System.Random(seed);
         long lastReported = 0;
+        long lastBegun = 0;
         int backups = 0;
         int good = 0;
         int newer = 0;
@@ -132,15 +146,15 @@ public static class SoakProgram
             backups += parts[2] == "True" ? 1 : 0;
             if (kill > 1)
             {
-                if (loaded != lastReported && loaded != lastReported + 1)
+                if (loaded < lastReported || loaded > lastBegun)
                 {
-                    Console.Out.WriteLine($"start {kill}: loaded {loaded}, expected {lastReported} or {lastReported + 1}");
+                    Console.Out.WriteLine($"start {kill}: loaded {loaded}, expected {lastReported} to {lastBegun}");
                     KillQuietly(child);
                     return Report(good, newer, kills, backups, seed, folder, clock, failed: true);
                 }
 
                 good++;
-                newer += loaded == lastReported + 1 ? 1 : 0;
+                newer += loaded > lastReported ? 1 : 0;
             }
 
             if (final)
@@ -151,6 +165,7 @@ public static class SoakProgram
 
             // Let it save a random while, between a few and a few dozen saves, then cut it off mid-stride.
             lastReported = loaded;
+            lastBegun = loaded;
             int saves = random.Next(1, 40);
             for (int i = 0; i < saves; i++)
             {
@@ -160,7 +175,7 @@ public static class SoakProgram
                     break;
                 }
 
-                lastReported = SavedCounter(line);
+                Take(line, ref lastReported, ref lastBegun);
             }
 
             Thread.Sleep(random.Next(0, 3));
@@ -169,15 +184,27 @@ public static class SoakProgram
             // Lines written before the kill still count as reported saves.
             for (string? line = child.StandardOutput.ReadLine(); line is not null; line = child.StandardOutput.ReadLine())
             {
-                lastReported = SavedCounter(line);
+                Take(line, ref lastReported, ref lastBegun);
             }
         }
 
         return Report(good, newer, kills, backups, seed, folder, clock, failed: false);
     }
 
-    // The counter of a child's "saved C" line.
-    private static long SavedCounter(string line) => long.Parse(line.AsSpan("saved ".Length), CultureInfo.InvariantCulture);
+    // A child's "saving C" or "saved C" line.
+    private static void Take(string line, ref long lastReported, ref long lastBegun)
+    {
+        int space = line.IndexOf(' ', StringComparison.Ordinal);
+        long counter = long.Parse(line.AsSpan(space + 1), CultureInfo.InvariantCulture);
+        if (line.StartsWith("saved ", StringComparison.Ordinal))
+        {
+            lastReported = counter;
+        }
+        else
+        {
+            lastBegun = counter;
+        }
+    }
 
     private static int Report(int good, int newer, int kills, int backups, int seed, string folder, Stopwatch clock, bool failed)
     {

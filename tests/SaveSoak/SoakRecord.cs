@@ -1,5 +1,4 @@
 using System.Collections.Generic;
-using System.Text.Json;
 using Korvel.Framework;
 
 namespace SaveSoak;
@@ -13,7 +12,7 @@ public sealed class SoakRecord : IJsonWritableData, IUserData
 
     public object? Serialize() => new Dictionary<string, object?> { ["counter"] = counter, ["padding"] = s_padding };
 
-    public void WriteJson(Utf8JsonWriter writer)
+    public void WriteJson(RecordJsonWriter writer)
     {
         writer.WriteStartObject();
         writer.WriteNumber("counter", counter);

@@ -1,6 +1,5 @@
 using System;
 using System.Collections.Generic;
-using System.Text.Json;
 
 namespace Korvel.Framework;
 
@@ -11,33 +10,29 @@ public sealed class AppReviewUserData : IJsonWritableData
 
     private Version? m_lastPromptedVersion;
 
+    // The version's dotted text, made as it is set rather than at every save.
+    private string? m_lastPromptedText;
+
     /// <summary>Null when the player was never asked.</summary>
     public Version? lastPromptedVersion
     {
         get => m_lastPromptedVersion;
-        set => m_lastPromptedVersion = value;
+        set
+        {
+            m_lastPromptedVersion = value;
+            m_lastPromptedText = value?.ToString();
+        }
     }
 
     public object? Serialize() => new Dictionary<string, object?>
     {
-        [c_lastPromptedVersionKey] = m_lastPromptedVersion?.ToString(),
+        [c_lastPromptedVersionKey] = m_lastPromptedText,
     };
 
-    public void WriteJson(Utf8JsonWriter writer)
+    public void WriteJson(RecordJsonWriter writer)
     {
         writer.WriteStartObject();
-        if (m_lastPromptedVersion is null)
-        {
-            writer.WriteNull(c_lastPromptedVersionKey);
-        }
-        else
-        {
-            // Four numbers of at most ten digits and three dots: the dotted text without a string.
-            Span<byte> text = stackalloc byte[48];
-            m_lastPromptedVersion.TryFormat(text, out int length);
-            writer.WriteString(c_lastPromptedVersionKey, text[..length]);
-        }
-
+        writer.WriteString(c_lastPromptedVersionKey, m_lastPromptedText);
         writer.WriteEndObject();
     }
 
@@ -51,7 +46,7 @@ public sealed class AppReviewUserData : IJsonWritableData
 
         IDictionary<string, object?> map = RecordMaps.RequireMap(data, nameof(AppReviewUserData));
         string? text = map.GetString(c_lastPromptedVersionKey, null);
-        m_lastPromptedVersion = string.IsNullOrEmpty(text) ? null : ParseVersion(text);
+        lastPromptedVersion = string.IsNullOrEmpty(text) ? null : ParseVersion(text);
     }
 
     private static Version ParseVersion(string text)

@@ -1,5 +1,4 @@
 using System.Collections.Generic;
-using System.Text.Json;
 
 namespace Korvel.Framework;
 
@@ -12,7 +11,7 @@ public sealed class InventoryUserData : IJsonWritableData
 
     public object? Serialize() => m_inventory;
 
-    public void WriteJson(Utf8JsonWriter writer) => writer.WriteMap(m_inventory);
+    public void WriteJson(RecordJsonWriter writer) => writer.WriteMap(m_inventory);
 
     /// <exception cref="System.InvalidCastException">The value is not a map, or an amount is not a number.</exception>
     public void Deserialize(object? data)

@@ -1,5 +1,4 @@
 using System.Collections.Generic;
-using System.Text.Json;
 
 namespace Korvel.Framework;
 
@@ -12,7 +11,7 @@ public sealed class IAPUserData : IJsonWritableData
 
     public object? Serialize() => new Dictionary<string, object?> { [CREDITS_KEY] = credits };
 
-    public void WriteJson(Utf8JsonWriter writer)
+    public void WriteJson(RecordJsonWriter writer)
     {
         writer.WriteStartObject();
         writer.WritePropertyName(CREDITS_KEY);

@@ -1,5 +1,5 @@
 using System.Collections.Generic;
-using System.Text.Json;
+using System.Runtime.CompilerServices;
 
 namespace Korvel.Framework;
 
@@ -7,11 +7,15 @@ namespace Korvel.Framework;
 /// The values records write in <see cref="IJsonWritableData.WriteJson"/>, rendered as <see cref="Json.ToJson"/>
 /// renders their dictionary form: nothing as null, lists as arrays in order, maps as objects in their own order.
 /// </summary>
-/// <remarks>The lists and maps are taken as their concrete types, so that walking them boxes nothing.</remarks>
+/// <remarks>
+/// The lists and maps are taken as their concrete types, so that walking them boxes nothing; the helpers are compiled
+/// optimized at their first call, as the writer's methods are.
+/// </remarks>
 public static class JsonRecordWriting
 {
     /// <summary>A nested record: null when absent, else its own form (through its tree when it cannot write itself).</summary>
-    public static void WriteRecord(this Utf8JsonWriter writer, ISerializableData? record)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void WriteRecord(this RecordJsonWriter writer, ISerializableData? record)
     {
         switch (record)
         {
@@ -22,13 +26,14 @@ public static class JsonRecordWriting
                 writable.WriteJson(writer);
                 break;
             default:
-                Json.WriteValue(writer, record.Serialize());
+                writer.WriteTree(record.Serialize());
                 break;
         }
     }
 
     /// <summary>A list of records, each entry as <see cref="WriteRecord"/> writes it; null when there is no list.</summary>
-    public static void WriteRecords<T>(this Utf8JsonWriter writer, List<T>? records)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void WriteRecords<T>(this RecordJsonWriter writer, List<T>? records)
         where T : ISerializableData?
     {
         if (records is null)
@@ -47,7 +52,8 @@ public static class JsonRecordWriting
     }
 
     /// <summary>A list of whole numbers; null when there is no list.</summary>
-    public static void WriteNumbers(this Utf8JsonWriter writer, List<int>? numbers)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void WriteNumbers(this RecordJsonWriter writer, List<int>? numbers)
     {
         if (numbers is null)
         {
@@ -65,7 +71,8 @@ public static class JsonRecordWriting
     }
 
     /// <summary>A list of texts (entries may be null); null when there is no list.</summary>
-    public static void WriteTexts(this Utf8JsonWriter writer, List<string>? texts)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void WriteTexts(this RecordJsonWriter writer, List<string>? texts)
     {
         if (texts is null)
         {
@@ -83,7 +90,8 @@ public static class JsonRecordWriting
     }
 
     /// <summary>A map from text to whole number, in the map's order; null when there is no map.</summary>
-    public static void WriteMap(this Utf8JsonWriter writer, Dictionary<string, int>? map)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void WriteMap(this RecordJsonWriter writer, Dictionary<string, int>? map)
     {
         if (map is null)
         {
@@ -101,7 +109,8 @@ public static class JsonRecordWriting
     }
 
     /// <summary>A map from text to bool, in the map's order; null when there is no map.</summary>
-    public static void WriteMap(this Utf8JsonWriter writer, Dictionary<string, bool>? map)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void WriteMap(this RecordJsonWriter writer, Dictionary<string, bool>? map)
     {
         if (map is null)
         {

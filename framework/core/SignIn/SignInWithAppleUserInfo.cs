@@ -1,5 +1,4 @@
 using System.Collections.Generic;
-using System.Text.Json;
 
 namespace Korvel.Framework;
 
@@ -50,7 +49,7 @@ public sealed class SignInWithAppleUserInfo : IJsonWritableData
         [c_rawNonceKey] = m_rawNonce,
     };
 
-    public void WriteJson(Utf8JsonWriter writer)
+    public void WriteJson(RecordJsonWriter writer)
     {
         writer.WriteStartObject();
         writer.WriteString(c_userIDKey, m_userID);

@@ -1,5 +1,4 @@
 using System.Collections.Generic;
-using System.Text.Json;
 
 namespace Korvel.Framework;
 
@@ -18,7 +17,7 @@ public sealed class TutorialUserData : IJsonWritableData
 
     public object? Serialize() => new Dictionary<string, object?> { [c_statusesKey] = m_statuses };
 
-    public void WriteJson(Utf8JsonWriter writer)
+    public void WriteJson(RecordJsonWriter writer)
     {
         writer.WriteStartObject();
         writer.WritePropertyName(c_statusesKey);

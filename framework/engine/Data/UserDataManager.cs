@@ -7,6 +7,7 @@ using System.Text;
 using System.Text.Json;
 using System.Threading;
 using Engine;
+using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace Korvel.Framework;
 
@@ -43,6 +44,11 @@ public sealed class UserDataManager<T>
     private const int c_ivBytes = 16;
     private const int c_tagBytes = 32;
     private static readonly TimeSpan s_writerIdleTime = TimeSpan.FromSeconds(30);
+
+    // After a save that waits for the disk, the writer looks for the next save by itself this often, for at most this
+    // long (the length of a spin's path, with room), so that handing a save over needs no wake-up.
+    private static readonly TimeSpan s_watchInterval = TimeSpan.FromMilliseconds(10);
+    private static readonly long s_watchTicks = Stopwatch.Frequency * 60;
     private static readonly byte[] s_tagKeyInfo = Encoding.UTF8.GetBytes("save file authentication");
 
     private readonly IUserDataStorage m_storage;
@@ -56,18 +62,28 @@ public sealed class UserDataManager<T>
     private SaveContent m_writing = new();
 
     // The thread that writes saves asked for in the background, made by the first such save and ended after a while
-    // with nothing to write; m_writes guards what the two threads share.
+    // with nothing to write; m_writes guards what the two threads share. Waking a sleeping thread is a system call
+    // that costs the caller tens of microseconds (more on a virtual machine, where it wakes a processor), so after a
+    // save that waited for the disk anyway the writer stays up (m_isWatching), looking for the next save every
+    // s_watchInterval until m_watchUntil, and a save handed over meanwhile only sets m_hasQueued.
     private Thread? m_writer;
     private readonly string m_writerName;
     private readonly ManualResetEventSlim m_writeAsked = new(false);
+    private bool m_isWatching;
+    private long m_watchUntil;
 
     // The cipher of every save, used by one thread at a time as the writes are.
     private Aes? m_aes;
     private readonly object m_writes = new();
     private readonly ManualResetEventSlim m_written = new(true);
-    private bool m_hasQueued;
+    private volatile bool m_hasQueued;
     private bool m_savesInBackground;
+
+    // No key of older installations is in the stored settings (checked, or removed by a save): saves in the background
+    // no longer ask the settings.
+    private bool m_noLegacyKey;
     private bool m_isWriting;
+    private bool m_isWriterBusy;
     private bool m_hasOutcome;
     private UserDataSaveException? m_failure;
     // What the main file holds as this store last wrote or read it: the next save's backup.
@@ -155,6 +171,7 @@ public sealed class UserDataManager<T>
     public void Load()
     {
         WaitForWrites();
+        m_noLegacyKey = false;
         loadedFromBackup = false;
         m_mainKey = null;
         m_mainReadable = false;
@@ -201,20 +218,30 @@ public sealed class UserDataManager<T>
         Debug.LogWarning(m_relativePath + ": " + mainFault + "; loaded the previous save from its backup");
     }
 
-    /// <summary>Writes <see cref="data"/> to the file, keeping the previous good save as the backup.</summary>
+    /// <summary>
+    /// Writes <see cref="data"/> to the file, keeping the previous good save as the backup. A save in the background
+    /// that the writer has not begun is dropped, since this one holds everything it held; one being written is waited for.
+    /// </summary>
     /// <exception cref="UserDataSaveException">A write failed; the stored file still opens with a stored key.</exception>
     public void Save()
     {
+        DropQueuedSave();
         WaitForWrites();
         TakeText(m_spare);
         Write(m_spare);
         if (m_savesInBackground)
         {
-            // A store that also saves in the background has its writer ready after a save that waits for the disk
-            // anyway (a spin's acceptance), so that the save at the spin's end does not start a thread in its frame.
+            // A store that also saves in the background has its writer ready and watching after a save that waits
+            // for the disk anyway (a spin's acceptance), so that the save at the spin's end neither starts a thread
+            // nor wakes one in its frame.
             lock (m_writes)
             {
                 StartWriterIfNone();
+                m_watchUntil = Stopwatch.GetTimestamp() + s_watchTicks;
+                if (!m_isWatching)
+                {
+                    m_writeAsked.Set();
+                }
             }
         }
     }
@@ -226,12 +253,14 @@ public sealed class UserDataManager<T>
     /// A save asked for while one is still being written is written after it (a newer one in its place, if another
     /// comes first). The outcome is taken with <see cref="TryTakeWriteOutcome"/>; <see cref="WaitForWrites"/> waits, as
     /// a program about to end must. The storage is used from that thread: stores that share a key storage not made for
-    /// several threads save in the foreground. The thread ends after 30 seconds without a save; the next
+    /// several threads save in the foreground. After a <see cref="Save"/> the thread watches for the next save in the
+    /// background for up to a minute (it looks every 10 ms), so that handing it over wakes no thread: the write then
+    /// starts within 10 ms instead of at once. The thread ends after 30 seconds without a save; the next
     /// <see cref="Save"/> or save in the background starts it again.
     /// </summary>
     public void SaveInBackground()
     {
-        if (IsEncrypted && m_storage.GetLegacyKey(m_encryptionKeyKey) is not null)
+        if (IsEncrypted && !m_noLegacyKey && m_storage.GetLegacyKey(m_encryptionKeyKey) is not null)
         {
             // The first save after a key kept in the settings is written here, so that the settings copy goes.
             UserDataSaveException? failure = null;
@@ -253,6 +282,7 @@ public sealed class UserDataManager<T>
             return;
         }
 
+        m_noLegacyKey = true;
         TakeText(m_spare);
         lock (m_writes)
         {
@@ -262,7 +292,29 @@ public sealed class UserDataManager<T>
             m_hasQueued = true;
             m_isWriting = true;
             m_written.Reset();
-            m_writeAsked.Set();
+            if (!m_isWatching)
+            {
+                m_writeAsked.Set();
+            }
+        }
+    }
+
+    // The save waiting for the writer, if the writer has not taken it yet: nothing of it is on disk, so nothing is lost.
+    private void DropQueuedSave()
+    {
+        lock (m_writes)
+        {
+            if (!m_hasQueued)
+            {
+                return;
+            }
+
+            m_hasQueued = false;
+            if (!m_isWriterBusy)
+            {
+                m_isWriting = false;
+                m_written.Set();
+            }
         }
     }
 
@@ -292,7 +344,7 @@ public sealed class UserDataManager<T>
 
     // The one part of a save that must be on the game's thread: the record as it stands, written straight into the
     // content's buffer (a record that cannot write itself goes through its dictionary form).
-    private void TakeText(SaveContent next) => next.text.WriteRecord(m_data);
+    private void TakeText(SaveContent next) => next.text.Write(m_data);
 
     // The file's bytes from the text, into the content's buffer: a fresh key and vector for every save, the cipher,
     // then the tag.
@@ -364,19 +416,25 @@ public sealed class UserDataManager<T>
     {
         while (true)
         {
-            // A writer with nothing to write for a while ends; the next save in the background starts another.
-            bool asked = m_writeAsked.Wait(s_writerIdleTime);
+            if (!m_hasQueued && !WatchOrSleep())
+            {
+                return;
+            }
+
             lock (m_writes)
             {
-                if (!asked && !m_hasQueued)
+                if (!m_hasQueued)
                 {
-                    m_writer = null;
-                    return;
+                    continue;
                 }
 
                 (m_writing, m_queued) = (m_queued, m_writing);
                 m_hasQueued = false;
-                m_writeAsked.Reset();
+                m_isWriterBusy = true;
+
+                // The save the watch was for has come: until the next save that waits for the disk, a save is handed
+                // over with a wake-up.
+                m_watchUntil = 0;
             }
 
             UserDataSaveException? failure = null;
@@ -393,6 +451,7 @@ public sealed class UserDataManager<T>
             {
                 m_failure = failure;
                 m_hasOutcome = true;
+                m_isWriterBusy = false;
                 if (!m_hasQueued)
                 {
                     m_isWriting = false;
@@ -400,6 +459,38 @@ public sealed class UserDataManager<T>
                 }
             }
         }
+    }
+
+    // Nothing queued: a short sleep while watching, else a wait until a save wakes the writer. False when the writer
+    // has ended, after a while with nothing to write (the next save in the background starts another).
+    private bool WatchOrSleep()
+    {
+        lock (m_writes)
+        {
+            m_isWatching = m_hasQueued || Stopwatch.GetTimestamp() < m_watchUntil;
+            if (!m_isWatching)
+            {
+                m_writeAsked.Reset();
+            }
+        }
+
+        if (m_isWatching)
+        {
+            Thread.Sleep(s_watchInterval);
+            return true;
+        }
+
+        bool asked = m_writeAsked.Wait(s_writerIdleTime);
+        lock (m_writes)
+        {
+            if (!asked && !m_hasQueued && Stopwatch.GetTimestamp() >= m_watchUntil)
+            {
+                m_writer = null;
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static int CopyInto(ref byte[] buffer, ReadOnlySpan<byte> content)
@@ -501,7 +592,7 @@ public sealed class UserDataManager<T>
             return;
         }
 
-        byte[] bytes = new JsonUtf8Writer(prettyPrint: false).WriteRecord(m_data).ToArray();
+        byte[] bytes = new RecordJsonWriter().Write(m_data).ToArray();
         m_cloudStorageManager.Upload(m_cloudStoragePath, bytes, () => completeCallback(string.Empty), completeCallback, null);
     }
 
@@ -561,6 +652,7 @@ public sealed class UserDataManager<T>
         if (removeLegacyKey)
         {
             m_storage.DeleteLegacyKey(m_encryptionKeyKey);
+            m_noLegacyKey = true;
         }
         if (backUp)
         {
@@ -830,7 +922,7 @@ public sealed class UserDataManager<T>
 
     private sealed class SaveContent
     {
-        public readonly JsonUtf8Writer text = new(prettyPrint: false);
+        public readonly RecordJsonWriter text = new();
         public byte[] bytes = Array.Empty<byte>();
         public int length;
         public string? key;

@@ -31,6 +31,9 @@ public sealed class AssetLoadContext
     /// <exception cref="System.IO.InvalidDataException">The entry is damaged or larger than an asset may be.</exception>
     public byte[] Bytes => m_bytes ??= Pack.Read(m_entry);
 
+    /// <summary>The entry's length in bytes, as the pack declares it (known without reading the entry).</summary>
+    public long Length => m_bytes?.Length ?? m_entry.Length;
+
     /// <summary>Up to <paramref name="count"/> bytes from the entry's start (a header), the rest left unread.</summary>
     /// <exception cref="System.IO.InvalidDataException">The entry is damaged.</exception>
     public byte[] ReadStart(int count)

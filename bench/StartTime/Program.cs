@@ -188,7 +188,7 @@ public static class Program
 
         text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"  scene loading outside the steps: {bootMs - steps:F1}"));
         text.AppendLine(string.Create(CultureInfo.InvariantCulture,
-            $"  compiled by the runtime up to the first slot-play frame: {System.Runtime.JitInfo.GetCompiledMethodCount()} methods in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms"));
+            $"  compiled by the runtime up to the first slot-play frame: {System.Runtime.JitInfo.GetCompiledMethodCount()} methods in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms, of them on the game's thread {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true)} in {System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds:F0} ms (the rest: optimised again in the background)"));
         var assemblies = new System.Collections.Generic.List<string>();
         foreach (System.Reflection.Assembly assembly in AppDomain.CurrentDomain.GetAssemblies())
         {

@@ -302,6 +302,13 @@ public static class Program
             double sinceStartAtWindow = SinceProcessStart(windowOpen);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"window: process start to the first slot-play frame: {total:F0} ms; title {titleMs:F0} ms; start-up less the title: {total - titleMs:F0} ms (process start to an open window {sinceStartAtWindow:F0} ms, {frame + 1} frames)"));
+            if (s_startOnly)
+            {
+                host.Close();
+                Directory.Delete(saves, recursive: true);
+                return 0;
+            }
+
             var phases = new PlayPhases(host, host.RunFrame, manager, () => DescribeAudio(host.Audio));
             if (!phases.Run())
             {

@@ -10,8 +10,8 @@ namespace Engine.Assets;
 /// </summary>
 /// <remarks>
 /// An asset whose data is bad is logged with its name and loads as null; the answer (null included) is cached, so
-/// each entry is read once per type. Loads, reads and the unload are serialized, so a worker may load ahead while
-/// the main thread loads too; what the assets are then used for is the caller's to keep on its own thread.
+/// each entry is read once per type. A picture's or a sound's bytes are read when a host first wants them, which may
+/// be long after its load; loads, those reads and the unload are serialized, so any thread may ask.
 /// </remarks>
 public sealed class AssetPack : IDisposable
 {

@@ -76,7 +76,7 @@ public static class Program
         long hostStart = Stopwatch.GetTimestamp();
         var host = new HeadlessHost(HostOptionsFor(folder, saves));
         TimeSpan hostBuilt = Stopwatch.GetElapsedTime(hostStart);
-        double sinceStartAtHost = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        long hostReady = Stopwatch.GetTimestamp();
         var boot = Stopwatch.StartNew();
         using (GameBoot.LoadScene(host.Scene))
         {
@@ -106,7 +106,9 @@ public static class Program
             // The first frame of the slot play is the one after the state was set.
             double titleMs = host.Scene.Time.Time * 1000;
             host.Step();
-            double total = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            long slotFrame = Stopwatch.GetTimestamp();
+            double total = SinceProcessStart(slotFrame);
+            double sinceStartAtHost = SinceProcessStart(hostReady);
             string? steps = s_traceSteps ? DescribeSteps(manager, hostBuilt, bootMs) : null;
             string startFigures = string.Create(CultureInfo.InvariantCulture,
                 $"process start to the first slot-play frame: {total:F0} ms; title {titleMs:F0} ms; start-up less the title: {total - titleMs:F0} ms (process start to a ready host {sinceStartAtHost:F0} ms, boot list {bootMs:F0} ms, {frame + 1} frames)");
@@ -157,6 +159,19 @@ public static class Program
         return 0;
     }
 
+    /// <summary>
+    /// The process's age at <paramref name="timestamp"/> (a <see cref="Stopwatch"/> reading), worked out afterwards:
+    /// the local clock and the process's start time cost milliseconds when first read (the time zone, the process's
+    /// record), which the game itself does not spend, so they are read only once the moment has passed.
+    /// </summary>
+    private static double SinceProcessStart(long timestamp)
+    {
+        long now = Stopwatch.GetTimestamp();
+        DateTime utcNow = DateTime.UtcNow;
+        DateTime started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        return (utcNow - started).TotalMilliseconds - Stopwatch.GetElapsedTime(timestamp, now).TotalMilliseconds;
+    }
+
     // Where the start went: the host, each boot step (with the methods the runtime compiled in it), and the rest of the
     // scene's loading (its pack, its objects); then the runtime's compiler over the whole start.
     private static string DescribeSteps(GameManager manager, TimeSpan hostBuilt, double bootMs)
@@ -173,7 +188,7 @@ public static class Program
 
         text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"  scene loading outside the steps: {bootMs - steps:F1}"));
         text.AppendLine(string.Create(CultureInfo.InvariantCulture,
-            $"  compiled by the runtime up to the first slot-play frame: {System.Runtime.JitInfo.GetCompiledMethodCount()} methods in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms"));
+            $"  compiled by the runtime up to the first slot-play frame: {System.Runtime.JitInfo.GetCompiledMethodCount()} methods in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms, of them on the game's thread {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true)} in {System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds:F0} ms (the rest: optimised again in the background)"));
         var assemblies = new System.Collections.Generic.List<string>();
         foreach (System.Reflection.Assembly assembly in AppDomain.CurrentDomain.GetAssemblies())
         {
@@ -267,7 +282,7 @@ public static class Program
         string saves = Path.Combine(Path.GetTempPath(), "start-time-window-" + Environment.ProcessId);
         using var host = new Engine.Desktop.DesktopHost(HostOptionsFor(folder, saves), new Engine.Desktop.DesktopWindowOptions { Audio = Environment.GetEnvironmentVariable("START_TIME_NO_SOUND") != "1", VSync = false });
         host.Open();
-        double sinceStartAtWindow = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        long windowOpen = Stopwatch.GetTimestamp();
         using (GameBoot.LoadScene(host.Scene))
         {
             GameManager manager = host.Scene.Find("GameManager")!.GetComponent<GameManager>()!;
@@ -283,9 +298,17 @@ public static class Program
 
             double titleMs = host.Scene.Time.Time * 1000;
             host.RunFrame();
-            double total = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            double total = SinceProcessStart(Stopwatch.GetTimestamp());
+            double sinceStartAtWindow = SinceProcessStart(windowOpen);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"window: process start to the first slot-play frame: {total:F0} ms; title {titleMs:F0} ms; start-up less the title: {total - titleMs:F0} ms (process start to an open window {sinceStartAtWindow:F0} ms, {frame + 1} frames)"));
+            if (s_startOnly)
+            {
+                host.Close();
+                Directory.Delete(saves, recursive: true);
+                return 0;
+            }
+
             var phases = new PlayPhases(host, host.RunFrame, manager, () => DescribeAudio(host.Audio));
             if (!phases.Run())
             {

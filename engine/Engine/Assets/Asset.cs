@@ -25,20 +25,40 @@ public abstract class Asset
 /// <summary>A picture: its size in pixels and its encoded PNG bytes, decoded by the host that draws it.</summary>
 public sealed class Texture : Asset
 {
+    private readonly Func<byte[]>? m_readEncoded;
+    private byte[]? m_encoded;
+
     public Texture(string name, int width, int height, byte[] encoded)
         : base(name)
     {
         Width = width;
         Height = height;
-        Encoded = encoded ?? throw new ArgumentNullException(nameof(encoded));
+        m_encoded = encoded ?? throw new ArgumentNullException(nameof(encoded));
+    }
+
+    /// <summary>A picture whose size is known and whose bytes are read by <paramref name="readEncoded"/> when first drawn.</summary>
+    public Texture(string name, int width, int height, Func<byte[]> readEncoded)
+        : base(name)
+    {
+        Width = width;
+        Height = height;
+        m_readEncoded = readEncoded ?? throw new ArgumentNullException(nameof(readEncoded));
     }
 
     public int Width { get; }
 
     public int Height { get; }
 
-    /// <summary>The file's bytes as stored in the pack (PNG).</summary>
-    public byte[] Encoded { get; }
+    /// <summary>The file's bytes as stored in the pack (PNG); read from the pack on first use, then kept.</summary>
+    public byte[] Encoded
+    {
+        get
+        {
+            // Two threads asking at once both read the same bytes; either answer is kept.
+            m_encoded ??= m_readEncoded!();
+            return m_encoded;
+        }
+    }
 }
 
 /// <summary>A region of a texture drawn as one image, with optional nine-slice borders.</summary>

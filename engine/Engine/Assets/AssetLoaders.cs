@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using System.IO.Compression;
 using System.Text;
 
 namespace Engine.Assets;
@@ -8,11 +9,14 @@ namespace Engine.Assets;
 /// <summary>What a loader is given: the pack, the entry's name and bytes, and access to the pack's other assets.</summary>
 public sealed class AssetLoadContext
 {
-    internal AssetLoadContext(AssetPack pack, string name, byte[] bytes)
+    private readonly ZipArchiveEntry m_entry;
+    private byte[]? m_bytes;
+
+    internal AssetLoadContext(AssetPack pack, string name, ZipArchiveEntry entry)
     {
         Pack = pack;
         Name = name;
-        Bytes = bytes;
+        m_entry = entry;
     }
 
     public AssetPack Pack { get; }
@@ -20,8 +24,38 @@ public sealed class AssetLoadContext
     /// <summary>The lower-cased entry name, such as "assets/application/textures/coin.png".</summary>
     public string Name { get; }
 
-    /// <summary>The entry's bytes as stored in the pack.</summary>
-    public byte[] Bytes { get; }
+    /// <summary>
+    /// The entry's bytes as stored in the pack, read when first asked for: a loader that makes its asset from another
+    /// (a sprite from its texture) never reads them.
+    /// </summary>
+    /// <exception cref="System.IO.InvalidDataException">The entry is damaged or larger than an asset may be.</exception>
+    public byte[] Bytes => m_bytes ??= Pack.Read(m_entry);
+
+    /// <summary>The entry's length in bytes, as the pack declares it (known without reading the entry).</summary>
+    public long Length => m_bytes?.Length ?? m_entry.Length;
+
+    /// <summary>Up to <paramref name="count"/> bytes from the entry's start (a header), the rest left unread.</summary>
+    /// <exception cref="System.IO.InvalidDataException">The entry is damaged.</exception>
+    public byte[] ReadStart(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        return m_bytes is null ? Pack.ReadStart(m_entry, count) : m_bytes[..Math.Min(count, m_bytes.Length)];
+    }
+
+    /// <summary>
+    /// A reader of the entry's bytes for an asset that wants them later (a texture, when first drawn): empty when
+    /// they cannot be read by then, which the pack logs.
+    /// </summary>
+    public Func<byte[]> ReadLater()
+    {
+        if (m_bytes is { } bytes)
+        {
+            return () => bytes;
+        }
+
+        (AssetPack pack, string name, ZipArchiveEntry entry) = (Pack, Name, m_entry);
+        return () => pack.ReadLater(name, entry);
+    }
 
     /// <summary>The bytes as UTF-8 text (a leading byte-order mark is dropped).</summary>
     public string ReadText() => DecodeText(Bytes);
@@ -49,7 +83,7 @@ public sealed class AssetLoadContext
 /// A name matches every registered extension it ends with; the longest match whose asset type fits
 /// the requested type wins, so "x.mixer.json" is an <c>AudioMixer</c> but still a
 /// <see cref="TextAsset"/> when asked for one. Loaders throw on bad data; the pack logs that and
-/// returns null. Registration is thread-safe; loading happens on the main thread.
+/// returns null. Registration is thread-safe; a pack runs one load at a time.
 /// </remarks>
 public static class AssetLoaders
 {
@@ -114,8 +148,9 @@ public static class AssetLoaders
 
     private static Texture LoadTexture(AssetLoadContext context)
     {
-        (int width, int height) = PngHeader.ReadSize(context.Bytes);
-        return new Texture(context.Name, width, height, context.Bytes);
+        // The size from the header now; the picture's bytes when a host first draws it (most are never drawn early).
+        (int width, int height) = PngHeader.ReadSize(context.ReadStart(PngHeader.Length));
+        return new Texture(context.Name, width, height, context.ReadLater());
     }
 
     private static Sprite LoadSprite(AssetLoadContext context)

@@ -9,8 +9,9 @@ namespace Engine.Assets;
 /// A zip archive of assets named by lower-cased path, loaded by name and type and cached.
 /// </summary>
 /// <remarks>
-/// Main thread only. An asset whose data is bad is logged with its name and loads as null; the answer
-/// (null included) is cached, so each entry is read once per type.
+/// An asset whose data is bad is logged with its name and loads as null; the answer (null included) is cached, so
+/// each entry is read once per type. A picture's or a sound's bytes are read when a host first wants them, which may
+/// be long after its load; loads, those reads and the unload are serialized, so any thread may ask.
 /// </remarks>
 public sealed class AssetPack : IDisposable
 {
@@ -18,6 +19,7 @@ public sealed class AssetPack : IDisposable
     private readonly Dictionary<(string Name, Type Type), object?> m_cache = new();
     private readonly HashSet<(string Name, Type Type)> m_loading = new();
     private readonly EngineLog? m_log;
+    private readonly object m_gate = new();
     private ZipArchive? m_archive;
 
     private AssetPack(string path, ZipArchive archive, EngineLog? log)
@@ -84,7 +86,10 @@ public sealed class AssetPack : IDisposable
     public bool Contains(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        return m_archive is not null && m_entries.ContainsKey(Normalize(name));
+        lock (m_gate)
+        {
+            return m_archive is not null && m_entries.ContainsKey(Normalize(name));
+        }
     }
 
     /// <summary>The named asset as a <typeparamref name="T"/>; null when absent, of another type, bad, or the pack is unloaded.</summary>
@@ -94,6 +99,14 @@ public sealed class AssetPack : IDisposable
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(type);
+        lock (m_gate)
+        {
+            return LoadLocked(name, type);
+        }
+    }
+
+    private object? LoadLocked(string name, Type type)
+    {
         if (m_archive is null)
         {
             return null;
@@ -126,6 +139,14 @@ public sealed class AssetPack : IDisposable
 
     /// <summary>Drops the cache, marks every loaded asset unloaded and closes the archive; later loads give null.</summary>
     public void Unload()
+    {
+        lock (m_gate)
+        {
+            UnloadLocked();
+        }
+    }
+
+    private void UnloadLocked()
     {
         if (m_archive is null)
         {
@@ -169,13 +190,12 @@ public sealed class AssetPack : IDisposable
         (Type assetType, Func<AssetLoadContext, object> load) = loader.Value;
         if (assetType != type)
         {
-            return Load(key, assetType);
+            return LoadLocked(key, assetType);
         }
 
         try
         {
-            byte[] bytes = ReadEntry(entry);
-            object result = load(new AssetLoadContext(this, key, bytes));
+            object result = load(new AssetLoadContext(this, key, entry));
             return type.IsInstanceOfType(result) ? result : null;
         }
         catch (Exception exception) when (exception is InvalidDataException or IOException or FormatException or ArgumentException or System.Text.Json.JsonException)
@@ -189,6 +209,52 @@ public sealed class AssetPack : IDisposable
     /// <summary>The largest entry read, in bytes: far above any asset, far below what a damaged size could ask for.</summary>
     public const int MaxEntryBytes = 64 * 1024 * 1024;
 
+    /// <summary>The whole entry, for a loader (under the pack's lock, as every load runs).</summary>
+    internal byte[] Read(ZipArchiveEntry entry)
+    {
+        lock (m_gate)
+        {
+            return ReadEntry(entry);
+        }
+    }
+
+    /// <summary>Up to <paramref name="count"/> bytes from the entry's start: a header, without reading the rest.</summary>
+    internal byte[] ReadStart(ZipArchiveEntry entry, int count)
+    {
+        lock (m_gate)
+        {
+            using Stream stream = entry.Open();
+            byte[] start = new byte[count];
+            int read = stream.ReadAtLeast(start, count, throwOnEndOfStream: false);
+            return read == count ? start : start[..read];
+        }
+    }
+
+    /// <summary>
+    /// The entry read for an asset that takes its bytes when first used: empty when the pack was unloaded meanwhile or
+    /// the entry cannot be read (which is logged), so the host that wanted them treats it as a damaged file.
+    /// </summary>
+    internal byte[] ReadLater(string key, ZipArchiveEntry entry)
+    {
+        lock (m_gate)
+        {
+            if (m_archive is null)
+            {
+                return [];
+            }
+
+            try
+            {
+                return ReadEntry(entry);
+            }
+            catch (Exception exception) when (exception is InvalidDataException or IOException)
+            {
+                (m_log ?? Scene.ActiveOrNull?.Log)?.LogError($"Asset '{key}' in pack '{Path}' could not be read: {exception.Message}");
+                return [];
+            }
+        }
+    }
+
     private static byte[] ReadEntry(ZipArchiveEntry entry)
     {
         // The sizes in the archive are outside data: neither the declared size nor what inflating yields may
@@ -199,7 +265,25 @@ public sealed class AssetPack : IDisposable
         }
 
         using Stream stream = entry.Open();
-        var buffer = new MemoryStream((int)Math.Max(0, entry.Length));
+
+        // Read straight into an array of the declared size; only an entry that yields more than it declared goes
+        // on through a growing buffer, under the same limit.
+        byte[] exact = new byte[(int)Math.Max(0, entry.Length)];
+        int filled = stream.ReadAtLeast(exact, exact.Length, throwOnEndOfStream: false);
+        if (filled < exact.Length)
+        {
+            return exact[..filled];
+        }
+
+        int next = stream.ReadByte();
+        if (next < 0)
+        {
+            return exact;
+        }
+
+        var buffer = new MemoryStream(exact.Length + 1);
+        buffer.Write(exact);
+        buffer.WriteByte((byte)next);
         byte[] chunk = new byte[81920];
         int read;
         while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)

@@ -9,10 +9,13 @@ internal static class PngHeader
 {
     private static ReadOnlySpan<byte> Signature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
+    /// <summary>The bytes <see cref="ReadSize"/> reads: the signature and the start of the first chunk.</summary>
+    internal const int Length = 24;
+
     internal static (int Width, int Height) ReadSize(ReadOnlySpan<byte> bytes)
     {
         // Signature, then the IHDR chunk: length, type, width, height (big-endian).
-        if (bytes.Length < 24 || !bytes[..8].SequenceEqual(Signature))
+        if (bytes.Length < Length || !bytes[..8].SequenceEqual(Signature))
         {
             throw new InvalidDataException("not a PNG picture (bad signature)");
         }

@@ -15,7 +15,23 @@ public enum AudioClipFormat
 /// <summary>A sound: its length and layout read from the file's headers, and the encoded bytes the host decodes.</summary>
 public sealed class AudioClip : Asset
 {
+    private readonly Func<byte[]>? m_readEncoded;
+    private byte[]? m_encoded;
+
     public AudioClip(string name, AudioClipFormat format, byte[] encoded, int channels, int frequency, long samples)
+        : this(name, format, channels, frequency, samples)
+    {
+        m_encoded = encoded ?? throw new ArgumentNullException(nameof(encoded));
+    }
+
+    /// <summary>A clip whose layout is known and whose bytes <paramref name="readEncoded"/> reads when a host first plays it.</summary>
+    public AudioClip(string name, AudioClipFormat format, Func<byte[]> readEncoded, int channels, int frequency, long samples)
+        : this(name, format, channels, frequency, samples)
+    {
+        m_readEncoded = readEncoded ?? throw new ArgumentNullException(nameof(readEncoded));
+    }
+
+    private AudioClip(string name, AudioClipFormat format, int channels, int frequency, long samples)
         : base(name)
     {
         if (channels <= 0 || frequency <= 0 || samples < 0)
@@ -24,7 +40,6 @@ public sealed class AudioClip : Asset
         }
 
         Format = format;
-        Encoded = encoded ?? throw new ArgumentNullException(nameof(encoded));
         Channels = channels;
         Frequency = frequency;
         Samples = samples;
@@ -37,7 +52,7 @@ public sealed class AudioClip : Asset
     {
         ArgumentOutOfRangeException.ThrowIfNegative(lengthSeconds);
         Format = AudioClipFormat.None;
-        Encoded = Array.Empty<byte>();
+        m_encoded = Array.Empty<byte>();
         Channels = 1;
         Frequency = 44100;
         Samples = (long)Math.Round(lengthSeconds * (double)Frequency);
@@ -57,8 +72,9 @@ public sealed class AudioClip : Asset
 
     public AudioClipFormat Format { get; }
 
-    /// <summary>The file's bytes as stored in the pack; empty for a clip made in code.</summary>
-    public byte[] Encoded { get; }
+    /// <summary>The file's bytes as stored in the pack, read on first use; empty for a clip made in code.</summary>
+    // Two threads asking at once both read the same bytes; either answer is kept.
+    public byte[] Encoded => m_encoded ??= m_readEncoded!();
 
     /// <summary>Reads a WAV, Ogg Vorbis or MPEG audio (MP3) file, told apart by its first bytes (for clips fetched from a file or the web).</summary>
     /// <exception cref="System.IO.InvalidDataException">The bytes are none of these.</exception>
@@ -100,6 +116,25 @@ public sealed class AudioClip : Asset
     {
         WavHeader header = WavHeader.Read(bytes);
         return new AudioClip(name, AudioClipFormat.Wav, bytes, header.Channels, header.Frequency, header.Samples);
+    }
+
+    /// <summary>The bytes of a WAV file's start that usually hold its whole header.</summary>
+    internal const int WavStartLength = 4096;
+
+    /// <summary>
+    /// A pack's WAV clip: its layout from the file's start, its sound when a host first plays it; the whole file is
+    /// read now only when its header reaches past the start.
+    /// </summary>
+    /// <exception cref="System.IO.InvalidDataException">The bytes are not a WAV file the engine plays.</exception>
+    internal static AudioClip FromWav(AssetLoadContext context)
+    {
+        byte[] start = context.ReadStart(WavStartLength);
+        if (WavHeader.Read(start, context.Length) is not { } header)
+        {
+            return FromWav(context.Name, context.Bytes);
+        }
+
+        return new AudioClip(context.Name, AudioClipFormat.Wav, context.ReadLater(), header.Channels, header.Frequency, header.Samples);
     }
 
     /// <summary>Reads an Ogg Vorbis file's identification header and its last page's position.</summary>

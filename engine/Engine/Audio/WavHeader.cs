@@ -11,7 +11,13 @@ internal readonly record struct WavHeader(int Channels, int Frequency, long Samp
     private const ushort FloatTag = 3;
     private const ushort ExtensibleTag = 0xFFFE;
 
-    internal static WavHeader Read(ReadOnlySpan<byte> bytes)
+    internal static WavHeader Read(ReadOnlySpan<byte> bytes) => Read(bytes, bytes.Length)!.Value;
+
+    /// <summary>
+    /// The layout from the file's first bytes, <paramref name="bytes"/>, of a file <paramref name="fileLength"/> bytes
+    /// long; null when its data chunk starts past them (the whole file is then needed).
+    /// </summary>
+    internal static WavHeader? Read(ReadOnlySpan<byte> bytes, long fileLength)
     {
         if (bytes.Length < 12 || !bytes[..4].SequenceEqual("RIFF"u8) || !bytes.Slice(8, 4).SequenceEqual("WAVE"u8))
         {
@@ -29,9 +35,15 @@ internal readonly record struct WavHeader(int Channels, int Frequency, long Samp
             ReadOnlySpan<byte> id = bytes.Slice((int)offset, 4);
             long size = BinaryPrimitives.ReadUInt32LittleEndian(bytes.Slice((int)offset + 4, 4));
             int body = (int)offset + 8;
-            long available = bytes.Length - body;
+            long available = fileLength - body;
             if (id.SequenceEqual("fmt "u8))
             {
+                if (bytes.Length < body + Math.Min(size, available) && bytes.Length < fileLength)
+                {
+                    return null;
+                }
+
+                available = Math.Min(available, bytes.Length - body);
                 if (size < 16 || available < 16)
                 {
                     throw new InvalidDataException("the WAV format chunk is too short");
@@ -62,6 +74,11 @@ internal readonly record struct WavHeader(int Channels, int Frequency, long Samp
             }
 
             offset = body + size + (size & 1);
+        }
+
+        if (dataSize < 0 && bytes.Length < fileLength)
+        {
+            return null;
         }
 
         if (channels <= 0 || frequency <= 0 || blockAlign <= 0)

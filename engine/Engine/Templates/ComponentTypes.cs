@@ -13,25 +13,36 @@ public sealed class ComponentTypes
 
     private readonly Dictionary<string, Type> m_byFullName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<Type>> m_byShortName = new(StringComparer.Ordinal);
+    private readonly HashSet<Assembly> m_scanned = new();
 
     public ComponentTypes(IEnumerable<Assembly> assemblies)
     {
         ArgumentNullException.ThrowIfNull(assemblies);
-        var seen = new HashSet<Assembly>();
-        foreach (Assembly assembly in assemblies)
-        {
-            if (seen.Add(assembly))
-            {
-                AddAssembly(assembly);
-            }
-        }
-
+        AddAssemblies(assemblies);
         Add(typeof(Transform));
     }
 
     private ComponentTypes()
     {
         Add(typeof(Transform));
+    }
+
+    // A copy of another table with the types of the assemblies it had not scanned yet: the other stays as it was,
+    // for a reader that holds it.
+    private ComponentTypes(ComponentTypes scanned, IEnumerable<Assembly> assemblies)
+    {
+        foreach ((string fullName, Type type) in scanned.m_byFullName)
+        {
+            m_byFullName.Add(fullName, type);
+        }
+
+        foreach ((string shortName, List<Type> types) in scanned.m_byShortName)
+        {
+            m_byShortName.Add(shortName, new List<Type>(types));
+        }
+
+        m_scanned.UnionWith(scanned.m_scanned);
+        AddAssemblies(assemblies);
     }
 
     /// <summary>Just the given component types (and the transform); for tools and tests that name their own.</summary>
@@ -52,7 +63,10 @@ public sealed class ComponentTypes
         return result;
     }
 
-    /// <summary>The component types of every assembly loaded now; rebuilt when more assemblies load.</summary>
+    /// <summary>
+    /// The component types of every assembly loaded now; when more assemblies have loaded since the last call, a new
+    /// table adds theirs (each assembly is scanned once).
+    /// </summary>
     public static ComponentTypes FromLoadedAssemblies()
     {
         Assembly[] assemblies = AppDomain.CurrentDomain.GetAssemblies();
@@ -60,7 +74,7 @@ public sealed class ComponentTypes
         {
             if (s_default is null || s_defaultAssemblyCount != assemblies.Length)
             {
-                s_default = new ComponentTypes(assemblies);
+                s_default = s_default is null ? new ComponentTypes(assemblies) : new ComponentTypes(s_default, assemblies);
                 s_defaultAssemblyCount = assemblies.Length;
             }
 
@@ -97,6 +111,17 @@ public sealed class ComponentTypes
 
         error = $"unknown component type '{name}'";
         return null;
+    }
+
+    private void AddAssemblies(IEnumerable<Assembly> assemblies)
+    {
+        foreach (Assembly assembly in assemblies)
+        {
+            if (m_scanned.Add(assembly))
+            {
+                AddAssembly(assembly);
+            }
+        }
     }
 
     // Only the engine and assemblies built against it can define components; the rest are not scanned.

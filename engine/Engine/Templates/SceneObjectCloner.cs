@@ -164,7 +164,9 @@ internal static class SceneObjectCloner
 
         private IList CopyList(IList source, Type listType, ValueKind elementKind, Type elementType)
         {
-            var copy = (IList)Activator.CreateInstance(listType, source.Count)!;
+            // The parameterless constructor, as the template reader does: one with a capacity is called through a
+            // stub the runtime compiles for each list type.
+            var copy = (IList)Activator.CreateInstance(listType)!;
             for (int i = 0; i < source.Count; i++)
             {
                 copy.Add(CopyValue(source[i], elementKind, source[i]?.GetType() ?? elementType, ValueKind.Unsupported, null));

@@ -18,8 +18,10 @@ internal sealed class SequenceConverter : IValueConverter
         Type elementType = kind == ValueKind.List ? type.GetGenericArguments()[0] : type.GetElementType()!;
         ValueKind elementKind = FieldCatalog.KindOf(elementType);
         int length = value.GetArrayLength();
+        // The list's parameterless constructor: one with a capacity would be called through a stub the runtime
+        // compiles for each list type.
         IList items = kind == ValueKind.List
-            ? (IList)Activator.CreateInstance(type, length)!
+            ? (IList)Activator.CreateInstance(type)!
             : Array.CreateInstance(elementType, length);
         bool ok = true;
         int index = 0;

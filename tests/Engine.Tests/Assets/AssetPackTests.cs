@@ -154,6 +154,58 @@ public sealed class AssetPackTests
         Assert.False(pack.Contains(CoinPng));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APicturesBytesAreReadWhenFirstAskedForAndNoneOnceItsPackIsGone(bool unloadFirst)
+    {
+        byte[] png = PngWithData(4096);
+        AssetPack pack = OpenPack(new() { [CoinPng] = png });
+        Texture texture = pack.Load<Texture>(CoinPng)!;
+
+        if (unloadFirst)
+        {
+            pack.Unload();
+        }
+
+        Assert.Equal(unloadFirst ? [] : png, texture.Encoded);
+        pack.Unload();
+        Assert.Equal(unloadFirst ? [] : png, texture.Encoded);
+    }
+
+    [Fact]
+    public void APictureWhoseFileIsCutAfterItsHeaderWasReadHasNoBytesAndTheFaultIsLogged()
+    {
+        string path = TestMedia.WritePack(new Dictionary<string, byte[]> { [CoinPng] = PngWithData(4096) });
+        var log = new EngineLog { Output = null };
+        var messages = new List<string>();
+        log.MessageLogged += (condition, _, kind) => messages.Add($"{kind}: {condition}");
+        using AssetPack pack = AssetPack.Open(path, log);
+        Texture texture = pack.Load<Texture>(CoinPng)!;
+
+        using (FileStream file = File.Open(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite))
+        {
+            file.SetLength(100);
+        }
+
+        Assert.Equal((64, 32), (texture.Width, texture.Height));
+        Assert.Empty(messages);
+        Assert.Empty(texture.Encoded);
+        string message = Assert.Single(messages);
+        Assert.StartsWith("Error", message, StringComparison.Ordinal);
+        Assert.Contains(CoinPng, message, StringComparison.Ordinal);
+    }
+
+    // A PNG header followed by bytes that do not compress.
+    private static byte[] PngWithData(int length)
+    {
+        byte[] png = TestMedia.Png(64, 32);
+        var bytes = new byte[png.Length + length];
+        png.CopyTo(bytes, 0);
+        new Random(7).NextBytes(bytes.AsSpan(png.Length));
+        return bytes;
+    }
+
     [Fact]
     public void RegisteredLoadersGetTheBytesAndCanLoadOtherAssetsOfThePack()
     {

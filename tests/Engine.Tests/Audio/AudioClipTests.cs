@@ -21,6 +21,57 @@ public sealed class AudioClipTests
         Assert.Equal(AudioClipFormat.Wav, clip.Format);
     }
 
+    /// <summary>
+    /// A pack's WAV: the layout from the file's start, whole when a chunk before the sound pushes the header past it,
+    /// and its bytes, the file as it is, when first asked for. A data chunk that says more than the file holds counts
+    /// what is there.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 5000, 0)]
+    [InlineData(6000, 5000, 0)]
+    [InlineData(0, 5000, 2000)]
+    [InlineData(6000, 5000, 2000)]
+    public void APacksWavHasItsLayoutFromItsStartAndItsBytesWhenFirstAsked(int leadingChunk, int frames, int framesMissing)
+    {
+        byte[] wav = WavWithLeadingChunk(leadingChunk, frames, framesMissing);
+        using AssetPack pack = AssetPack.Open(TestMedia.WritePack(new System.Collections.Generic.Dictionary<string, byte[]> { ["a/beep.wav"] = wav }));
+
+        AudioClip clip = pack.Load<AudioClip>("a/beep.wav")!;
+
+        Assert.Equal((1, 8000, (long)(frames - framesMissing)), (clip.Channels, clip.Frequency, clip.Samples));
+        Assert.Equal(wav, clip.Encoded);
+    }
+
+    // Mono 16-bit PCM at 8 kHz, a chunk of its own before the format, the data chunk's size saying every frame.
+    private static byte[] WavWithLeadingChunk(int leadingChunk, int frames, int framesMissing)
+    {
+        using var bytes = new MemoryStream();
+        using var writer = new BinaryWriter(bytes);
+        writer.Write("RIFF"u8);
+        writer.Write(0);
+        writer.Write("WAVE"u8);
+        if (leadingChunk > 0)
+        {
+            writer.Write("LIST"u8);
+            writer.Write(leadingChunk);
+            writer.Write(new byte[leadingChunk]);
+        }
+
+        writer.Write("fmt "u8);
+        writer.Write(16);
+        writer.Write((ushort)1);
+        writer.Write((ushort)1);
+        writer.Write(8000);
+        writer.Write(16000);
+        writer.Write((ushort)2);
+        writer.Write((ushort)16);
+        writer.Write("data"u8);
+        writer.Write(frames * 2);
+        writer.Write(new byte[(frames - framesMissing) * 2]);
+        writer.Flush();
+        return bytes.ToArray();
+    }
+
     [Fact]
     public void AWavWhoseDataRunsShortCountsWhatIsThere()
     {

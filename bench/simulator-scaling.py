@@ -12,7 +12,9 @@ moment and adds up their rates: the machine's own scaling, with nothing shared b
 Besides the rate (spins per second of wall time) each run says how many cores it kept busy and how fast each busy
 core spun: the two factors of a ratio below the number of threads. A busy machine lowers the first (its other
 programs take cores away), a processor that slows down with more cores at work lowers the second, for processes as
-much as for threads. The load average before each round is printed too.
+much as for threads. The load average before each round is printed too, and on a Linux virtual machine the cores
+the host took from it meanwhile (the "steal" time of /proc/stat): time its processors were ready to run and the
+host ran something else.
 """
 import os
 import re
@@ -46,6 +48,16 @@ def figures(process):
     if per_core is None:
         return number(rate[1]), None, None
     return number(rate[1]), number(per_core[1]), float(per_core[3])
+
+
+def stolen():
+    """Seconds of processor time the host has taken from this machine so far, or None where nothing says it."""
+    try:
+        with open("/proc/stat", encoding="ascii") as stat:
+            fields = stat.readline().split()
+        return int(fields[8]) / os.sysconf("SC_CLK_TCK")
+    except (OSError, IndexError, ValueError):
+        return None
 
 
 def run(program, setting, spins, seed):
@@ -94,6 +106,7 @@ def main():
     runs = {}
     for r in range(1, rounds + 1):
         load = os.getloadavg()[0]
+        steal, began = stolen(), time.monotonic()
         line = []
         for label, program in programs:
             for setting in settings:
@@ -101,7 +114,8 @@ def main():
                 runs.setdefault((label, setting), []).append((r, rate, per_core, cores))
                 busy = "" if cores is None else f" on {cores:.2f} cores"
                 line.append(f"{label} {setting}: {rate / 1e6:.1f} M{busy}")
-        print(f"round {r} (load {load:.1f} before): " + ", ".join(line), flush=True)
+        host = "" if steal is None else f", the host took {(stolen() - steal) / (time.monotonic() - began):.2f} cores"
+        print(f"round {r} (load {load:.1f} before{host}): " + ", ".join(line), flush=True)
     print(f"load average at the end {os.getloadavg()[0]:.1f}; {spins:,} spins a thread, {rounds} rounds")
 
     for label, _ in programs:

@@ -1,6 +1,4 @@
-using System;
 using BenchmarkDotNet.Attributes;
-using Game;
 using Game.Slots;
 using Game.Slots.Simulation;
 
@@ -28,8 +26,7 @@ public class SimulatorThreadBenchmarks
     public void Setup()
     {
         m_configuration = new Configuration();
-        string path = SimulationSetup.FindConfig() ?? throw new InvalidOperationException("the configuration file was not found");
-        m_payTable = SimulationSetup.BuildPayTable(SimulationSetup.ReadConfig(path), m_configuration, 0, new SimulationRandom(7));
+        m_payTable = SpinBenchmarks.ShippedPayTable(m_configuration);
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = (int)c_spins)]

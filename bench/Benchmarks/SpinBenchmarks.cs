@@ -37,8 +37,7 @@ public class SpinBenchmarks
     public void Setup()
     {
         m_configuration = new Configuration();
-        string path = SimulationSetup.FindConfig() ?? throw new InvalidOperationException("the configuration file was not found");
-        m_payTable = SimulationSetup.BuildPayTable(SimulationSetup.ReadConfig(path), m_configuration, 0, new SimulationRandom(7));
+        m_payTable = ShippedPayTable(m_configuration);
         m_worker = new SimulationWorker(m_configuration, m_payTable, m_configuration.initialBet, new SimulationRandom(1), newSave: false);
         m_placer = new MaskPlacer(m_configuration);
         m_gamePlacer = new OutcomePlacer(m_configuration);
@@ -61,6 +60,13 @@ public class SpinBenchmarks
         m_cells = new int[m_configuration.numReels * m_configuration.numDisplayedRows];
         m_grid = m_placer.Place(0, 3, m_random);
         m_gamePlacer.Place(0, 3, m_random, m_gameGrid);
+    }
+
+    /// <summary>The pay table of the shipped configuration at level 0.</summary>
+    internal static PayTable ShippedPayTable(Configuration configuration)
+    {
+        string path = SimulationSetup.FindConfig() ?? throw new InvalidOperationException("the configuration file was not found");
+        return SimulationSetup.BuildPayTable(SimulationSetup.ReadConfig(path), configuration, 0, new SimulationRandom(7));
     }
 
     /// <summary>The whole spin.</summary>

@@ -12,7 +12,7 @@ public sealed record SimulationSettings(long Spins, int Bet, int Level, ulong Se
 /// <summary>The totals of a run.</summary>
 public sealed class SimulationReport
 {
-    public SimulationReport(SimulationSettings settings, long[] classCounts, long[] classCoins, long[] winBandCounts, long coins, double sumOfSquares, long largestWin, long firstSpinCoins, TimeSpan elapsed)
+    public SimulationReport(SimulationSettings settings, long[] classCounts, long[] classCoins, long[] winBandCounts, long coins, double sumOfSquares, long largestWin, long firstSpinCoins, TimeSpan elapsed, TimeSpan processorTime)
     {
         Settings = settings;
         ClassCounts = classCounts;
@@ -23,6 +23,7 @@ public sealed class SimulationReport
         LargestWin = largestWin;
         FirstSpinCoins = firstSpinCoins;
         Elapsed = elapsed;
+        ProcessorTime = processorTime;
     }
 
     public SimulationSettings Settings { get; }
@@ -47,7 +48,17 @@ public sealed class SimulationReport
     /// <summary>Coins of a new save's first spin, the jackpot with its bonus.</summary>
     public long FirstSpinCoins { get; }
 
+    /// <summary>The spinning's wall time, from the threads' start to the last one's end.</summary>
     public TimeSpan Elapsed { get; }
+
+    /// <summary>
+    /// Processor time the process used meanwhile, on all its threads. Against <see cref="Elapsed"/> it says how many
+    /// cores the run really had, which a busy machine shares with other programs.
+    /// </summary>
+    public TimeSpan ProcessorTime { get; }
+
+    /// <summary>Cores busy on average while spinning: the threads' number when nothing else wanted the processor.</summary>
+    public double CoresBusy => Elapsed.TotalSeconds <= 0 ? 0 : ProcessorTime.TotalSeconds / Elapsed.TotalSeconds;
 
     /// <summary>Share of spins that won anything.</summary>
     public double HitFrequency => Spins == 0 ? 0 : (double)(Spins - ClassCounts[(int)SlotMachine.SlotResult.Lose]) / Spins;
@@ -75,6 +86,9 @@ public sealed class SimulationReport
 
     public double SpinsPerSecond => Elapsed.TotalSeconds <= 0 ? 0 : Spins / Elapsed.TotalSeconds;
 
+    /// <summary>Spins a busy core played a second: one thread's speed, whatever share of the machine the run had.</summary>
+    public double SpinsPerProcessorSecond => ProcessorTime.TotalSeconds <= 0 ? 0 : Spins / ProcessorTime.TotalSeconds;
+
     public string Format()
     {
         CultureInfo c = CultureInfo.InvariantCulture;
@@ -101,6 +115,7 @@ public sealed class SimulationReport
         text.AppendLine(c, $"first spin (jackpot)   {FirstSpinCoins:N0} coins");
         text.AppendLine(c, $"largest win            {LargestWin:N0} coins");
         text.AppendLine(c, $"spins per second       {SpinsPerSecond:N0} ({Elapsed.TotalSeconds:F2} s)");
+        text.AppendLine(c, $"  per busy core        {SpinsPerProcessorSecond:N0} ({ProcessorTime.TotalSeconds:F2} s of processor time, {CoresBusy:F2} cores busy)");
         return text.ToString();
     }
 }
@@ -129,11 +144,13 @@ public static class SlotSimulator
 
         long done = 0;
         long nextChunk = -1;
-        var stopwatch = Stopwatch.StartNew();
 
         // NOTE: the placer's and the pays' tables are made once and only read while playing, so threads share them.
+        // Making them is set-up, not spinning: the clock starts after.
         var placer = new MaskPlacer(configuration);
         var pays = new LinePays(payTable, configuration);
+        TimeSpan processorAtStart = Environment.CpuUsage.TotalTime;
+        var stopwatch = Stopwatch.StartNew();
         var running = new Thread[threads];
         for (int t = 0; t < threads; t++)
         {
@@ -165,6 +182,7 @@ public static class SlotSimulator
         }
 
         stopwatch.Stop();
+        TimeSpan processorTime = Environment.CpuUsage.TotalTime - processorAtStart;
         progress?.Invoke(Interlocked.Read(ref done));
 
         var classCounts = new long[4];
@@ -195,6 +213,6 @@ public static class SlotSimulator
             largest = Math.Max(largest, worker.LargestWin);
         }
 
-        return new SimulationReport(settings, classCounts, classCoins, winBands, coins, wholeSquares + fractionSquares, largest, firstSpinCoins, stopwatch.Elapsed);
+        return new SimulationReport(settings, classCounts, classCoins, winBands, coins, wholeSquares + fractionSquares, largest, firstSpinCoins, stopwatch.Elapsed, processorTime);
     }
 }

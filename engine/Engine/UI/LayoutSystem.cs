@@ -99,12 +99,60 @@ internal static class LayoutSystem
 
     private static void AddLayoutInputs(ref HashCode hash, Transform transform)
     {
-        LayoutElement? element = transform.SceneObject.GetComponent<LayoutElement>();
+        LayoutComponents found = Find(transform.SceneObject);
+        LayoutElement? element = found.Element;
         hash.Add(element is not null && element.IsActiveAndEnabled ? element.SettingsHash() : 0);
-        Graphic? graphic = transform.SceneObject.GetComponent<Graphic>();
+        Graphic? graphic = found.Graphic;
         hash.Add(graphic is not null && graphic.IsActiveAndEnabled ? graphic.LayoutInputHash() : 0);
-        LayoutGroup? group = transform.SceneObject.GetComponent<LayoutGroup>();
+        LayoutGroup? group = found.Group;
         hash.Add(group is not null && group.IsActiveAndEnabled);
+    }
+
+    // The first live component of each kind the layout reads, as GetComponent finds them, in one walk over the
+    // object's components: the layout visits every object of the scene each frame, and one walk with a plain type
+    // test per component costs a fraction of a GetComponent call for each kind.
+    private struct LayoutComponents
+    {
+        public Canvas? Canvas;
+        public LayoutGroup? Group;
+        public ContentSizeFitter? Fitter;
+        public LayoutElement? Element;
+        public Graphic? Graphic;
+    }
+
+    private static LayoutComponents Find(SceneObject sceneObject)
+    {
+        var found = default(LayoutComponents);
+        IReadOnlyList<Component> components = sceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component component = components[i];
+            if (component.m_isDestroyed)
+            {
+                continue;
+            }
+
+            switch (component)
+            {
+                case Graphic graphic:
+                    found.Graphic ??= graphic;
+                    break;
+                case Canvas canvas:
+                    found.Canvas ??= canvas;
+                    break;
+                case LayoutGroup group:
+                    found.Group ??= group;
+                    break;
+                case ContentSizeFitter fitter:
+                    found.Fitter ??= fitter;
+                    break;
+                case LayoutElement element:
+                    found.Element ??= element;
+                    break;
+            }
+        }
+
+        return found;
     }
 
     private static void Collect(Transform node, List<LayoutNode> nodes, bool insideCanvas)
@@ -115,7 +163,8 @@ internal static class LayoutSystem
             return;
         }
 
-        Canvas? canvas = sceneObject.GetComponent<Canvas>();
+        LayoutComponents found = Find(sceneObject);
+        Canvas? canvas = found.Canvas;
         if (canvas is not null && canvas.IsActiveAndEnabled)
         {
             if (!insideCanvas)
@@ -126,8 +175,8 @@ internal static class LayoutSystem
             insideCanvas = true;
         }
 
-        LayoutGroup? group = sceneObject.GetComponent<LayoutGroup>();
-        ContentSizeFitter? fitter = sceneObject.GetComponent<ContentSizeFitter>();
+        LayoutGroup? group = found.Group;
+        ContentSizeFitter? fitter = found.Fitter;
         group = group is not null && group.IsActiveAndEnabled ? group : null;
         fitter = fitter is not null && fitter.IsActiveAndEnabled ? fitter : null;
         if (group is not null || fitter is not null)

@@ -58,7 +58,7 @@ public sealed class SymbolsManager
     }
 
     /// <summary>Raised with the new rotation and the time of the next one, in local-clock ticks.</summary>
-    public event Action<List<SymbolData?>, long> OnRotationEvent = delegate { };
+    public event Action<List<SymbolData?>, long>? OnRotationEvent;
 
     /// <summary>The configured symbols; a symbol's position here is its index on the reels.</summary>
     public List<SymbolData> symbols => m_symbols;
@@ -143,7 +143,7 @@ public sealed class SymbolsManager
         m_symbolsManagerPlayerData.currentRotation = ToSymbolIDs(drawn);
         long next = now + c_rotationPeriodTicks;
         m_symbolsManagerPlayerData.nextCheckTimestamp = next;
-        OnRotationEvent(m_currentRotation, next);
+        OnRotationEvent?.Invoke(m_currentRotation, next);
     }
 
     /// <summary><paramref name="count"/> different symbols in draw order.</summary>

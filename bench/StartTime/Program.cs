@@ -24,8 +24,12 @@ public static class Program
     private static readonly bool s_startOnly = Environment.GetEnvironmentVariable("START_TIME_START_ONLY") == "1";
     private static readonly bool s_traceFrames = Environment.GetEnvironmentVariable("START_TIME_FRAMES") == "1";
 
+    // When Main began: the runtime's own start ends there.
+    private static long s_mainEntered;
+
     public static int Main(string[] args)
     {
+        s_mainEntered = Stopwatch.GetTimestamp();
         if (args.Length == 1 && args[0] == "empty")
         {
             return 0;
@@ -178,6 +182,7 @@ public static class Program
     {
         var text = new System.Text.StringBuilder();
         text.AppendLine("start-up steps (ms, methods compiled):");
+        text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"  process start to Main: {SinceProcessStart(s_mainEntered):F1}"));
         text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"  host built: {hostBuilt.TotalMilliseconds:F1}"));
         double steps = 0;
         foreach (BootStepTime step in manager.bootStepTimes)

@@ -83,13 +83,13 @@ public sealed class GameManager : Component, IStateReporter
     [NonSerialized]
     private SaveNotices? m_saveNotices;
 
-    public event Action<float> OnUpdateEvent = delegate { };
+    public event Action<float>? OnUpdateEvent;
 
-    public event Action<bool> OnAppPauseEvent = delegate { };
+    public event Action<bool>? OnAppPauseEvent;
 
-    public event Action OnAppQuitEvent = delegate { };
+    public event Action? OnAppQuitEvent;
 
-    public event Action OnAndroidBackButtonPressedEvent = delegate { };
+    public event Action? OnAndroidBackButtonPressedEvent;
 
     public event Action OnDebugButtonClickedEvent = delegate { };
 
@@ -371,10 +371,10 @@ public sealed class GameManager : Component, IStateReporter
 
         if (Scene.Input.GetKeyDown(Key.Escape))
         {
-            OnAndroidBackButtonPressedEvent();
+            OnAndroidBackButtonPressedEvent?.Invoke();
         }
 
-        OnUpdateEvent(deltaTime);
+        OnUpdateEvent?.Invoke(deltaTime);
     }
 
     protected override void OnAppPause(bool isPaused)
@@ -384,13 +384,13 @@ public sealed class GameManager : Component, IStateReporter
             SaveData();
         }
 
-        OnAppPauseEvent(isPaused);
+        OnAppPauseEvent?.Invoke(isPaused);
     }
 
     protected override void OnAppQuit()
     {
         SaveData();
-        OnAppQuitEvent();
+        OnAppQuitEvent?.Invoke();
     }
 
     protected override void OnDestroy() => Cleanup();

@@ -26,7 +26,7 @@ public sealed class UIScoreEffect : Component
     }
 
     /// <summary>Raised with the effect when it has reached its end.</summary>
-    public event Action<UIScoreEffect> OnAnimationCompleteEvent = static _ => { };
+    public event Action<UIScoreEffect>? OnAnimationCompleteEvent;
 
     public State CurrentState => m_state;
 
@@ -101,7 +101,7 @@ public sealed class UIScoreEffect : Component
     public void HandleAnimationComplete()
     {
         m_state = State.None;
-        OnAnimationCompleteEvent(this);
+        OnAnimationCompleteEvent?.Invoke(this);
     }
 
     private Text RequireText() => m_text ?? throw new InvalidOperationException($"UIScoreEffect on '{Name}' has no text; set m_text in its template.");

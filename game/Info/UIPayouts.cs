@@ -46,11 +46,11 @@ public sealed class UIPayouts : Component
     private int m_progressRequirement;
     private int m_levelTarget;
 
-    public event Action<int, int, int> OnAnimateLevelProgressCompleteEvent = delegate { };
+    public event Action<int, int, int>? OnAnimateLevelProgressCompleteEvent;
 
-    public event Action<int> OnAnimateLevelUpCompleteEvent = delegate { };
+    public event Action<int>? OnAnimateLevelUpCompleteEvent;
 
-    public event Action<int, int> OnAnimatePayoutIncreaseCompleteEvent = delegate { };
+    public event Action<int, int>? OnAnimatePayoutIncreaseCompleteEvent;
 
     /// <summary>The shown level once no count-up runs.</summary>
     public int level => m_level;
@@ -119,7 +119,7 @@ public sealed class UIPayouts : Component
     {
         if (from == to)
         {
-            OnAnimateLevelProgressCompleteEvent(from, from, nextLevelRequirement);
+            OnAnimateLevelProgressCompleteEvent?.Invoke(from, from, nextLevelRequirement);
             return;
         }
 
@@ -134,7 +134,7 @@ public sealed class UIPayouts : Component
     {
         if (level == m_level)
         {
-            OnAnimateLevelUpCompleteEvent(level);
+            OnAnimateLevelUpCompleteEvent?.Invoke(level);
             return;
         }
 
@@ -151,7 +151,7 @@ public sealed class UIPayouts : Component
             throw new KeyNotFoundException($"Payouts panel '{SceneObject.Name}' has no row for a run of {match}.");
         }
 
-        row.CountUp(payout, () => OnAnimatePayoutIncreaseCompleteEvent(match, payout));
+        row.CountUp(payout, () => OnAnimatePayoutIncreaseCompleteEvent?.Invoke(match, payout));
     }
 
     protected override void OnDestroy()
@@ -167,13 +167,13 @@ public sealed class UIPayouts : Component
 
     private CountUp LevelCount => m_levelCount ??= new CountUp(Tweens, amount => ShowLevel((int)amount));
 
-    private void OnProgressFilled() => OnAnimateLevelProgressCompleteEvent(m_progressFrom, m_progressTo, m_progressRequirement);
+    private void OnProgressFilled() => OnAnimateLevelProgressCompleteEvent?.Invoke(m_progressFrom, m_progressTo, m_progressRequirement);
 
     private void OnLevelCounted()
     {
         m_levelPunch = Tween.PunchScaleRectTransform(m_textLevel?.Transform, Vector3.One, c_punchDuration, c_punchVibrato, c_punchElasticity, null);
         m_level = m_levelTarget;
-        OnAnimateLevelUpCompleteEvent(m_levelTarget);
+        OnAnimateLevelUpCompleteEvent?.Invoke(m_levelTarget);
     }
 
     private void ShowLevel(int level)

@@ -15,7 +15,7 @@ public sealed class ScreenMainMenu : Screen
     private Action<string>? m_onAnimation;
 
     /// <summary>Raised with the name of each animation event the title's clips raise.</summary>
-    public event Action<string> OnAnimationEvent = delegate { };
+    public event Action<string>? OnAnimationEvent;
 
     public Animator? animator => m_animator;
 
@@ -39,7 +39,7 @@ public sealed class ScreenMainMenu : Screen
 
     public void PlayAnimation(string animationName) => Required(m_animator, "m_animator").Play(animationName);
 
-    public void OnAnimation(string animationName) => OnAnimationEvent(animationName);
+    public void OnAnimation(string animationName) => OnAnimationEvent?.Invoke(animationName);
 
     private T Required<T>(T? field, string name) where T : class =>
         field ?? throw new InvalidOperationException($"ScreenMainMenu '{SceneObject.Name}' has no {name}; set it in the template.");

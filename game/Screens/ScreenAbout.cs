@@ -26,7 +26,7 @@ public sealed class ScreenAbout : Screen
     private Action<bool>? m_onQuickSpinToggled;
 
     /// <summary>Raised with the switch's name ("Music", "SFX" or "QuickSpin") and its new state when the player flips it.</summary>
-    public event Action<string, bool> OnToggleChangedEvent = delegate { };
+    public event Action<string, bool>? OnToggleChangedEvent;
 
     public ToggleControl toggleMusic => m_toggleMusic ?? throw Missing("m_toggleMusic");
 
@@ -69,19 +69,19 @@ public sealed class ScreenAbout : Screen
     public void OnMusicToggled()
     {
         RefreshMusicToggle();
-        OnToggleChangedEvent(MUSIC_TOGGLE, toggleMusic.IsOn);
+        OnToggleChangedEvent?.Invoke(MUSIC_TOGGLE, toggleMusic.IsOn);
     }
 
     public void OnSFXToggled()
     {
         RefreshSFXToggle();
-        OnToggleChangedEvent(SFX_TOGGLE, toggleSFX.IsOn);
+        OnToggleChangedEvent?.Invoke(SFX_TOGGLE, toggleSFX.IsOn);
     }
 
     public void OnQuickSpinToggled()
     {
         RefreshQuickSpinToggle();
-        OnToggleChangedEvent(QUICK_SPIN_TOGGLE, toggleQuickSpin.IsOn);
+        OnToggleChangedEvent?.Invoke(QUICK_SPIN_TOGGLE, toggleQuickSpin.IsOn);
     }
 
     public void RefreshQuickSpinToggle() => m_imageQuickSpinDarkener?.SceneObject.SetActive(!toggleQuickSpin.IsOn);

@@ -32,7 +32,7 @@ public class GameStatePrompt : GameState
     }
 
     /// <summary>Raised with the prompt after its screen is gone.</summary>
-    public event Action<GameStatePrompt> OnPromptCompleteEvent = delegate { };
+    public event Action<GameStatePrompt>? OnPromptCompleteEvent;
 
     /// <summary>The message; a subclass may put it in words only once the state is entered and the texts are at hand.</summary>
     public virtual string prompt => m_prompt;
@@ -89,7 +89,7 @@ public class GameStatePrompt : GameState
         base.InternalExit();
         PopScreen(ref m_screen, m_onButtonClicked);
 
-        OnPromptCompleteEvent(this);
+        OnPromptCompleteEvent?.Invoke(this);
     }
 
     protected override void HandleAndroidBackButtonPressed()

@@ -48,11 +48,11 @@ public sealed class ScreenStore : Screen
     [NonSerialized]
     private Korvel.Framework.Tween? m_transition;
 
-    public event Action<StoreProductConfig, string> OnStoreItemClickedEvent = static (_, _) => { };
+    public event Action<StoreProductConfig, string>? OnStoreItemClickedEvent;
 
-    public event Action OnTransitionInCompleteEvent = static () => { };
+    public event Action? OnTransitionInCompleteEvent;
 
-    public event Action OnTransitionOutCompleteEvent = static () => { };
+    public event Action? OnTransitionOutCompleteEvent;
 
     public UIStatsContainer? uiStats => m_uiStats;
 
@@ -190,7 +190,7 @@ public sealed class ScreenStore : Screen
         SetMaskBottom(value);
         if (value == 0f)
         {
-            OnTransitionInCompleteEvent();
+            OnTransitionInCompleteEvent?.Invoke();
         }
     }
 
@@ -199,7 +199,7 @@ public sealed class ScreenStore : Screen
         SetMaskBottom(value);
         if (value == c_bottom)
         {
-            OnTransitionOutCompleteEvent();
+            OnTransitionOutCompleteEvent?.Invoke();
         }
     }
 
@@ -215,7 +215,7 @@ public sealed class ScreenStore : Screen
     {
         if (m_uiItemMapping.TryGetValue(item, out StoreProductConfig? product))
         {
-            OnStoreItemClickedEvent(product, buttonName);
+            OnStoreItemClickedEvent?.Invoke(product, buttonName);
         }
     }
 

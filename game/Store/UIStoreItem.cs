@@ -27,7 +27,7 @@ public sealed class UIStoreItem : Component
     private bool m_isAffordable = true;
 
     /// <summary>Raised with the tile and the clicked button's name.</summary>
-    public event Action<UIStoreItem, string> OnButtonClickedEvent = static (_, _) => { };
+    public event Action<UIStoreItem, string>? OnButtonClickedEvent;
 
     public string itemName => m_textName?.Value ?? string.Empty;
 
@@ -128,7 +128,7 @@ public sealed class UIStoreItem : Component
         m_uiCost?.SetColor(affordable ? m_colorPrice : m_colorPriceUnaffordable);
     }
 
-    public void OnButtonClicked(string buttonName) => OnButtonClickedEvent(this, buttonName);
+    public void OnButtonClicked(string buttonName) => OnButtonClickedEvent?.Invoke(this, buttonName);
 
     protected override void OnCreate() => NamedButtons.Connect(SceneObject, OnButtonClicked);
 }

@@ -17,7 +17,7 @@ public sealed class UIStatsContainer : Component
     private readonly Dictionary<string, StatCounter> m_counters = new(StringComparer.Ordinal);
 
     /// <summary>Raised with the name of a button of the container when it is clicked.</summary>
-    public event Action<string> OnButtonClickedEvent = static _ => { };
+    public event Action<string>? OnButtonClickedEvent;
 
     /// <summary>Shows every amount, grouped, in its stat's text.</summary>
     public void Refresh(Dictionary<string, int> stats)
@@ -57,7 +57,7 @@ public sealed class UIStatsContainer : Component
     /// <summary>True while a count of <paramref name="stat"/> runs.</summary>
     public bool IsCounting(string stat) => m_counters.TryGetValue(stat, out StatCounter? counter) && counter.isCounting;
 
-    public void OnButtonClicked(string buttonName) => OnButtonClickedEvent(buttonName);
+    public void OnButtonClicked(string buttonName) => OnButtonClickedEvent?.Invoke(buttonName);
 
     /// <summary>The text of the first mapping of <paramref name="stat"/>, or null when none maps it.</summary>
     public Text? GetText(string stat)

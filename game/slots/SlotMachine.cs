@@ -106,28 +106,28 @@ public sealed class SlotMachine : IDisposable
     }
 
     /// <summary>Total coins of the spin, raised when the final fade-in ends.</summary>
-    public event Action<int> OnPayoutCompleteEvent = delegate { };
+    public event Action<int>? OnPayoutCompleteEvent;
 
     /// <summary>The spin's class, raised once per spin before any payout.</summary>
-    public event Action<SlotResult> OnSlotResultEvent = delegate { };
+    public event Action<SlotResult>? OnSlotResultEvent;
 
     /// <summary>The last event of every spin.</summary>
-    public event Action OnSpinCompleteEvent = delegate { };
+    public event Action? OnSpinCompleteEvent;
 
     /// <summary>Raised as the reels start to spin.</summary>
-    public event Action OnReelsStartedEvent = delegate { };
+    public event Action? OnReelsStartedEvent;
 
     /// <summary>Raised with a reel's index (0 the leftmost) as that reel stops.</summary>
-    public event Action<int> OnReelStoppedEvent = delegate { };
+    public event Action<int>? OnReelStoppedEvent;
 
     /// <summary>
     /// Raised with a reel's index as that reel starts to spin on in anticipation, when the reel before it stops; it
     /// then stops <see cref="Anticipation.c_extraSymbols"/> symbols later than it would have.
     /// </summary>
-    public event Action<int> OnReelAnticipationEvent = delegate { };
+    public event Action<int>? OnReelAnticipationEvent;
 
     /// <summary>Raised with the line's index in the spin's matches as each paying line starts to flash.</summary>
-    public event Action<int> OnPayLineFlashedEvent = delegate { };
+    public event Action<int>? OnPayLineFlashedEvent;
 
     /// <summary>
     /// How fast the presentation runs: 1 as configured; above 1 the reels turn and the lines flash that many times
@@ -239,7 +239,7 @@ public sealed class SlotMachine : IDisposable
             m_reels[i].Spin();
         }
 
-        OnReelsStartedEvent();
+        OnReelsStartedEvent?.Invoke();
     }
 
     // The grid the reels stop on is the outcome, so what the spin pays is known before they move.
@@ -283,7 +283,7 @@ public sealed class SlotMachine : IDisposable
                         idle++;
                         if (wasSpinning)
                         {
-                            OnReelStoppedEvent(i);
+                            OnReelStoppedEvent?.Invoke(i);
                             StartAnticipation(i + 1);
                         }
                     }
@@ -317,7 +317,7 @@ public sealed class SlotMachine : IDisposable
                 }
             }
 
-            OnReelAnticipationEvent(reel);
+            OnReelAnticipationEvent?.Invoke(reel);
         }
     }
 
@@ -354,7 +354,7 @@ public sealed class SlotMachine : IDisposable
         m_payTable.FindMatches(symbols, m_configuration, m_matchesBuffer);
         m_matches = m_matchesBuffer;
         SlotResult result = Classify(m_matches.Count, m_payTable.payLines.Count, symbols);
-        OnSlotResultEvent(result);
+        OnSlotResultEvent?.Invoke(result);
         if (m_matches.Count > 0)
         {
             m_state = State.Paying;
@@ -363,7 +363,7 @@ public sealed class SlotMachine : IDisposable
         else
         {
             PrepareForNextSpin();
-            OnSpinCompleteEvent();
+            OnSpinCompleteEvent?.Invoke();
         }
     }
 
@@ -418,7 +418,7 @@ public sealed class SlotMachine : IDisposable
         m_payout += m_bet * m_payTable.GetPayout(match);
         m_visual.FlashPayLine(match.payLine, GetFlashDuration(matches.Count));
         m_visual.RefreshPayout(m_payout);
-        OnPayLineFlashedEvent(m_matchIndex);
+        OnPayLineFlashedEvent?.Invoke(m_matchIndex);
     }
 
     /// <summary>Seconds each of <paramref name="numMatches"/> paying lines flashes.</summary>
@@ -461,9 +461,9 @@ public sealed class SlotMachine : IDisposable
 
     public void OnFadeInPayLinesComplete()
     {
-        OnPayoutCompleteEvent(m_payout);
+        OnPayoutCompleteEvent?.Invoke(m_payout);
         PrepareForNextSpin();
-        OnSpinCompleteEvent();
+        OnSpinCompleteEvent?.Invoke();
     }
 
     /// <summary>

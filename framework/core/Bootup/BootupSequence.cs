@@ -28,13 +28,13 @@ public class BootupSequence
     }
 
     /// <summary>Raised with the error text of a step that failed.</summary>
-    public event Action<string> OnBootupStepErrorEvent = delegate { };
+    public event Action<string>? OnBootupStepErrorEvent;
 
     /// <summary>Raised with the progress from 0 to 1: before each step the fraction finished, then 1.</summary>
-    public event Action<float> OnUpdateEvent = delegate { };
+    public event Action<float>? OnUpdateEvent;
 
     /// <summary>Raised after the last step.</summary>
-    public event Action OnCompleteEvent = delegate { };
+    public event Action? OnCompleteEvent;
 
     public void Add(BootupStep step)
     {
@@ -79,7 +79,7 @@ public class BootupSequence
             Complete();
             return;
         }
-        OnUpdateEvent((float)m_stepIndex / m_steps.Count);
+        OnUpdateEvent?.Invoke((float)m_stepIndex / m_steps.Count);
         BootupStep step = m_steps[m_stepIndex];
         step.OnCompleteEvent += m_onStepComplete;
         step.Start();
@@ -94,12 +94,12 @@ public class BootupSequence
             return;
         }
         m_isWaitingForRetry = true;
-        OnBootupStepErrorEvent(error);
+        OnBootupStepErrorEvent?.Invoke(error);
     }
 
     private void Complete()
     {
-        OnUpdateEvent(1f);
-        OnCompleteEvent();
+        OnUpdateEvent?.Invoke(1f);
+        OnCompleteEvent?.Invoke();
     }
 }

@@ -9,12 +9,12 @@ namespace Korvel.Framework;
 public abstract class BootupStep
 {
     /// <summary>Raised with the step and its error; an empty or absent error means success.</summary>
-    public event Action<BootupStep, string?> OnCompleteEvent = delegate { };
+    public event Action<BootupStep, string?>? OnCompleteEvent;
 
     public abstract void Start();
 
     /// <summary>Runs the step again.</summary>
     public void Retry() => Start();
 
-    protected void OnComplete(string? error) => OnCompleteEvent(this, error);
+    protected void OnComplete(string? error) => OnCompleteEvent?.Invoke(this, error);
 }

@@ -27,10 +27,10 @@ public class LikesManager : RelationManager
     }
 
     /// <summary>Raised with the item id after a like that changed something.</summary>
-    public event Action<string> OnLikeCompleteEvent = delegate { };
+    public event Action<string>? OnLikeCompleteEvent;
 
     /// <summary>Raised with the item id after an unlike that changed something.</summary>
-    public event Action<string> OnUnlikeCompleteEvent = delegate { };
+    public event Action<string>? OnUnlikeCompleteEvent;
 
     public void Like(string itemID, Action completeCallback, Action<string> errorCallback) => Switch(itemID, true, completeCallback, errorCallback);
 
@@ -64,7 +64,7 @@ public class LikesManager : RelationManager
         return batch.Increment(GetUserTotalLikesPath(myUserID), delta).Increment(counterManager.GetShardCountPath(otherID, shard), delta);
     }
 
-    protected override void OnSwitched(string otherID, bool on) => (on ? OnLikeCompleteEvent : OnUnlikeCompleteEvent)(otherID);
+    protected override void OnSwitched(string otherID, bool on) => (on ? OnLikeCompleteEvent : OnUnlikeCompleteEvent)?.Invoke(otherID);
 
     private string LikeDocumentPath(string itemID) => m_funcGetUserLikeDocumentPath(DatabasePath.CheckId(itemID));
 }

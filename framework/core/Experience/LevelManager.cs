@@ -9,8 +9,8 @@ namespace Korvel.Framework;
 public sealed class LevelManager : ILevelManager
 {
     private readonly IMathFunction m_levelsFunction;
-    private Action m_pointsUpdatedListener = static () => { };
-    private Action m_levelUpListener = static () => { };
+    private Action? m_pointsUpdatedListener;
+    private Action? m_levelUpListener;
     private int m_points;
     private int m_level;
     private int m_currentLevelPoints;
@@ -61,10 +61,10 @@ public sealed class LevelManager : ILevelManager
         m_currentLevelPoints = (int)carried;
         if (isLevelUp)
         {
-            m_levelUpListener();
+            m_levelUpListener?.Invoke();
         }
 
-        m_pointsUpdatedListener();
+        m_pointsUpdatedListener?.Invoke();
     }
 
     public int GetLevel() => m_level;
@@ -77,9 +77,9 @@ public sealed class LevelManager : ILevelManager
 
     public void AddPointsUpdatedListener(Action callback) => m_pointsUpdatedListener += callback;
 
-    public void RemovePointsUpdatedListener(Action callback) => m_pointsUpdatedListener = (m_pointsUpdatedListener - callback) ?? (static () => { });
+    public void RemovePointsUpdatedListener(Action callback) => m_pointsUpdatedListener -= callback;
 
     public void AddLevelUpListener(Action callback) => m_levelUpListener += callback;
 
-    public void RemoveLevelUpListener(Action callback) => m_levelUpListener = (m_levelUpListener - callback) ?? (static () => { });
+    public void RemoveLevelUpListener(Action callback) => m_levelUpListener -= callback;
 }

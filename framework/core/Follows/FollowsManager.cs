@@ -38,10 +38,10 @@ public class FollowsManager : RelationManager
     }
 
     /// <summary>Raised with the other user's id after a follow that changed something.</summary>
-    public event Action<string> OnFollowCompleteEvent = delegate { };
+    public event Action<string>? OnFollowCompleteEvent;
 
     /// <summary>Raised with the other user's id after an unfollow that changed something.</summary>
-    public event Action<string> OnUnfollowCompleteEvent = delegate { };
+    public event Action<string>? OnUnfollowCompleteEvent;
 
     public void Follow(string userID, Action completeCallback, Action<string> errorCallback) => Follow(userID, true, completeCallback, errorCallback);
 
@@ -76,7 +76,7 @@ public class FollowsManager : RelationManager
         return batch.Increment(GetFollowingCountDataPath(me), delta).Increment(counterManager.GetShardCountPath(otherID, shard), delta);
     }
 
-    protected override void OnSwitched(string otherID, bool on) => (on ? OnFollowCompleteEvent : OnUnfollowCompleteEvent)(otherID);
+    protected override void OnSwitched(string otherID, bool on) => (on ? OnFollowCompleteEvent : OnUnfollowCompleteEvent)?.Invoke(otherID);
 
     /// <summary>The user ids that follow the user; an empty collection is an empty list.</summary>
     public void QueryFollowers(string userID, QuerySort? sort, IList<QueryFilter>? filters, Action<List<string>> completeCallback,

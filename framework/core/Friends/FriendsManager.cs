@@ -45,7 +45,7 @@ public class FriendsManager
     }
 
     /// <summary>Raised with the new friend after an accepted request is written (also when two requests crossed).</summary>
-    public event Action<FriendData> OnFriendRequestAccepted = delegate { };
+    public event Action<FriendData>? OnFriendRequestAccepted;
 
     /// <summary>Builds both caches (900 seconds, 100 entries) in the folder and loads them.</summary>
     public void InitCaches(string cachesDirectoryPath)
@@ -99,7 +99,7 @@ public class FriendsManager
         Befriend(m_funcGetMyID(), other, () =>
         {
             completeCallback();
-            OnFriendRequestAccepted(new FriendData(other));
+            OnFriendRequestAccepted?.Invoke(new FriendData(other));
         }, errorCallback);
     }
 
@@ -146,7 +146,7 @@ public class FriendsManager
             {
                 ClearCaches();
                 completeCallback();
-                OnFriendRequestAccepted(new FriendData(other));
+                OnFriendRequestAccepted?.Invoke(new FriendData(other));
                 return;
             }
             string mine = GetFriendRequestDocumentPath(me, other);

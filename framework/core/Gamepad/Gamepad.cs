@@ -194,7 +194,7 @@ public sealed class InputManager
     };
 
     private readonly IController m_controller;
-    private Action<IButtonEvent> m_buttonCallback = delegate { };
+    private Action<IButtonEvent>? m_buttonCallback;
 
     public InputManager(IController controller)
     {
@@ -204,7 +204,7 @@ public sealed class InputManager
 
     public void AddButtonListener(Action<IButtonEvent> callback) => m_buttonCallback += callback;
 
-    public void RemoveButtonListener(Action<IButtonEvent> callback) => m_buttonCallback = (m_buttonCallback - callback) ?? delegate { };
+    public void RemoveButtonListener(Action<IButtonEvent> callback) => m_buttonCallback -= callback;
 
     /// <summary>Called once per frame by the owner.</summary>
     public void Update(float deltaTime)
@@ -224,7 +224,7 @@ public sealed class InputManager
     {
         if (button.GetInputState() == InputState.Down)
         {
-            m_buttonCallback(s_downEvents[index]);
+            m_buttonCallback?.Invoke(s_downEvents[index]);
         }
     }
 }

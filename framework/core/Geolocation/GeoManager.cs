@@ -47,7 +47,7 @@ public abstract class GeoManager : IGeoManager
     private const double c_degreesToRadians = Math.PI / 180.0;
 
     private readonly float m_distanceRange;
-    private Action<IGeoPoint> m_onPointUpdatedListener = delegate { };
+    private Action<IGeoPoint>? m_onPointUpdatedListener;
 
     /// <param name="distanceRange">Kilometres within which a point counts as near the current one.</param>
     protected GeoManager(float distanceRange)
@@ -73,7 +73,7 @@ public abstract class GeoManager : IGeoManager
     public void AddOnPointUpdatedListener(Action<IGeoPoint> callback) => m_onPointUpdatedListener += callback;
 
     public void RemoveOnPointUpdatedListener(Action<IGeoPoint> callback) =>
-        m_onPointUpdatedListener = (m_onPointUpdatedListener - callback) ?? delegate { };
+        m_onPointUpdatedListener -= callback;
 
     public void Update(float deltaTime)
     {
@@ -81,7 +81,7 @@ public abstract class GeoManager : IGeoManager
         UpdatePoint();
         if (!m_point.Equals(m_lastPoint))
         {
-            m_onPointUpdatedListener(m_point);
+            m_onPointUpdatedListener?.Invoke(m_point);
         }
     }
 

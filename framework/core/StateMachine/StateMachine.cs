@@ -10,10 +10,10 @@ public class StateMachine
     private readonly Stack<State> m_states = new Stack<State>();
 
     /// <summary>Raised after a state is pushed, before its <c>InternalEnter</c>.</summary>
-    public event Action<State> OnStatePushedEvent = delegate { };
+    public event Action<State>? OnStatePushedEvent;
 
     /// <summary>Raised after a popped state's <c>InternalExit</c>.</summary>
-    public event Action<State> OnStatePoppedEvent = delegate { };
+    public event Action<State>? OnStatePoppedEvent;
 
     /// <summary>Unfocuses the current top, then pushes and enters <paramref name="state"/>.</summary>
     public void PushState(State state)
@@ -25,7 +25,7 @@ public class StateMachine
         }
         state.stateMachine = this;
         m_states.Push(state);
-        OnStatePushedEvent(state);
+        OnStatePushedEvent?.Invoke(state);
         state.Enter();
     }
 
@@ -38,7 +38,7 @@ public class StateMachine
             throw new InvalidOperationException("PopState was called on an empty state stack.");
         }
         state.Exit();
-        OnStatePoppedEvent(state);
+        OnStatePoppedEvent?.Invoke(state);
         if (m_states.TryPeek(out State? top))
         {
             top.Focus(true);

@@ -31,13 +31,13 @@ public interface IAccelerometer
 /// <summary>Tells its listeners of each tilt; the variants decide what a tilt is.</summary>
 public abstract class InputManager
 {
-    private Action<ITilt> m_tiltEventListener = delegate { };
+    private Action<ITilt>? m_tiltEventListener;
 
     public void AddTiltListener(Action<ITilt> callback) => m_tiltEventListener += callback;
 
-    public void RemoveTiltListener(Action<ITilt> callback) => m_tiltEventListener = (m_tiltEventListener - callback) ?? delegate { };
+    public void RemoveTiltListener(Action<ITilt> callback) => m_tiltEventListener -= callback;
 
-    public void InvokeTilt(ITilt tilt) => m_tiltEventListener(tilt);
+    public void InvokeTilt(ITilt tilt) => m_tiltEventListener?.Invoke(tilt);
 
     /// <summary>Called once per frame by the owner.</summary>
     public abstract void Update(float deltaTime);

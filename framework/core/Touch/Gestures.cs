@@ -40,7 +40,7 @@ public abstract class Gesture : IGesture, IDisposable
 {
     private readonly IInputManager m_inputManager;
     private readonly Action<ITouch> m_onTouch;
-    private Action<IGesture> m_listeners = delegate { };
+    private Action<IGesture>? m_listeners;
     private bool m_isDisposed;
 
     protected Gesture(IInputManager inputManager)
@@ -53,10 +53,10 @@ public abstract class Gesture : IGesture, IDisposable
 
     public void AddListener(Action<IGesture> callback) => m_listeners += callback;
 
-    public void RemoveListener(Action<IGesture> callback) => m_listeners = (m_listeners - callback) ?? delegate { };
+    public void RemoveListener(Action<IGesture> callback) => m_listeners -= callback;
 
     /// <summary>Raises the listeners with <paramref name="gesture"/>.</summary>
-    public void InvokeGesture(IGesture gesture) => m_listeners(gesture);
+    public void InvokeGesture(IGesture gesture) => m_listeners?.Invoke(gesture);
 
     /// <summary>Stops listening to the input manager.</summary>
     public void Dispose()
@@ -196,7 +196,7 @@ public sealed class GestureManager : IGestureManager, IDisposable
 {
     private readonly List<IGesture> m_gestures;
     private readonly Action<IGesture> m_onGesture;
-    private Action<IGesture> m_listeners = delegate { };
+    private Action<IGesture>? m_listeners;
 
     public GestureManager(IEnumerable<IGesture> gestures)
     {
@@ -211,9 +211,9 @@ public sealed class GestureManager : IGestureManager, IDisposable
 
     public void AddListener(Action<IGesture> callback) => m_listeners += callback;
 
-    public void RemoveListener(Action<IGesture> callback) => m_listeners = (m_listeners - callback) ?? delegate { };
+    public void RemoveListener(Action<IGesture> callback) => m_listeners -= callback;
 
-    public void InvokeGesture(IGesture gesture) => m_listeners(gesture);
+    public void InvokeGesture(IGesture gesture) => m_listeners?.Invoke(gesture);
 
     public void Dispose()
     {

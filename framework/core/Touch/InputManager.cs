@@ -18,16 +18,16 @@ public interface IInputManager
 public abstract class InputManager : IInputManager
 {
     private readonly Dictionary<int, ITouch> m_fingerIDTouchDict = new();
-    private Action<ITouch> m_touchEventListener = delegate { };
+    private Action<ITouch>? m_touchEventListener;
 
     public void AddTouchListener(Action<ITouch> callback) => m_touchEventListener += callback;
 
-    public void RemoveTouchListener(Action<ITouch> callback) => m_touchEventListener = (m_touchEventListener - callback) ?? delegate { };
+    public void RemoveTouchListener(Action<ITouch> callback) => m_touchEventListener -= callback;
 
     public abstract void Update(float deltaTime);
 
     /// <summary>Hands the touch to every listener.</summary>
-    public void InvokeTouch(ITouch touch) => m_touchEventListener(touch);
+    public void InvokeTouch(ITouch touch) => m_touchEventListener?.Invoke(touch);
 
     /// <summary>Cancels every known touch, hands each to the listeners, and forgets them all.</summary>
     public void ClearTouches()

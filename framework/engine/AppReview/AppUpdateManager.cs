@@ -26,7 +26,7 @@ public sealed class AppUpdateManager : IDisposable
     private double m_lastCheckTime;
 
     /// <summary>Raised after a fetch when the app is older than the required version.</summary>
-    public event Action OnUpdateRequiredEvent = delegate { };
+    public event Action? OnUpdateRequiredEvent;
 
     /// <summary>Reads the version from <paramref name="platform"/> and real time from <paramref name="time"/> (the active scene's when null).</summary>
     /// <exception cref="FormatException">The app's version does not parse.</exception>
@@ -81,7 +81,7 @@ public sealed class AppUpdateManager : IDisposable
     {
         if (IsUpdateRequired())
         {
-            OnUpdateRequiredEvent();
+            OnUpdateRequiredEvent?.Invoke();
         }
     }
 

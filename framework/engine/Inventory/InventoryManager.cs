@@ -21,7 +21,7 @@ public sealed class InventoryManager
     }
 
     /// <summary>Raised with the id, the change and the new amount after every add and every remove that found an entry.</summary>
-    public event Action<string, int, int> OnInventoryItemChangedEvent = static (_, _, _) => { };
+    public event Action<string, int, int>? OnInventoryItemChangedEvent;
 
     /// <summary>The configured items, as given (not copied).</summary>
     public List<InventoryItemConfig> GetItems() => m_items;
@@ -41,7 +41,7 @@ public sealed class InventoryManager
         long sum = (long)(inventory.TryGetValue(id, out int held) ? held : 0) + amount;
         int total = (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
         inventory[id] = total;
-        OnInventoryItemChangedEvent(id, amount, total);
+        OnInventoryItemChangedEvent?.Invoke(id, amount, total);
     }
 
     /// <summary>Takes <paramref name="amount"/> from an id that has an entry; the balance is the caller's to check.</summary>
@@ -56,6 +56,6 @@ public sealed class InventoryManager
 
         int total = held - amount;
         inventory[id] = total;
-        OnInventoryItemChangedEvent(id, -amount, total);
+        OnInventoryItemChangedEvent?.Invoke(id, -amount, total);
     }
 }

@@ -39,7 +39,7 @@ public sealed class LocalizationManager
     private DeviceLanguage m_currentLanguage = DeviceLanguage.English;
 
     /// <summary>Raised with the new language when <see cref="LoadLanguage"/> changes it.</summary>
-    public event Action<DeviceLanguage> OnLanguageLoadedEvent = delegate { };
+    public event Action<DeviceLanguage>? OnLanguageLoadedEvent;
 
     /// <summary>Keeps the table itself (never copied) and becomes the manager of every <see cref="LocalizedTextComponent"/>.</summary>
     public LocalizationManager(IDictionary<string, object?> localizations)
@@ -58,7 +58,7 @@ public sealed class LocalizationManager
         }
 
         m_currentLanguage = language;
-        OnLanguageLoadedEvent(language);
+        OnLanguageLoadedEvent?.Invoke(language);
     }
 
     /// <summary>The key's text in the current language with every "{i}" replaced by argument i; the key itself when it has no text.</summary>

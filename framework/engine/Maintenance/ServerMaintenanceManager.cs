@@ -40,7 +40,7 @@ public class ServerMaintenanceManager : IDisposable
     }
 
     /// <summary>Raised after a fetch that finds the flag set, again after each later one while it stays set.</summary>
-    public event Action OnServerMaintenanceEvent = delegate { };
+    public event Action? OnServerMaintenanceEvent;
 
     /// <summary>Called every frame by the owner; starts a fetch once five minutes have passed since the last.</summary>
     public void Update(float deltaTime)
@@ -59,7 +59,7 @@ public class ServerMaintenanceManager : IDisposable
     {
         if (IsServerMaintenance(m_remoteConfigDataManager))
         {
-            OnServerMaintenanceEvent();
+            OnServerMaintenanceEvent?.Invoke();
         }
     }
 

@@ -26,8 +26,8 @@ public abstract class NotificationsManager : IDisposable
         m_localNotificationsManager = new LocalNotificationsManager(ConstructLocalNotificationsStrategy());
         m_pushNotificationsManager = pushNotificationsManager;
         m_onPermissionsAnswered = OnPermissionsAnswered;
-        m_onPushTokenReceived = token => OnPushNotificationTokenReceivedEvent(token);
-        m_onPushMessageReceived = message => OnPushNotificationMessageReceivedEvent(message);
+        m_onPushTokenReceived = token => OnPushNotificationTokenReceivedEvent?.Invoke(token);
+        m_onPushMessageReceived = message => OnPushNotificationMessageReceivedEvent?.Invoke(message);
         if (m_pushNotificationsManager is not null)
         {
             m_pushNotificationsManager.OnTokenReceivedEvent += m_onPushTokenReceived;
@@ -36,10 +36,10 @@ public abstract class NotificationsManager : IDisposable
     }
 
     /// <summary>Raised with each token the push service hands over.</summary>
-    public event Action<string> OnPushNotificationTokenReceivedEvent = delegate { };
+    public event Action<string>? OnPushNotificationTokenReceivedEvent;
 
     /// <summary>Raised with each message the push service hands over.</summary>
-    public event Action<string> OnPushNotificationMessageReceivedEvent = delegate { };
+    public event Action<string>? OnPushNotificationMessageReceivedEvent;
 
     /// <summary>How many local notifications wait for permission.</summary>
     public int queuedNotificationCount => m_queuedNotifications.Count;

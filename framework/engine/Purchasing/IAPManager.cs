@@ -21,7 +21,7 @@ public sealed class IAPManager : IDisposable
     }
 
     /// <summary>Raised with the sku of every purchase the back end completed, asked for or not; not for banked credits.</summary>
-    public event Action<string> OnPurchaseSuccessEvent = static _ => { };
+    public event Action<string>? OnPurchaseSuccessEvent;
 
     /// <summary>Uses a banked credit of <paramref name="sku"/> when there is one, else buys it through the back end.</summary>
     public void Purchase(string sku, Action successCallback, Action<IError>? errorCallback)
@@ -48,7 +48,7 @@ public sealed class IAPManager : IDisposable
         m_strategy.Purchase(sku, () =>
         {
             successCallback();
-            OnPurchaseSuccessEvent(sku);
+            OnPurchaseSuccessEvent?.Invoke(sku);
         }, errorCallback);
     }
 
@@ -91,6 +91,6 @@ public sealed class IAPManager : IDisposable
     {
         m_data.credits.TryGetValue(sku, out int count);
         m_data.credits[sku] = count + 1;
-        OnPurchaseSuccessEvent(sku);
+        OnPurchaseSuccessEvent?.Invoke(sku);
     }
 }

@@ -18,7 +18,7 @@ public sealed class IAPStrategySimulator : IIAPStrategy
         m_data = data ?? throw new ArgumentNullException(nameof(data));
     }
 
-    public event Action<string> OnUnhandledPurchaseCompleteEvent = static _ => { };
+    public event Action<string>? OnUnhandledPurchaseCompleteEvent;
 
     /// <summary>Completes at once for a known sku (recording subscriptions); 404 "sku not found" otherwise.</summary>
     public void Purchase(string sku, Action? completeCallback, Action<IError>? errorCallback)
@@ -41,7 +41,7 @@ public sealed class IAPStrategySimulator : IIAPStrategy
         }
         else
         {
-            OnUnhandledPurchaseCompleteEvent(sku);
+            OnUnhandledPurchaseCompleteEvent?.Invoke(sku);
         }
     }
 

@@ -16,10 +16,10 @@ public class Screen : Component
     private bool m_reusable;
 
     /// <summary>Raised with the button's name when a button of the screen is clicked.</summary>
-    public event Action<string> OnButtonClickedEvent = delegate { };
+    public event Action<string>? OnButtonClickedEvent;
 
     /// <summary>The target of every button of the screen; each passes its own name.</summary>
-    public void OnButtonClicked(string buttonName) => OnButtonClickedEvent(buttonName);
+    public void OnButtonClicked(string buttonName) => OnButtonClickedEvent?.Invoke(buttonName);
 
     /// <summary>Called by the screen manager once the screen is placed; nothing in the base.</summary>
     public virtual void Enter()
@@ -50,7 +50,7 @@ public class Screen : Component
     /// </summary>
     public virtual void Park()
     {
-        OnButtonClickedEvent = delegate { };
+        OnButtonClickedEvent = null;
         SceneObject.Scene?.Scheduler.Cancel(this);
         SceneObject.SetActive(false);
     }

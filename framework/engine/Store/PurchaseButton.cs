@@ -23,7 +23,7 @@ public sealed class PurchaseButton : Component
     }
 
     /// <summary>Raised on a click in state <see cref="State.Normal"/>.</summary>
-    public event Action OnButtonClickedEvent = static () => { };
+    public event Action? OnButtonClickedEvent;
 
     public State state => m_state;
 
@@ -44,7 +44,7 @@ public sealed class PurchaseButton : Component
     {
         if (m_state == State.Normal)
         {
-            OnButtonClickedEvent();
+            OnButtonClickedEvent?.Invoke();
         }
     }
 

@@ -19,7 +19,7 @@ public abstract class Tutorial
     protected int m_stepNum;
 
     /// <summary>Raised once the tutorial has finished.</summary>
-    public event Action OnCompleteEvent = delegate { };
+    public event Action? OnCompleteEvent;
 
     protected Tutorial(ScreenManager? screenManager)
     {
@@ -148,7 +148,7 @@ public abstract class Tutorial
             m_screenManager.PopScreen(m_screen);
         }
 
-        OnCompleteEvent();
+        OnCompleteEvent?.Invoke();
     }
 
     /// <summary>Sets <see cref="m_screen"/> when the tutorial has an overlay; the manager does not call it.</summary>

@@ -13,7 +13,7 @@ public sealed class TutorialManager
     private Tutorial? m_activeTutorial;
 
     /// <summary>Raised with a tutorial once it has finished and been recorded.</summary>
-    public event Action<Tutorial> OnTutorialCompleteEvent = delegate { };
+    public event Action<Tutorial>? OnTutorialCompleteEvent;
 
     public TutorialManager(TutorialUserData data)
     {
@@ -62,6 +62,6 @@ public sealed class TutorialManager
         tutorial.OnCompleteEvent -= m_onTutorialComplete;
         m_data.statuses[GetKey(tutorial.GetType())] = true;
         m_activeTutorial = null;
-        OnTutorialCompleteEvent(tutorial);
+        OnTutorialCompleteEvent?.Invoke(tutorial);
     }
 }

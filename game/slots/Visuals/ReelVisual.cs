@@ -66,7 +66,7 @@ public sealed class ReelVisual : Component, IReelView
     private Color m_glowColor;
 
     /// <summary>Raised once a spin, when the landing reel first reaches its row (before it settles back onto it).</summary>
-    public event Action OnLandedEvent = delegate { };
+    public event Action? OnLandedEvent;
 
     /// <summary>The position the column is drawn at, in symbols: the machine's, shaped by <see cref="ReelMotion"/>.</summary>
     public float shownPosition => m_previousPosition;
@@ -197,7 +197,7 @@ public sealed class ReelVisual : Component, IReelView
         if (!m_hasLanded && shown >= end)
         {
             m_hasLanded = true;
-            OnLandedEvent();
+            OnLandedEvent?.Invoke();
         }
     }
 

@@ -72,12 +72,12 @@ public sealed class SlotMachineVisual : Component, ISlotMachineView
         m_onFadeInPayLinesComplete = OnFadeInPayLinesComplete;
     }
 
-    public event Action OnFlashPayLineCompleteEvent = delegate { };
+    public event Action? OnFlashPayLineCompleteEvent;
 
-    public event Action OnFadeInPayLinesCompleteEvent = delegate { };
+    public event Action? OnFadeInPayLinesCompleteEvent;
 
     /// <summary>Raised with a reel's index (0 the leftmost) as that reel's column reaches its row, just before it settles.</summary>
-    public event Action<int> OnReelLandedEvent = delegate { };
+    public event Action<int>? OnReelLandedEvent;
 
     /// <summary>The drawn lines of the current payout by pay line; they stay until the next spin clears them.</summary>
     public IReadOnlyDictionary<PayLine, PayLineRenderer> payLineRenderers => m_payLineRenderersMap;
@@ -128,7 +128,7 @@ public sealed class SlotMachineVisual : Component, ISlotMachineView
             }
 
             int index = i;
-            reel.OnLandedEvent += () => OnReelLandedEvent(index);
+            reel.OnLandedEvent += () => OnReelLandedEvent?.Invoke(index);
             m_reelVisuals.Add(reel);
         }
 
@@ -235,11 +235,11 @@ public sealed class SlotMachineVisual : Component, ISlotMachineView
         m_callbackIndex = c_callbackNone;
         if (index == c_callbackFadeIn)
         {
-            OnFadeInPayLinesCompleteEvent();
+            OnFadeInPayLinesCompleteEvent?.Invoke();
         }
         else if (index == c_callbackFlash)
         {
-            OnFlashPayLineCompleteEvent();
+            OnFlashPayLineCompleteEvent?.Invoke();
         }
     }
 

@@ -27,7 +27,7 @@ public sealed class SymbolVisual : Component, ObjectPoolInstance
     private Action? m_onAnimateComplete;
 
     /// <summary>Raised with this cell when <see cref="Animate"/> ends.</summary>
-    public event Action<SymbolVisual> OnAnimateCompleteEvent = delegate { };
+    public event Action<SymbolVisual>? OnAnimateCompleteEvent;
 
     private Image image => m_image ?? throw new InvalidOperationException($"SymbolVisual on '{Name}' has no picture (m_image) set in its template.");
 
@@ -53,7 +53,7 @@ public sealed class SymbolVisual : Component, ObjectPoolInstance
         m_tween.Punch(Transform, s_pulse, c_pulseDuration, c_pulseVibrato, c_pulseElasticity, null);
     }
 
-    public void OnAnimateComplete() => OnAnimateCompleteEvent(this);
+    public void OnAnimateComplete() => OnAnimateCompleteEvent?.Invoke(this);
 
     /// <summary>A returned cell needs nothing undone: the reel sets its picture and place when it takes it again.</summary>
     public void Reset()

@@ -200,8 +200,7 @@ public sealed class AssetPack : IDisposable
         }
         catch (Exception exception) when (exception is InvalidDataException or IOException or FormatException or ArgumentException or System.Text.Json.JsonException)
         {
-            // A pack opened without a log (a tool, a test, a module given none) reports to the active scene, if any.
-            (m_log ?? Scene.ActiveOrNull?.Log)?.LogError($"Asset '{key}' in pack '{Path}' could not be loaded as {type.Name}: {exception.Message}");
+            LogError($"Asset '{key}' in pack '{Path}' could not be loaded as {type.Name}: {exception.Message}");
             return null;
         }
     }
@@ -249,11 +248,14 @@ public sealed class AssetPack : IDisposable
             }
             catch (Exception exception) when (exception is InvalidDataException or IOException)
             {
-                (m_log ?? Scene.ActiveOrNull?.Log)?.LogError($"Asset '{key}' in pack '{Path}' could not be read: {exception.Message}");
+                LogError($"Asset '{key}' in pack '{Path}' could not be read: {exception.Message}");
                 return [];
             }
         }
     }
+
+    // A pack opened without a log (a tool, a test, a module given none) reports to the active scene, if any.
+    private void LogError(string message) => (m_log ?? Scene.ActiveOrNull?.Log)?.LogError(message);
 
     private static byte[] ReadEntry(ZipArchiveEntry entry)
     {

@@ -14,8 +14,9 @@ namespace StartTime;
 /// and reports each phase's frame time (mean, p50, p95, max) and what its frames allocate on the game thread.
 /// </summary>
 /// <remarks>
-/// A frame is put in a phase by the machine's state before it runs; the frame where a spin's path ends (its save)
-/// is a phase of its own, since that cost comes once per spin rather than per frame.
+/// A frame is put in a phase by the machine's state before it runs; the frame where a spin's path ends and the one
+/// after it, which makes the path's save, are phases of their own, since their cost comes once per spin rather than
+/// per frame.
 /// </remarks>
 internal sealed class PlayPhases
 {
@@ -26,7 +27,8 @@ internal sealed class PlayPhases
     private const int c_settleFrames = 120;
     private const string c_celebration = "celebration (its state and screen pushed, played and popped)";
     private const string c_spinning = "spinning";
-    private const string c_pathEnd = "the frame a spin's path ends (its save)";
+    private const string c_pathEnd = "the frame a spin's path ends (input on, the count-up's start)";
+    private const string c_pathSave = "the frame after a path's end (its save)";
 
     private readonly IScriptHost m_host;
     private readonly Func<bool> m_runFrame;
@@ -111,12 +113,18 @@ internal sealed class PlayPhases
             text.AppendLine();
         }
 
-        // The goal for the save's frame is set against the frames around it.
-        if (m_phases.TryGetValue(c_pathEnd, out Phase? end) && m_phases.TryGetValue(c_spinning, out Phase? spinning))
+        // The goal for the path end's frames is set against the frames around them.
+        if (m_phases.TryGetValue(c_spinning, out Phase? spinning))
         {
-            text.Append(CultureInfo.InvariantCulture,
-                $"  the frame a path ends against a spinning frame: p50 {Percentile(end.Times, 0.50) / Percentile(spinning.Times, 0.50):F1}x, mean {end.Mean / spinning.Mean:F1}x");
-            text.AppendLine();
+            foreach ((string name, string what) in new[] { (c_pathEnd, "the frame a path ends"), (c_pathSave, "the frame after it (the save)") })
+            {
+                if (m_phases.TryGetValue(name, out Phase? phase))
+                {
+                    text.Append(CultureInfo.InvariantCulture,
+                        $"  {what} against a spinning frame: p50 {Percentile(phase.Times, 0.50) / Percentile(spinning.Times, 0.50):F1}x, mean {phase.Mean / spinning.Mean:F1}x");
+                    text.AppendLine();
+                }
+            }
         }
 
         return text.ToString();
@@ -149,12 +157,12 @@ internal sealed class PlayPhases
                 return false;
             }
 
-            // A lost spin's path ends, saves and presses again within one frame.
+            // A press saves the accepted spin at once, and drops the path end's save when it was not begun.
             bool pressed = m_manager.slotsManager.GetNumberOfSpins() != spinsBefore;
             bool ended = wasInputOff && slots.isInputEnabled;
             spins += pressed ? 1 : 0;
             Add(!wasOnTop || !ReferenceEquals(m_manager.TopState, slots) ? c_celebration
-                : pressed || ended ? "auto-spin: the frames a path ends (its save) or Spin is pressed"
+                : pressed || ended ? "auto-spin: the frames a path ends or Spin is pressed (its save)"
                 : "auto-spin: every other frame", ms, bytes);
         }
 
@@ -184,7 +192,8 @@ internal sealed class PlayPhases
         return Spin(slots, phase);
     }
 
-    // Presses Spin and runs frames until the path has ended and the slot screen is on top with input on.
+    // Presses Spin and runs frames until the path has ended and the slot screen is on top with input on, then the
+    // frame after, which saves.
     private bool Spin(GameStateSlots slots, string? payingPhase)
     {
         m_host.Click(GameStateSlots.SPIN_BUTTON);
@@ -221,7 +230,12 @@ internal sealed class PlayPhases
             }
         }
 
-        return true;
+        if (payingPhase is null)
+        {
+            return m_runFrame();
+        }
+
+        return Measure(c_pathSave);
     }
 
     private bool Measure(string phase)

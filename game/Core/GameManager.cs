@@ -82,6 +82,7 @@ public sealed class GameManager : Component, IStateReporter
     private readonly GameNotifications m_notifications = new();
     [NonSerialized]
     private SaveNotices? m_saveNotices;
+    private bool m_isBackgroundSaveDue;
 
     public event Action<float>? OnUpdateEvent;
 
@@ -207,6 +208,7 @@ public sealed class GameManager : Component, IStateReporter
     /// </summary>
     public void SaveData()
     {
+        m_isBackgroundSaveDue = false;
         if (userDataManager is { } store)
         {
             Notices.Save(store);
@@ -214,13 +216,18 @@ public sealed class GameManager : Component, IStateReporter
     }
 
     /// <summary>
-    /// Saves as <see cref="SaveData"/> does, but the record is only turned into the file's bytes in this frame and
-    /// written by the store's writer thread, so that the frame does not wait for the disk: for a save point whose
-    /// last instant matters less than a smooth frame (a spin's path ending). A failure is told in the frame after
-    /// the write ended.
+    /// Saves as <see cref="SaveData"/> does, without a frame that waits for the disk or does the save on top of its
+    /// own work: for a save point whose last instant matters less than a smooth frame (a spin's path ending). The
+    /// record is turned into the file's bytes at the start of the next frame, before any state updates, and written
+    /// by the store's writer thread; a <see cref="SaveData"/> before then writes it instead, and so do pausing and
+    /// quitting. A failure is told in the frame after the write ended.
     /// </summary>
-    public void SaveDataInBackground()
+    public void SaveDataInBackground() => m_isBackgroundSaveDue = true;
+
+    // The save asked for in the frame before.
+    private void SaveDueInBackground()
     {
+        m_isBackgroundSaveDue = false;
         if (userDataManager is { } store)
         {
             Notices.SaveInBackground(store);
@@ -255,6 +262,12 @@ public sealed class GameManager : Component, IStateReporter
     /// <summary>Tears down what the boot built, then unloads the packs.</summary>
     public void Cleanup()
     {
+        // A save asked for in the last frame is not left behind.
+        if (m_isBackgroundSaveDue)
+        {
+            SaveData();
+        }
+
         m_bootupSequenceComplete = false;
         m_logoAnimatedIn = false;
         m_isOutroStarted = false;
@@ -358,7 +371,11 @@ public sealed class GameManager : Component, IStateReporter
 
     protected override void OnUpdate(float deltaTime)
     {
-        if (userDataManager is { } store)
+        if (m_isBackgroundSaveDue)
+        {
+            SaveDueInBackground();
+        }
+        else if (userDataManager is { } store)
         {
             Notices.TakeOutcome(store);
         }

@@ -438,7 +438,7 @@ public class GameStateSlots : GameState
     /// <summary>The accepted spin's credit written to the save at once, through the game's one save path.</summary>
     internal void SaveSpin() => Manager.SaveData();
 
-    // Input back on, the save written, and the next spin if auto-spin is on.
+    // Input back on, the save asked for (made at the next frame's start), and the next spin if auto-spin is on.
     internal void EndSpinPath()
     {
         m_isInputEnabled = true;

@@ -22,7 +22,8 @@ namespace Game;
 /// <item><see cref="OnCelebrated"/>: a jackpot's bonus flies in (<see cref="FlyCoins"/>) and is counted up
 /// (<see cref="OnBonusCoinsLanded"/>); the win box then shows the whole payout.</item>
 /// <item>The review check (big wins and jackpots).</item>
-/// <item><see cref="End"/>: input on, the save, and the next spin at the next frame when auto-spin is on.</item>
+/// <item><see cref="End"/>: input on, the save (made at the start of the next frame, so that no frame does both), and
+/// the next spin at the next frame when auto-spin is on.</item>
 /// </list>
 /// <para>
 /// Timed steps run on the scene's scheduler and belong to the slot screen, so they die with it. The delegates are

@@ -113,6 +113,49 @@ public sealed class NothingLostTests
         }
     }
 
+    // What a path changes after its spin was accepted is saved at the start of the frame after the path's end, or,
+    // when the game stops before that frame, by the quit or the teardown.
+    [Theory]
+    [InlineData("the next frame")]
+    [InlineData("a quit")]
+    [InlineData("a teardown")]
+    public void WhatASpinsPathChangedIsSavedByTheFrameAfterItsEndOrByAStopBeforeIt(string stop)
+    {
+        const string marker = "changed during the path";
+        string data = NewDataFolder();
+        try
+        {
+            using (var play = new SlotPlay(m_packs, data))
+            {
+                play.WithReviewAnswered().Host.Click(GameStateSlots.SPIN_BUTTON);
+                play.Manager.userDataManager!.data.tutorialUserData!.statuses[marker] = true;
+                for (int frame = 0; !play.Slots.isInputEnabled; frame++)
+                {
+                    Assert.True(frame < 100_000, "the spin's path did not end");
+                    play.Host.Step();
+                }
+
+                if (stop == "the next frame")
+                {
+                    play.Host.Step();
+                    play.Manager.userDataManager.WaitForWrites();
+                    var stored = new UserDataManager<PlayerData>(play.Host.Platform.Folders.PersistentDataPath,
+                        new PlatformUserDataStorage(play.Host.Platform), GameManager.PLAYER_DATA_DIRECTORY, true, GameManager.PLAYER_DATA_FILE_NAME);
+                    Assert.True(stored.data.tutorialUserData!.statuses.ContainsKey(marker), "the frame after the path's end saved nothing");
+                }
+
+                Stop(play.Run, stop == "a quit");
+            }
+
+            using var again = new SlotPlay(m_packs, data);
+            Assert.True(again.Manager.userDataManager!.data.tutorialUserData!.statuses.ContainsKey(marker), $"lost with {stop}");
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
     private static SymbolData Lemon(GameManager manager) =>
         manager.slotsManager!.symbolsManager.symbols.Find(s => s.id == StoreRun.Symbol)!;
 

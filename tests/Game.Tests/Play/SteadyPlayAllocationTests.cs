@@ -30,8 +30,12 @@ public sealed class SteadyPlayAllocationTests
         {
             play.Host.Click(GameStateSlots.SPIN_BUTTON);
             play.RunUntilReady();
+
+            // The frame after the path's end, which saves it.
+            play.Host.Step();
         }
 
+        play.Manager.userDataManager.WaitForWrites();
         return play;
     }
 
@@ -68,7 +72,7 @@ public sealed class SteadyPlayAllocationTests
     }
 
     [Fact]
-    public void TheFrameASpinsPathEndsSavesTheRecordWithoutAllocating()
+    public void TheFrameASpinsPathEndsAndTheOneThatSavesItAllocateNothing()
     {
         using SlotPlay play = WarmPlay();
         int saved = play.Manager.userDataManager!.data.slotsManagerPlayerData!.numberOfSpins;
@@ -87,11 +91,15 @@ public sealed class SteadyPlayAllocationTests
                 }
             }
 
+            long beforeSave = GC.GetAllocatedBytesForCurrentThread();
+            play.Host.Step();
+            spent.Add(GC.GetAllocatedBytesForCurrentThread() - beforeSave);
+
             // The save of the path's end lands before the next press waits for it.
             play.Manager.userDataManager.WaitForWrites();
         }
 
-        Assert.Equal(new long[c_measuredSpins], spent);
+        Assert.Equal(new long[2 * c_measuredSpins], spent);
         var stored = new Korvel.Framework.UserDataManager<PlayerData>(
             play.Host.Platform.Folders.PersistentDataPath, new Korvel.Framework.PlatformUserDataStorage(play.Host.Platform), GameManager.PLAYER_DATA_DIRECTORY, true, GameManager.PLAYER_DATA_FILE_NAME);
         Assert.Equal(saved + c_measuredSpins, stored.data.slotsManagerPlayerData!.numberOfSpins);

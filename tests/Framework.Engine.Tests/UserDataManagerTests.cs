@@ -15,6 +15,7 @@ public sealed class UserDataManagerTests : IDisposable
     private const string c_directory = ".Application/Data/";
     private const string c_relative = ".Application/Data/PlayerData.bin";
     private const string c_keyName = "[.Application/Data/PlayerData.bin].encryptionKey";
+    private const string c_backupKeyName = "[.Application/Data/PlayerData.bin.bak].encryptionKey";
 
     private readonly string m_dataFolder = Path.Combine(Path.GetTempPath(), "uds-" + Guid.NewGuid().ToString("N"));
 
@@ -170,6 +171,29 @@ public sealed class UserDataManagerTests : IDisposable
         Assert.NotEqual(firstKey, secondKey);
         Assert.Equal(firstFile[..^32].Decrypt(firstKey, null), secondFile[..^32].Decrypt(secondKey, null));
         Assert.ThrowsAny<CryptographicException>(() => secondFile[..^32].Decrypt(firstKey, null));
+    }
+
+    [Fact]
+    public void ASaveStoresItsKeysOnceInOneStepBeforeItsFileLandsAndTheBackupOpensWithTheKeyUnderItsName()
+    {
+        Directory.CreateDirectory(m_dataFolder);
+        HeadlessPlatform platform = PlatformOf(m_dataFolder);
+        var storage = new RecordingStorage(platform);
+        var store = new UserDataManager<Progress>(m_dataFolder, storage, c_directory, true, "PlayerData");
+        store.data.count = 1;
+        store.Save();
+        Assert.Equal(new[] { "write", "keys", "move PlayerData.bin" }, storage.steps);
+        string? firstKey = platform.SecureKeys.Get(c_keyName);
+
+        storage.steps.Clear();
+        store.data.count = 2;
+        store.Save();
+        Assert.Equal(new[] { "write", "move PlayerData.bin.bak", "write", "keys", "move PlayerData.bin" }, storage.steps);
+        Assert.Equal(firstKey, platform.SecureKeys.Get(c_backupKeyName));
+        Assert.NotEqual(firstKey, platform.SecureKeys.Get(c_keyName));
+
+        File.Delete(MainFile);
+        Assert.Equal(1, new UserDataManager<Progress>(m_dataFolder, new PlatformUserDataStorage(PlatformOf(m_dataFolder)), c_directory, true, "PlayerData").data.count);
     }
 
     [Fact]
@@ -520,5 +544,66 @@ public sealed class UserDataManagerTests : IDisposable
         public string? GetLegacyKey(string name) => m_inner.GetLegacyKey(name);
 
         public void DeleteLegacyKey(string name) => m_inner.DeleteLegacyKey(name);
+    }
+    // The store's files and keys as the platform keeps them, noting each write step in order: a file written, a file
+    // renamed over another (by the target's name), keys stored.
+    private sealed class RecordingStorage(IPlatform platform) : IUserDataStorage
+    {
+        private readonly PlatformUserDataStorage m_inner = new(platform);
+
+        public List<string> steps { get; } = new();
+
+        public bool FileExists(string path) => m_inner.FileExists(path);
+
+        public byte[] ReadFile(string path) => m_inner.ReadFile(path);
+
+        public void CreateFolder(string path) => m_inner.CreateFolder(path);
+
+        public void WriteFile(string path, byte[] content) => WriteFile(path, (ReadOnlySpan<byte>)content);
+
+        public void WriteFile(string path, ReadOnlySpan<byte> content)
+        {
+            steps.Add("write");
+            m_inner.WriteFile(path, content);
+        }
+
+        public void MoveOver(string source, string destination)
+        {
+            steps.Add("move " + Path.GetFileName(destination));
+            m_inner.MoveOver(source, destination);
+        }
+
+        public string? GetKey(string name) => m_inner.GetKey(name);
+
+        public void SetKey(string name, string value)
+        {
+            steps.Add("key");
+            m_inner.SetKey(name, value);
+        }
+
+        public void DeleteKey(string name)
+        {
+            steps.Add("key");
+            m_inner.DeleteKey(name);
+        }
+
+        public void SetKeys(IReadOnlyList<KeyValuePair<string, string?>> values)
+        {
+            steps.Add("keys");
+            m_inner.SetKeys(values);
+        }
+
+        public string? GetLegacyKey(string name) => m_inner.GetLegacyKey(name);
+
+        // Removing a copy that is not there writes nothing.
+        public void DeleteLegacyKey(string name)
+        {
+            if (m_inner.GetLegacyKey(name) is not null)
+            {
+                steps.Add("legacy key");
+            }
+
+            m_inner.DeleteLegacyKey(name);
+        }
     }
 }

@@ -18,13 +18,14 @@ namespace Korvel.Framework;
 /// <remarks>
 /// <para>
 /// Main thread only (a save asked for in the background is encrypted and written on a thread of the store's own,
-/// one save at a time). A save never leaves a moment in which no stored key opens the stored file. It stores its keys
-/// in one step first: the key of the file in place under the main and the backup names and the new key under a
-/// pending name. Then the backup is written from the copy of the file in place kept in memory (the main file stays
-/// in place throughout), the new file is written beside it and renamed over the main name, and one more step moves
-/// its key from pending to main. The loader tries the main key, the stored-settings copy
-/// and the pending key, then the backup with its own key; a main file that is missing or unreadable loads the
-/// backup, and a file that cannot be read is never overwritten until it was kept aside.
+/// one save at a time). A save never leaves a moment in which no stored key opens the stored file, and stores its keys
+/// once, in one step. The backup is written first, from the copy of the file in place kept in memory (the main file
+/// stays in place throughout), then the new file beside the main one; then the keys: the new one under the main name,
+/// the key of the file in place under the backup name; then the new file is renamed over the main name. The loader
+/// tries the main key, the stored-settings copy, the pending key (left by saves of earlier versions, which moved it to
+/// the main name in a second step) and the backup's key, then the backup with its own key and the main one; a main
+/// file that is missing or unreadable loads the backup, and a file that cannot be read is never overwritten until it
+/// was kept aside.
 /// </para>
 /// <para>
 /// An encrypted file is the 16-byte vector, the AES-256-CBC cipher of the compact UTF-8 JSON, and an HMAC-SHA256
@@ -90,8 +91,7 @@ public sealed class UserDataManager<T>
     private byte[] m_inPlace = Array.Empty<byte>();
     private int m_inPlaceLength;
     private readonly KeyValuePair<string, string?>[] m_keys = new KeyValuePair<string, string?>[3];
-    private readonly KeyValuePair<string, string?>[] m_pendingKey = new KeyValuePair<string, string?>[1];
-    private readonly KeyValuePair<string, string?>[] m_landedKeys = new KeyValuePair<string, string?>[2];
+    private readonly KeyValuePair<string, string?>[] m_newKeys = new KeyValuePair<string, string?>[2];
     private readonly string m_filePath;
     private readonly string m_folder;
     private readonly string m_encryptionKeyKey;
@@ -639,32 +639,28 @@ public sealed class UserDataManager<T>
 
     private void SaveEncrypted(ReadOnlySpan<byte> content, string keyText, bool removeLegacyKey)
     {
-        // The keys are stored in one step before any file moves: the key of the file now in place under the main and
-        // the backup names (its copy becomes the backup) and the new file's key as pending. Once the new file lands,
-        // one more step moves its key from pending to main.
-        // Without a readable file in place (a first save, or one after the backup was loaded) only the pending key is set.
+        // The keys are stored in one step, after the new file is written beside the main one and before it is renamed
+        // over it: the new key under the main name, the key of the file in place under the backup name (its copy,
+        // written just before, is the backup) and no pending key (one a save of an earlier version may have left).
+        // Until the rename the file in place opens with the key under the backup name, which the loader tries too;
+        // before the step the backup just written opens with the main key, which the loader tries for it.
+        // Without a readable file in place (a first save, or one after the backup was loaded) the backup and its key stay.
         bool backUp = m_mainKey is not null && m_storage.FileExists(m_filePath);
-        m_keys[0] = new(m_pendingKeyKey, keyText);
-        m_keys[1] = new(m_encryptionKeyKey, m_mainKey);
-        m_keys[2] = new(m_backupKeyKey, m_mainKey);
-        m_pendingKey[0] = m_keys[0];
-        m_storage.SetKeys(backUp ? m_keys : m_pendingKey);
-        if (removeLegacyKey)
-        {
-            m_storage.DeleteLegacyKey(m_encryptionKeyKey);
-            m_noLegacyKey = true;
-        }
         if (backUp)
         {
             BackUpMainFile();
         }
 
-        ReplaceMainFile(content);
+        // In this order, so that a storage that sets them one by one is never left without a key for either file.
+        m_keys[0] = new(m_backupKeyKey, m_mainKey);
+        m_keys[1] = new(m_encryptionKeyKey, keyText);
+        m_keys[2] = new(m_pendingKeyKey, null);
+        m_newKeys[0] = m_keys[1];
+        m_newKeys[1] = m_keys[2];
+        WriteThenMove(content, m_filePath, backUp ? m_keys : m_newKeys, removeLegacyKey);
+        KeepInPlace(content);
         m_mainKey = keyText;
         m_mainReadable = true;
-        m_landedKeys[0] = new(m_encryptionKeyKey, keyText);
-        m_landedKeys[1] = new(m_pendingKeyKey, null);
-        m_storage.SetKeys(m_landedKeys);
     }
 
     // A key storage that cannot be read counts as holding no key here: the write that follows sets it aside and stores the key afresh.
@@ -686,14 +682,15 @@ public sealed class UserDataManager<T>
 
     private void ReplaceMainFile(ReadOnlySpan<byte> content)
     {
-        WriteThenMove(content, m_filePath);
+        WriteThenMove(content, m_filePath, null, false);
         KeepInPlace(content);
     }
 
     private void KeepInPlace(ReadOnlySpan<byte> content) => m_inPlaceLength = CopyInto(ref m_inPlace, content);
 
-    // A temporary file of a fresh name, created new (never through a file or link already there), renamed over the target.
-    private void WriteThenMove(ReadOnlySpan<byte> content, string target)
+    // A temporary file of a fresh name, created new (never through a file or link already there), renamed over the
+    // target; the keys, when given, are stored in between, and the stored-settings copy of the key then goes.
+    private void WriteThenMove(ReadOnlySpan<byte> content, string target, KeyValuePair<string, string?>[]? keys = null, bool removeLegacyKey = false)
     {
         string temporary = AtomicFile.TemporaryName(target);
         bool written = false;
@@ -701,6 +698,16 @@ public sealed class UserDataManager<T>
         {
             m_storage.WriteFile(temporary, content);
             written = true;
+            if (keys is not null)
+            {
+                m_storage.SetKeys(keys);
+                if (removeLegacyKey)
+                {
+                    m_storage.DeleteLegacyKey(m_encryptionKeyKey);
+                    m_noLegacyKey = true;
+                }
+            }
+
             m_storage.MoveOver(temporary, target);
         }
         catch when (written)
@@ -748,11 +755,14 @@ public sealed class UserDataManager<T>
         yield return () => m_storage.GetKey(m_encryptionKeyKey);
         yield return () => m_storage.GetLegacyKey(m_encryptionKeyKey);
         yield return () => m_storage.GetKey(m_pendingKeyKey);
+        yield return () => m_storage.GetKey(m_backupKeyKey);
     }
 
     private IEnumerable<Func<string?>> BackupKeyCandidates()
     {
         yield return () => m_storage.GetKey(m_backupKeyKey);
+        yield return () => m_storage.GetKey(m_encryptionKeyKey);
+        yield return () => m_storage.GetLegacyKey(m_encryptionKeyKey);
     }
 
     /// <summary>Reads one stored file; returns null on success, else what is wrong with it.</summary>

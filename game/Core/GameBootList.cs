@@ -177,7 +177,6 @@ internal sealed class GameBootList
         screenManager = new ScreenManager(GameManager.SCREENS_DIRECTORY, pack);
     }
 
-    // The boot screen first, so that a fault of the other screens has a prompt above it; a retry only checks again.
     // The game's screen classes by name: a plain loop and sort, as at start the query operators' generic code costs
     // the runtime more to set up (seven methods compiled, about 4 ms) than the listing itself.
     private static Type[] ListScreenTypes()
@@ -195,6 +194,7 @@ internal sealed class GameBootList
         return screens.ToArray();
     }
 
+    // The boot screen first, so that a fault of the other screens has a prompt above it; a retry only checks again.
     private void ShowBootScreen()
     {
         ScreenManager screens = Built(screenManager, "screen manager");

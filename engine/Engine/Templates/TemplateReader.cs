@@ -48,8 +48,8 @@ public sealed class TemplateReader
     /// <summary>
     /// Starts the JSON reader's one-time set-up on a worker thread, once per process: its static search tables, whose
     /// code the runtime compiles when they are first made (about 5 ms, most of the first template's parse). A host
-    /// calls this as it builds its scene, so the set-up runs while the host opens the log and the scene pack; the
-    /// first read finds it done, or waits only for what is left of it.
+    /// calls this as it builds its scene, so the set-up runs while the scene pack opens and the component types are
+    /// listed (and the window opens); the first read finds it done, or waits only for what is left of it.
     /// </summary>
     public static void PrepareInBackground()
     {

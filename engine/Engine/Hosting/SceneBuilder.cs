@@ -1,5 +1,6 @@
 using Engine.Audio;
 using Engine.Pointer;
+using Engine.Templates;
 using Engine.Tweening;
 using Engine.Typography;
 using Engine.UI;
@@ -13,8 +14,10 @@ public static class SceneBuilder
     /// A scene with pointer input, tweens, layout, a sound output (silent until the host sets one) and font
     /// fallbacks, run in that frame order.
     /// </summary>
+    /// <remarks>The JSON reader's one-time set-up starts on a worker here: scenes are filled from templates.</remarks>
     public static Scene CreateDefault(IPlatform platform, EngineLog log, EngineRandom random)
     {
+        TemplateReader.PrepareInBackground();
         var scene = new Scene(platform, log, random);
         scene.AddSystem(new PointerDispatcher(scene));
         scene.AddSystem(new TweenEngine(scene));

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Text;
 using System.Text.Json;
+using System.Threading;
 
 namespace Engine.Templates;
 
@@ -29,6 +30,12 @@ public sealed class TemplateReader
         CommentHandling = JsonCommentHandling.Skip,
     };
 
+    // Each value kind, a comment and a trailing comma: every path of the reader a template takes.
+    private static readonly byte[] s_warmUpDocument =
+        "{\"text\": \"a\\n\", \"number\": -1.5e2, \"list\": [true, false, null, {}], /* note */ \"last\": 0,}"u8.ToArray();
+
+    private static int s_warmUpStarted;
+
     private readonly IAssetResolver? m_assets;
     private readonly ComponentTypes m_types;
 
@@ -36,6 +43,27 @@ public sealed class TemplateReader
     {
         m_assets = assets;
         m_types = types ?? ComponentTypes.FromLoadedAssemblies();
+    }
+
+    /// <summary>
+    /// Starts the JSON reader's one-time set-up on a worker thread, once per process: its static search tables, whose
+    /// code the runtime compiles when they are first made (about 5 ms, most of the first template's parse). A host
+    /// calls this as it builds its scene, so the set-up runs while the scene pack opens and the component types are
+    /// listed (and the window opens); the first read finds it done, or waits only for what is left of it.
+    /// </summary>
+    public static void PrepareInBackground()
+    {
+        if (Interlocked.Exchange(ref s_warmUpStarted, 1) != 0)
+        {
+            return;
+        }
+
+        var worker = new Thread(static () => Parse("json reader set-up", s_warmUpDocument).Dispose())
+        {
+            IsBackground = true,
+            Name = "JSON reader set-up",
+        };
+        worker.Start();
     }
 
     /// <summary>Reads a ".prefab" file: one object tree.</summary>

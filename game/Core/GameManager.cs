@@ -82,6 +82,7 @@ public sealed class GameManager : Component, IStateReporter
     private readonly GameNotifications m_notifications = new();
     [NonSerialized]
     private SaveNotices? m_saveNotices;
+    [NonSerialized]
     private bool m_isBackgroundSaveDue;
 
     public event Action<float>? OnUpdateEvent;

@@ -682,7 +682,7 @@ public sealed class UserDataManager<T>
 
     private void ReplaceMainFile(ReadOnlySpan<byte> content)
     {
-        WriteThenMove(content, m_filePath, null, false);
+        WriteThenMove(content, m_filePath);
         KeepInPlace(content);
     }
 

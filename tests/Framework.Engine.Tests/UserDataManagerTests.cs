@@ -36,6 +36,10 @@ public sealed class UserDataManagerTests : IDisposable
 
     private static UserDataManager<Progress> Open() => new(c_directory, true, "PlayerData");
 
+    /// <summary>The store on <paramref name="folder"/> through a platform of its own, as a start on that folder opens it.</summary>
+    private static UserDataManager<Progress> OpenAt(string folder, bool encrypt = true) =>
+        new(folder, new PlatformUserDataStorage(PlatformOf(folder)), c_directory, encrypt, "PlayerData");
+
     private void SaveAs(int count)
     {
         Restart();
@@ -75,7 +79,7 @@ public sealed class UserDataManagerTests : IDisposable
     [Fact]
     public void SavesAskedForInTheBackgroundFasterThanTheyAreWrittenEndWithTheLastRecordInPlace()
     {
-        var store = new UserDataManager<Progress>(m_dataFolder, new PlatformUserDataStorage(PlatformOf(m_dataFolder)), c_directory, true, "PlayerData");
+        var store = OpenAt(m_dataFolder);
         for (int count = 1; count <= 20; count++)
         {
             store.data.count = count;
@@ -85,7 +89,7 @@ public sealed class UserDataManagerTests : IDisposable
         store.WaitForWrites();
         Assert.True(store.TryTakeWriteOutcome(out UserDataSaveException? failure));
         Assert.Null(failure);
-        var next = new UserDataManager<Progress>(m_dataFolder, new PlatformUserDataStorage(PlatformOf(m_dataFolder)), c_directory, true, "PlayerData");
+        var next = OpenAt(m_dataFolder);
         Assert.Equal(20, next.data.count);
         Assert.False(next.loadedFromBackup);
     }
@@ -99,7 +103,7 @@ public sealed class UserDataManagerTests : IDisposable
         // After a save that waits, the writer looks for the next one by itself every few milliseconds; pauses around
         // that interval hand saves over as it looks, as it sleeps and as it goes from one to the other. A save never
         // written would block the next save that waits, so the whole run is bounded.
-        var store = new UserDataManager<Progress>(m_dataFolder, new PlatformUserDataStorage(PlatformOf(m_dataFolder)), c_directory, true, "PlayerData");
+        var store = OpenAt(m_dataFolder);
         Task saves = Task.Run(() =>
         {
             store.SaveInBackground();
@@ -125,7 +129,7 @@ public sealed class UserDataManagerTests : IDisposable
         await saves;
         Assert.True(store.TryTakeWriteOutcome(out UserDataSaveException? failure));
         Assert.Null(failure);
-        var next = new UserDataManager<Progress>(m_dataFolder, new PlatformUserDataStorage(PlatformOf(m_dataFolder)), c_directory, true, "PlayerData");
+        var next = OpenAt(m_dataFolder);
         Assert.Equal(31, next.data.count);
         Assert.False(next.loadedFromBackup);
     }
@@ -193,7 +197,7 @@ public sealed class UserDataManagerTests : IDisposable
         Assert.NotEqual(firstKey, platform.SecureKeys.Get(c_keyName));
 
         File.Delete(MainFile);
-        Assert.Equal(1, new UserDataManager<Progress>(m_dataFolder, new PlatformUserDataStorage(PlatformOf(m_dataFolder)), c_directory, true, "PlayerData").data.count);
+        Assert.Equal(1, OpenAt(m_dataFolder).data.count);
     }
 
     [Fact]
@@ -352,7 +356,7 @@ public sealed class UserDataManagerTests : IDisposable
                     }
                 }
 
-                var next = new UserDataManager<Progress>(folder, new PlatformUserDataStorage(PlatformOf(folder)), c_directory, encrypt, "PlayerData");
+                var next = OpenAt(folder, encrypt);
                 Assert.True(next.data.count == old || next.data.count == 100, $"{start}, failing write {failAt}: loaded {next.data.count}");
                 if (!failed)
                 {
@@ -364,7 +368,7 @@ public sealed class UserDataManagerTests : IDisposable
                 // The store that started after the failure saves and loads normally again.
                 next.data.count = 200;
                 next.Save();
-                Assert.Equal(200, new UserDataManager<Progress>(folder, new PlatformUserDataStorage(PlatformOf(folder)), c_directory, encrypt, "PlayerData").data.count);
+                Assert.Equal(200, OpenAt(folder, encrypt).data.count);
             }
             finally
             {
